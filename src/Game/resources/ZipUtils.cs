@@ -6,10 +6,19 @@ namespace Orlux;
 /// <summary>Deflate compression of byte arrays in the zlib format (RFC 1950).</summary>
 public static class ZipUtils
 {
-    /// <summary>Compresses <paramref name="content"/> at the strongest level.</summary>
+    // The runtime's compressor writes nothing at all for empty input; this is the complete
+    // zlib stream of no data (header at the strongest level, one empty final block, Adler-32 of 1).
+    private static ReadOnlySpan<byte> EmptyStream => [0x78, 0xDA, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01];
+
+    /// <summary>Compresses <paramref name="content"/> at the strongest level; empty input gives the empty zlib stream.</summary>
     public static byte[] Compress(byte[] content)
     {
         ArgumentNullException.ThrowIfNull(content);
+        if (content.Length == 0)
+        {
+            return EmptyStream.ToArray();
+        }
+
         using var output = new MemoryStream();
         using (var zlib = new ZLibStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
         {
