@@ -248,7 +248,7 @@ public static class TimeHelper
     public static Task Delay(int ms, Action act)
     {
         ArgumentNullException.ThrowIfNull(act);
-        if (SynchronizationContext.Current == null && EngineRuntime.IsMainThread)
+        if (SynchronizationContext.Current == null && EngineRuntime.Current != null && EngineRuntime.IsMainThread)
         {
             return DelayOnEngineThread(ms, act);
         }

@@ -1,4 +1,4 @@
-namespace Orvane.Game.Tests.Util;
+namespace Orvane.Game.Tests.Tasks;
 
 public sealed class TimeUtilsTests : IDisposable
 {
