@@ -29,11 +29,11 @@ public sealed class RaylibInputSource : IInputSource
         s.TouchCount = Math.Max(touches, left ? 1 : 0);
         s.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
 
+        Span<char> chars = stackalloc char[2];
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
         {
             if (!Rune.IsValid(c))
                 continue;
-            Span<char> chars = stackalloc char[2];
             int n = new Rune(c).EncodeToUtf16(chars);
             for (int i = 0; i < n; i++)
                 s.AddTypedCharacter(chars[i]);
