@@ -19,7 +19,9 @@ namespace Orvane.Engine.Raylib.Content;
 /// </summary>
 public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
-    private const int TrianglesMode = 0x0004;
+    // Triangles go through the batch as quads whose last corner repeats: switching the batch's
+    // draw mode to triangles drops the texture bound just before, and quads are its default mode.
+    private const int QuadsMode = 0x0007;
     private readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineRenderTexture, RlRenderTexture> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<EngineRenderTexture> _active = new();
@@ -80,15 +82,18 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         for (var start = 0; start < indices.Length - indices.Length % 3; start += chunk)
         {
             var part = indices.Slice(start, Math.Min(chunk, indices.Length - indices.Length % 3 - start));
-            Rlgl.CheckRenderBatchLimit(part.Length);
+            Rlgl.CheckRenderBatchLimit(part.Length / 3 * 4);
             Rlgl.SetTexture(id);
-            Rlgl.Begin(TrianglesMode);
-            foreach (var index in part)
+            Rlgl.Begin(QuadsMode);
+            for (var t = 0; t < part.Length; t += 3)
             {
-                var v = vertices[index];
-                Rlgl.Color4ub((byte)(v.Color.R * tint.R / 255), (byte)(v.Color.G * tint.G / 255), (byte)(v.Color.B * tint.B / 255), (byte)(v.Color.A * tint.A / 255));
-                Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                for (var corner = 0; corner < 4; corner++)
+                {
+                    var v = vertices[part[t + Math.Min(corner, 2)]];
+                    Rlgl.Color4ub((byte)(v.Color.R * tint.R / 255), (byte)(v.Color.G * tint.G / 255), (byte)(v.Color.B * tint.B / 255), (byte)(v.Color.A * tint.A / 255));
+                    Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                }
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
