@@ -7,13 +7,13 @@ namespace Orvane.Engine.Tests.Assets;
 public sealed class AssetSystemTests : IDisposable
 {
     private static readonly Color32 Red = new(255, 0, 0, 255);
-    private readonly TestEngine _engine = new();
+    private readonly ContentEngine _engine = new();
 
     public AssetSystemTests()
     {
-        _engine.Add("ui/red", "Addressables/ui/red.png", "Texture2D", TestEngine.Png(4, 2, Red))
+        _engine.Add("ui/red", "Addressables/ui/red.png", "Texture2D", ContentEngine.Png(4, 2, Red))
             .Add("ui/broken", "Addressables/ui/broken.png", "Texture2D", [1, 2, 3])
-            .Add("ui/missing-file", "Addressables/ui/none.png", "Texture2D", TestEngine.Png(1, 1, Red));
+            .Add("ui/missing-file", "Addressables/ui/none.png", "Texture2D", ContentEngine.Png(1, 1, Red));
         File.Delete(Path.Combine(_engine.AssetsDirectory, "Addressables/ui/none.png"));
     }
 

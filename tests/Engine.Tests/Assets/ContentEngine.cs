@@ -4,11 +4,11 @@ using Orvane.Engine.Backends;
 namespace Orvane.Engine.Tests.Assets;
 
 /// <summary>A started headless engine over a temporary assets directory with its own catalog.</summary>
-public sealed class TestEngine : IDisposable
+public sealed class ContentEngine : IDisposable
 {
     private readonly List<(string Address, string File, string Type)> _entries = [];
 
-    public TestEngine(IPlatformBackend? backend = null)
+    public ContentEngine(IPlatformBackend? backend = null)
     {
         Root = Directory.CreateTempSubdirectory("orvane-content-").FullName;
         AssetsDirectory = Directory.CreateDirectory(Path.Combine(Root, "assets")).FullName;
@@ -29,7 +29,7 @@ public sealed class TestEngine : IDisposable
     public EngineRuntime Runtime { get; }
 
     /// <summary>Writes a file under the assets directory and lists it in the catalog.</summary>
-    public TestEngine Add(string address, string file, string type, byte[] content)
+    public ContentEngine Add(string address, string file, string type, byte[] content)
     {
         var path = Path.Combine(AssetsDirectory, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -39,7 +39,7 @@ public sealed class TestEngine : IDisposable
         return this;
     }
 
-    public TestEngine Add(string address, string file, string type, string content)
+    public ContentEngine Add(string address, string file, string type, string content)
         => Add(address, file, type, System.Text.Encoding.UTF8.GetBytes(content));
 
     /// <summary>Steps frames until the condition holds; fails after a bounded wait.</summary>
@@ -62,9 +62,9 @@ public sealed class TestEngine : IDisposable
         }
     }
 
-    public static byte[] Png(int width, int height, Rendering.Color32 fill)
+    public static byte[] Png(int width, int height, Orvane.Engine.Rendering.Color32 fill)
     {
-        var texture = new Rendering.Texture2D(width, height);
+        var texture = new Orvane.Engine.Rendering.Texture2D(width, height);
         texture.SetPixels32(Enumerable.Repeat(fill, width * height).ToArray());
         return texture.EncodeToPng();
     }
