@@ -115,12 +115,12 @@ public sealed class AssetSystemTests : IDisposable
     }
 
     [Fact]
-    public void WaitForCompletionOnAnotherThreadWaitsForTheFrame()
+    public async Task WaitForCompletionOnAnotherThreadWaitsForTheFrame()
     {
         var handle = AssetSystem.LoadAssetAsync<Texture2D>("ui/red");
         var waiter = Task.Run(handle.WaitForCompletion);
         _engine.RunUntil(() => waiter.IsCompleted, "the waiting thread");
-        Assert.Same(handle.Result, waiter.Result);
+        Assert.Same(handle.Result, await waiter);
     }
 
     [Fact]
