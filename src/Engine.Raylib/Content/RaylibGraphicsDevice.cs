@@ -35,7 +35,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Raylib_cs.Raylib.EndTextureMode();
         }
         Raylib_cs.Raylib.BeginTextureMode(TargetOf(target));
-        Raylib_cs.Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(clear.R, clear.G, clear.B, clear.A));
         _active.Push(target);
     }
 
