@@ -78,7 +78,7 @@ internal sealed class GlyphAtlas : IDisposable
 
     private void NewPage()
     {
-        Image blank = Raylib_cs.Raylib.GenImageColor(PageSize, PageSize, new Color(255, 255, 255, 0));
+        Image blank = Raylib_cs.Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(255, 255, 255, 0));
         Texture2D page = Raylib_cs.Raylib.LoadTextureFromImage(blank);
         Raylib_cs.Raylib.UnloadImage(blank);
         Raylib_cs.Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
