@@ -30,3 +30,11 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(SpriteAtlas), 61)]
 [assembly: ScriptBinding(typeof(Texture), 62)]
 [assembly: ScriptBinding(typeof(Texture2D), 63)]
+
+// The system's own classes.
+[assembly: ScriptBinding(typeof(Pellam.Log), 116, Exclude = new[] { nameof(Pellam.Log.CurrentLevel), nameof(Pellam.Log.Format) })]
+[assembly: ScriptBinding(typeof(Pellam.Game), 121, Exclude = new[]
+{
+    nameof(Pellam.Game.RESTART_METHOD), nameof(Pellam.Game.RESTART_DELAY), nameof(Pellam.Game.debugPort),
+    nameof(Pellam.Game.SetPauseCallback), nameof(Pellam.Game.SetFocusCallback),
+})]
