@@ -1,0 +1,97 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Orlux;
+
+/// <summary>Deflate compression of byte arrays in the zlib format (RFC 1950).</summary>
+public static class ZipUtils
+{
+    // The runtime's compressor writes nothing at all for empty input; this is the complete
+    // zlib stream of no data (header at the strongest level, one empty final block, Adler-32 of 1).
+    private static ReadOnlySpan<byte> EmptyStream => [0x78, 0xDA, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01];
+
+    /// <summary>Compresses <paramref name="content"/> at the strongest level; empty input gives the empty zlib stream.</summary>
+    public static byte[] Compress(byte[] content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (content.Length == 0)
+        {
+            return EmptyStream.ToArray();
+        }
+
+        using var output = new MemoryStream();
+        using (var zlib = new ZLibStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            zlib.Write(content);
+        }
+
+        return output.ToArray();
+    }
+
+    /// <summary>Inflates the whole of <paramref name="content"/>; a missing or empty array is returned unchanged.</summary>
+    /// <exception cref="InvalidDataException">The stream is damaged or ends early.</exception>
+    public static byte[] Decompress(byte[] content) => Decompress(content, 0, content?.Length ?? 0);
+
+    /// <summary>
+    /// Inflates one zlib stream occupying <paramref name="count"/> bytes from <paramref name="offset"/>;
+    /// a missing or empty array is returned unchanged.
+    /// </summary>
+    /// <exception cref="InvalidDataException">
+    /// The stream is damaged or ends before its checksum (the inflater alone would return the bytes
+    /// produced so far, so the trailing Adler-32 is checked here).
+    /// </exception>
+    public static byte[] Decompress(byte[] content, int offset, int count)
+    {
+        if (content is null || content.Length == 0)
+        {
+            return content!;
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, content.Length - offset);
+
+        // Header (2 bytes), the shortest deflate block (2 bytes), checksum (4 bytes).
+        if (count < 8)
+        {
+            throw new InvalidDataException($"Compressed data of {count} bytes is too short to be a complete zlib stream.");
+        }
+
+        using var output = new MemoryStream(count * 4);
+        using (var zlib = new ZLibStream(new MemoryStream(content, offset, count, writable: false), CompressionMode.Decompress))
+        {
+            zlib.CopyTo(output);
+        }
+
+        var expected = BinaryPrimitives.ReadUInt32BigEndian(content.AsSpan(offset + count - 4, 4));
+        var actual = Adler32(output.GetBuffer().AsSpan(0, (int)output.Length));
+        if (expected != actual)
+        {
+            throw new InvalidDataException($"Compressed data of {count} bytes ends before the zlib stream is complete (checksum mismatch).");
+        }
+
+        return output.ToArray();
+    }
+
+    private static uint Adler32(ReadOnlySpan<byte> data)
+    {
+        const uint Modulus = 65521;
+        const int BlockSize = 5552;
+        uint a = 1, b = 0;
+        while (data.Length > 0)
+        {
+            var block = data[..Math.Min(BlockSize, data.Length)];
+            foreach (var value in block)
+            {
+                a += value;
+                b += a;
+            }
+
+            a %= Modulus;
+            b %= Modulus;
+            data = data[block.Length..];
+        }
+
+        return (b << 16) | a;
+    }
+}
