@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Orvane.Desktop;
+
+/// <summary>The command line of the desktop client.</summary>
+internal sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Orvane [options]
+
+          --assets DIR        packaged assets (default: the assets beside the executable)
+          --data-dir DIR      persistent-data directory (default: $XDG_DATA_HOME/Orvane or ~/.local/share/Orvane)
+          --frames N          run N frames, then exit with code 0
+          --headless          run without a window, sound or input (null backend)
+          --screenshot FILE   write a PNG of the last frame to FILE when the run ends (needs a window)
+          --debug             debug mode: verbose engine log and the script debugger
+          --debug-port N      port of the script debugger on 127.0.0.1 (0-65535; below 0: none)
+          --help              show this text
+        """;
+
+    public string? AssetsDirectory { get; private set; }
+
+    public string? DataDirectory { get; private set; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public bool Debug { get; private set; }
+
+    /// <summary>Debugger port; null when not given.</summary>
+    public int? DebugPort { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inline != null)
+                    return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"Option {arg} needs a value.");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null)
+                    throw new OptionsException($"Option {arg} takes no value.");
+            }
+
+            switch (arg)
+            {
+                case "--assets":
+                    options.AssetsDirectory = NonEmpty(arg, Value());
+                    break;
+                case "--data-dir":
+                    options.DataDirectory = NonEmpty(arg, Value());
+                    break;
+                case "--frames":
+                    options.Frames = Integer(arg, Value(), 1, int.MaxValue);
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = NonEmpty(arg, Value());
+                    break;
+                case "--debug-port":
+                    options.DebugPort = Integer(arg, Value(), int.MinValue, 65535);
+                    break;
+                case "--headless":
+                    NoValue();
+                    options.Headless = true;
+                    break;
+                case "--debug":
+                    NoValue();
+                    options.Debug = true;
+                    break;
+                case "--help" or "-h":
+                    NoValue();
+                    options.ShowHelp = true;
+                    break;
+                default:
+                    throw new OptionsException($"Unknown option {args[i]}.");
+            }
+        }
+        if (options.Headless && options.ScreenshotPath != null)
+            throw new OptionsException("Option --screenshot needs a window; it cannot be combined with --headless.");
+        return options;
+    }
+
+    private static string NonEmpty(string option, string value) =>
+        value.Length > 0 ? value : throw new OptionsException($"Option {option} needs a non-empty value.");
+
+    private static int Integer(string option, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+        {
+            string range = min == int.MinValue ? $"at most {max}" : $"from {min} to {max}";
+            throw new OptionsException($"Option {option} needs a whole number {range}, got '{value}'.");
+        }
+        return n;
+    }
+}

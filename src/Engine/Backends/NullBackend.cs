@@ -1,0 +1,262 @@
+using System.Numerics;
+
+namespace Orvane.Engine.Backends;
+
+/// <summary>
+/// Headless backend for tests and servers: a window of a fixed size that never closes, a renderer
+/// that counts what it is asked to draw, a silent audio device whose voices still run for the
+/// sound's length, and no input of its own (feed <see cref="Input.Feed"/> instead).
+/// </summary>
+public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDevice, IInputSource
+{
+    private readonly Dictionary<int, NullVoice> _voices = new();
+    private readonly List<int> _finished = new();
+    private int _nextVoice;
+    private int _scissorDepth;
+    private bool _inTarget;
+    private bool _inFrame;
+
+    public NullBackend(int width = 540, int height = 960)
+    {
+        SetSize(width, height);
+    }
+
+    public IWindow Window => this;
+    public IRenderer Renderer => this;
+    public IAudioDevice Audio => this;
+    public IInputSource Input => this;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Set by tests to simulate the user closing the window.</summary>
+    public bool ShouldClose { get; set; }
+
+    /// <summary>Set by tests to simulate focus changes; the engine reports a change through OnFocus.</summary>
+    public bool IsFocused { get; set; } = true;
+
+    public string Title { get; set; } = "Orvane";
+
+    /// <summary>Frames presented so far.</summary>
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Draw calls (rectangles, textures, triangle lists, texts) in the last presented frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    private int _drawCalls;
+
+    public void PollEvents()
+    {
+    }
+
+    public void SetSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        _inFrame = true;
+        _drawCalls = 0;
+        _scissorDepth = 0;
+    }
+
+    public void DrawRect(RectF rect, Color color) => _drawCalls++;
+
+    public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        _drawCalls++;
+    }
+
+    public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
+    {
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"Index count {indices.Length} is not a multiple of 3.", nameof(indices));
+        }
+
+        for (var i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)vertices.Length)
+            {
+                throw new ArgumentOutOfRangeException(nameof(indices), $"Index {indices[i]} at {i} is outside the {vertices.Length} vertices.");
+            }
+        }
+
+        _drawCalls++;
+    }
+
+    public IFont LoadFont(byte[] fontData, int baseSize)
+    {
+        ArgumentNullException.ThrowIfNull(fontData);
+        ArgumentOutOfRangeException.ThrowIfLessThan(baseSize, 1);
+        return new NullFont(baseSize);
+    }
+
+    public void DrawText(IFont? font, string text, Vector2 position, float size, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _drawCalls++;
+    }
+
+    /// <summary>Half the size per narrow character, the full size per wide (CJK) character, one size per line.</summary>
+    public Vector2 MeasureText(IFont? font, string text, float size)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        float widest = 0f, line = 0f;
+        var lines = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                widest = MathF.Max(widest, line);
+                line = 0f;
+                lines++;
+                continue;
+            }
+
+            line += c >= 0x2E80 ? size : size * 0.5f;
+        }
+
+        return new Vector2(MathF.Max(widest, line), lines * size);
+    }
+
+    public void PushScissor(RectF rect) => _scissorDepth++;
+
+    public void PopScissor()
+    {
+        if (_scissorDepth == 0)
+        {
+            throw new InvalidOperationException("PopScissor without a matching PushScissor.");
+        }
+
+        _scissorDepth--;
+    }
+
+    public void BeginRenderTarget(ITexture target, Color clear)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.IsRenderTarget)
+        {
+            throw new ArgumentException("The texture is not a render target.", nameof(target));
+        }
+
+        _inTarget = true;
+    }
+
+    public void EndRenderTarget()
+    {
+        if (!_inTarget)
+        {
+            throw new InvalidOperationException("EndRenderTarget without a matching BeginRenderTarget.");
+        }
+
+        _inTarget = false;
+    }
+
+    public void ReleaseTexture(ITexture texture) => texture.BackendData = null;
+
+    public void EndFrame()
+    {
+        if (_inFrame)
+        {
+            FramesPresented++;
+            DrawCallsLastFrame = _drawCalls;
+        }
+
+        _inFrame = false;
+    }
+
+    public void Screenshot(string path) =>
+        throw new NotSupportedException($"The null backend draws nothing, so no screenshot can be written to '{path}'.");
+
+    public bool IsAvailable => false;
+
+    public int Play(IAudioData sound, float volume, bool loop, float startSeconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        var length = sound.SampleRate > 0 && sound.Channels > 0 ? sound.Samples.Length / (float)(sound.SampleRate * sound.Channels) : 0f;
+        var id = ++_nextVoice;
+        _voices[id] = new NullVoice(sound, length, loop, MathF.Max(0f, startSeconds));
+        return id;
+    }
+
+    public void Stop(int voice) => _voices.Remove(voice);
+
+    public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
+
+    public void SetVolume(int voice, float volume)
+    {
+    }
+
+    public float GetTime(int voice) => _voices.TryGetValue(voice, out var v) ? v.Time : 0f;
+
+    public void Update(float deltaSeconds)
+    {
+        if (_voices.Count == 0)
+        {
+            return;
+        }
+
+        _finished.Clear();
+        foreach (var pair in _voices)
+        {
+            var v = pair.Value;
+            v.Time += deltaSeconds;
+            if (v.Time >= v.Length)
+            {
+                if (v.Loop && v.Length > 0f)
+                {
+                    v.Time %= v.Length;
+                }
+                else
+                {
+                    _finished.Add(pair.Key);
+                }
+            }
+        }
+
+        for (var i = 0; i < _finished.Count; i++)
+        {
+            _voices.Remove(_finished[i]);
+        }
+    }
+
+    public void Release(IAudioData sound)
+    {
+        _finished.Clear();
+        foreach (var pair in _voices)
+        {
+            if (ReferenceEquals(pair.Value.Sound, sound))
+            {
+                _finished.Add(pair.Key);
+            }
+        }
+
+        for (var i = 0; i < _finished.Count; i++)
+        {
+            _voices.Remove(_finished[i]);
+        }
+
+        sound.BackendData = null;
+    }
+
+    public InputSnapshot? Poll() => null;
+
+    private sealed class NullVoice(IAudioData sound, float length, bool loop, float time)
+    {
+        public IAudioData Sound { get; } = sound;
+        public float Length { get; } = length;
+        public bool Loop { get; } = loop;
+        public float Time { get; set; } = time;
+    }
+
+    private sealed class NullFont(int baseSize) : IFont
+    {
+        public int BaseSize { get; } = baseSize;
+    }
+}

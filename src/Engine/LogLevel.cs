@@ -1,0 +1,10 @@
+namespace Orvane.Engine;
+
+/// <summary>Channels of the engine log.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

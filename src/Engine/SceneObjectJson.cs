@@ -1,0 +1,397 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Orvane.Engine;
+
+/// <summary>
+/// Builds scene objects from the JSON object descriptions used by scene files and object templates
+/// (see <see cref="SceneManager"/> for the format). Errors name the object, component and field.
+/// </summary>
+public static class SceneObjectJson
+{
+    private static readonly JsonSerializerOptions ValueOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+
+    /// <summary>
+    /// Creates an object tree from one object description under <paramref name="parent"/> (or at the top of
+    /// the active scene). The lifecycle of its behaviours starts once the whole tree is built.
+    /// </summary>
+    public static SceneObject Create(string objectJson, Transform? parent = null, string source = "object")
+    {
+        using var document = Parse(objectJson, source);
+        var obj = Build(document.RootElement, SceneManager.ActiveScene, source);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, keepWorldPosition: false);
+        }
+
+        obj.Resume();
+        return obj;
+    }
+
+    /// <summary>
+    /// Creates a template: an object tree that is never active, belongs to no loaded scene and is not
+    /// found by <see cref="SceneObject.Find"/>. <see cref="SceneObject.Instantiate"/> makes live copies of it.
+    /// </summary>
+    public static SceneObject CreateTemplate(string objectJson, string source = "template")
+    {
+        using var document = Parse(objectJson, source);
+        var obj = Build(document.RootElement, SceneManager.TemplateScene, source);
+        obj.IsTemplate = true;
+        obj.IsSuspended = false;
+        return obj;
+    }
+
+    /// <summary>Frees a template made by <see cref="CreateTemplate"/>.</summary>
+    public static void DestroyTemplate(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.IsTemplate)
+        {
+            throw new ArgumentException($"'{template.Name}' is not a template.", nameof(template));
+        }
+
+        template.DestroyNow();
+    }
+
+    /// <summary>Builds a suspended tree (no lifecycle calls yet); the caller resumes it.</summary>
+    internal static SceneObject Build(JsonElement description, Scene scene, string source)
+    {
+        if (description.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException($"{source}: an object description must be a JSON object.");
+        }
+
+        var name = description.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "SceneObject";
+        var path = source + ": object '" + name + "'";
+        var obj = new SceneObject(name, scene) { IsSuspended = true };
+        try
+        {
+            Fill(obj, description, path);
+        }
+        catch
+        {
+            obj.DestroyNow();
+            throw;
+        }
+
+        return obj;
+    }
+
+    private static void Fill(SceneObject obj, JsonElement d, string path)
+    {
+        if (d.TryGetProperty("active", out var active))
+        {
+            obj.SetActiveSilently(ReadBool(active, path + " \"active\""));
+        }
+
+        if (d.TryGetProperty("layer", out var layer))
+        {
+            obj.Layer = layer.GetInt32();
+        }
+
+        if (d.TryGetProperty("tag", out var tag) && tag.ValueKind == JsonValueKind.String)
+        {
+            obj.Tag = tag.GetString()!;
+        }
+
+        if (d.TryGetProperty("position", out var position))
+        {
+            obj.Transform.LocalPosition = (Vector3)ConvertValue(position, typeof(Vector3), path + " \"position\"")!;
+        }
+
+        if (d.TryGetProperty("rotation", out var rotation))
+        {
+            obj.Transform.LocalEulerAngles = rotation.ValueKind == JsonValueKind.Number
+                ? new Vector3(0f, 0f, rotation.GetSingle())
+                : (Vector3)ConvertValue(rotation, typeof(Vector3), path + " \"rotation\"")!;
+        }
+
+        if (d.TryGetProperty("scale", out var scale))
+        {
+            obj.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
+                ? new Vector3(scale.GetSingle())
+                : (Vector3)ConvertValue(scale, typeof(Vector3), path + " \"scale\"")!;
+        }
+
+        if (d.TryGetProperty("components", out var components))
+        {
+            foreach (var c in components.EnumerateArray())
+            {
+                AddComponent(obj, c, path);
+            }
+        }
+
+        if (d.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                var childName = child.TryGetProperty("name", out var cn) && cn.ValueKind == JsonValueKind.String ? cn.GetString()! : "SceneObject";
+                var childObj = new SceneObject(childName, scene: null);
+                childObj.Transform.SetParent(obj.Transform, keepWorldPosition: false);
+                Fill(childObj, child, path + "/" + childName);
+            }
+        }
+    }
+
+    private static void AddComponent(SceneObject obj, JsonElement c, string path)
+    {
+        var typeName = c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : null;
+        if (string.IsNullOrWhiteSpace(typeName))
+        {
+            throw new InvalidDataException($"{path}: a component has no \"type\".");
+        }
+
+        var type = ResolveType(typeName)
+            ?? throw new InvalidDataException($"{path}: component type '{typeName}' was not found in the loaded assemblies.");
+        var componentPath = $"{path} component {type.FullName}";
+        Component component;
+        try
+        {
+            component = obj.AddComponent(type);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"{componentPath}: {e.Message}", e);
+        }
+
+        if (c.TryGetProperty("fields", out var fields))
+        {
+            foreach (var field in fields.EnumerateObject())
+            {
+                SetMember(component, field.Name, field.Value, componentPath);
+            }
+        }
+    }
+
+    private static void SetMember(Component component, string name, JsonElement value, string path)
+    {
+        var type = component.GetType();
+        var memberPath = $"{path} field '{name}'";
+        var field = ComponentFields.Find(type, name);
+        if (field is not null)
+        {
+            field.SetValue(component, ConvertValue(value, field.FieldType, memberPath));
+            return;
+        }
+
+        var property = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        if (property is not null && property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
+        {
+            try
+            {
+                property.SetValue(component, ConvertValue(value, property.PropertyType, memberPath));
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                throw new InvalidDataException($"{memberPath}: {e.InnerException.Message}", e.InnerException);
+            }
+
+            return;
+        }
+
+        throw new InvalidDataException($"{memberPath}: {type.FullName} has no settable public field or property of that name.");
+    }
+
+    /// <summary>Converts a JSON value to <paramref name="type"/>; throws <see cref="InvalidDataException"/> naming <paramref name="path"/>.</summary>
+    internal static object? ConvertValue(JsonElement value, Type type, string path)
+    {
+        try
+        {
+            return ConvertCore(value, type, path);
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException)
+        {
+            throw new InvalidDataException($"{path}: cannot read {value.GetRawText()} as {type.Name}: {e.Message}", e);
+        }
+    }
+
+    private static object? ConvertCore(JsonElement value, Type type, string path)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable is not null)
+        {
+            return value.ValueKind == JsonValueKind.Null ? null : ConvertCore(value, nullable, path);
+        }
+
+        if (value.ValueKind == JsonValueKind.Null && !type.IsValueType)
+        {
+            return null;
+        }
+
+        if (type == typeof(string))
+        {
+            return value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText();
+        }
+
+        if (type == typeof(bool))
+        {
+            return ReadBool(value, path);
+        }
+
+        if (type.IsEnum)
+        {
+            return value.ValueKind == JsonValueKind.String
+                ? Enum.Parse(type, value.GetString()!, ignoreCase: true)
+                : Enum.ToObject(type, value.GetInt64());
+        }
+
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            var number = value.ValueKind == JsonValueKind.String
+                ? decimal.Parse(value.GetString()!, CultureInfo.InvariantCulture)
+                : value.GetDecimal();
+            return Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
+        }
+
+        if (type == typeof(Vector2))
+        {
+            var f = Floats(value, 2, "x", "y");
+            return new Vector2(f[0], f[1]);
+        }
+
+        if (type == typeof(Vector3))
+        {
+            var f = Floats(value, 3, "x", "y", "z");
+            return new Vector3(f[0], f[1], f[2]);
+        }
+
+        if (type == typeof(Vector4))
+        {
+            var f = Floats(value, 4, "x", "y", "z", "w");
+            return new Vector4(f[0], f[1], f[2], f[3]);
+        }
+
+        if (type == typeof(Color))
+        {
+            if (value.ValueKind == JsonValueKind.String)
+            {
+                return Color.ParseHex(value.GetString()!);
+            }
+
+            var f = Floats(value, 4, "r", "g", "b", "a", defaultLast: 1f);
+            return new Color(f[0], f[1], f[2], f[3]);
+        }
+
+        if (type == typeof(RectF))
+        {
+            var f = Floats(value, 4, "x", "y", "width", "height");
+            return new RectF(f[0], f[1], f[2], f[3]);
+        }
+
+        if (type.IsArray && value.ValueKind == JsonValueKind.Array)
+        {
+            var elementType = type.GetElementType()!;
+            var array = Array.CreateInstance(elementType, value.GetArrayLength());
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                array.SetValue(ConvertCore(item, elementType, $"{path}[{i}]"), i);
+                i++;
+            }
+
+            return array;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && value.ValueKind == JsonValueKind.Array)
+        {
+            var elementType = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                list.Add(ConvertCore(item, elementType, $"{path}[{i++}]"));
+            }
+
+            return list;
+        }
+
+        return value.Deserialize(type, ValueOptions);
+    }
+
+    private static float[] Floats(JsonElement value, int count, string a, string b, string? c = null, string? d = null, float defaultLast = 0f)
+    {
+        var result = new float[count];
+        if (count == 4)
+        {
+            result[3] = defaultLast;
+        }
+
+        if (value.ValueKind == JsonValueKind.Array)
+        {
+            var length = value.GetArrayLength();
+            var minimum = count == 4 && defaultLast != 0f ? 3 : count;
+            if (length < minimum || length > count)
+            {
+                throw new FormatException($"expected {count} numbers, found {length}");
+            }
+
+            for (var i = 0; i < length; i++)
+            {
+                result[i] = value[i].GetSingle();
+            }
+
+            return result;
+        }
+
+        if (value.ValueKind == JsonValueKind.Object)
+        {
+            string?[] names = [a, b, c, d];
+            for (var i = 0; i < count; i++)
+            {
+                if (value.TryGetProperty(names[i]!, out var part))
+                {
+                    result[i] = part.GetSingle();
+                }
+            }
+
+            return result;
+        }
+
+        throw new FormatException("expected an array of numbers or an object");
+    }
+
+    private static bool ReadBool(JsonElement value, string path) => value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new InvalidDataException($"{path}: expected true or false, found {value.GetRawText()}."),
+    };
+
+    private static Type? ResolveType(string name)
+    {
+        var type = Type.GetType(name, throwOnError: false);
+        if (type is not null)
+        {
+            return type;
+        }
+
+        var comma = name.IndexOf(',');
+        var fullName = comma < 0 ? name.Trim() : name[..comma].Trim();
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            type = assembly.GetType(fullName, throwOnError: false);
+            if (type is not null)
+            {
+                return type;
+            }
+        }
+
+        return null;
+    }
+
+    private static JsonDocument Parse(string json, string source)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        try
+        {
+            return JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{source}: not valid JSON: {e.Message}", e);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+namespace Orvane.Scripting;
+
+public sealed partial class ScriptEnvironment
+{
+    // Timers, console and promise helpers, installed once per environment. The returned functions
+    // are called by the environment; scripts see only the globals.
+    private const string RuntimeScript = """
+        (function (now, write) {
+            const timers = new Map();
+            let nextId = 1;
+            function add(callback, delay, args, repeat) {
+                if (typeof callback !== 'function') {
+                    throw new TypeError('timer callback is not a function');
+                }
+                delay = Number(delay);
+                if (!(delay > 0)) {
+                    delay = 0;
+                }
+                const id = nextId++;
+                timers.set(id, { callback, delay, args, repeat, due: now() + delay });
+                return id;
+            }
+            function clear(id) {
+                timers.delete(id);
+            }
+            function text(value) {
+                if (typeof value === 'string') {
+                    return value;
+                }
+                if (value instanceof Error) {
+                    return value.stack || String(value);
+                }
+                if (value !== null && typeof value === 'object') {
+                    const proto = Object.getPrototypeOf(value);
+                    if (proto === Object.prototype || proto === null || Array.isArray(value)) {
+                        try {
+                            return JSON.stringify(value);
+                        } catch {
+                        }
+                    }
+                }
+                return String(value);
+            }
+            const line = (args) => args.map(text).join(' ');
+            globalThis.setTimeout = (callback, delay, ...args) => add(callback, delay, args, false);
+            globalThis.setInterval = (callback, delay, ...args) => add(callback, delay, args, true);
+            globalThis.clearTimeout = clear;
+            globalThis.clearInterval = clear;
+            globalThis.console = {
+                log: (...args) => write(0, line(args)),
+                info: (...args) => write(0, line(args)),
+                debug: (...args) => write(0, line(args)),
+                warn: (...args) => write(1, line(args)),
+                error: (...args) => write(2, line(args)),
+            };
+            return {
+                tick(time) {
+                    if (timers.size === 0) {
+                        return;
+                    }
+                    const due = [];
+                    for (const [id, timer] of timers) {
+                        if (timer.due <= time) {
+                            due.push([timer.due, id]);
+                        }
+                    }
+                    due.sort((a, b) => a[0] - b[0] || a[1] - b[1]);
+                    for (const [, id] of due) {
+                        const timer = timers.get(id);
+                        if (timer === undefined) {
+                            continue;
+                        }
+                        if (timer.repeat) {
+                            timer.due = time + Math.max(timer.delay, 1);
+                        } else {
+                            timers.delete(id);
+                        }
+                        try {
+                            timer.callback(...timer.args);
+                        } catch (error) {
+                            write(2, 'Timer callback failed: ' + text(error));
+                        }
+                    }
+                },
+                deferred() {
+                    let resolve;
+                    let reject;
+                    const promise = new Promise((ok, fail) => {
+                        resolve = ok;
+                        reject = fail;
+                    });
+                    return [promise, resolve, reject];
+                },
+                reject(reject, message) {
+                    reject(new Error(message));
+                },
+                isFunction(value) {
+                    return typeof value === 'function';
+                },
+            };
+        })
+        """;
+}

@@ -1,0 +1,502 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+using Microsoft.ClearScript;
+using Microsoft.ClearScript.V8;
+using Microsoft.ClearScript.V8.FastProxy;
+using Orvane.Scripting.Binding;
+
+namespace Orvane.Scripting;
+
+/// <summary>
+/// A JavaScript environment on V8. Modules are found through an <see cref="IScriptModuleLoader"/>;
+/// native classes are reached through the global object <c>native</c> once their bindings are
+/// registered (a static <c>AutoStaticCodeRegister.Register(ScriptEnvironment)</c> in a loaded
+/// assembly is found by name and called once at creation). All members except
+/// <see cref="IsDebuggerAttached"/> must be used on the thread that created the environment.
+/// </summary>
+public sealed partial class ScriptEnvironment : IDisposable
+{
+    private const string RegistrationTypeName = "AutoStaticCodeRegister";
+    private static readonly List<ScriptEnvironment?> Environments = new();
+    private static readonly ConcurrentDictionary<Type, PropertyInfo?> TaskResultProperties = new();
+    private static int _nextRuntimeId;
+
+    private readonly V8ScriptEngine _engine;
+    private readonly IScriptLog _log;
+    private readonly Func<double> _clockMilliseconds;
+    private readonly ModuleDocumentLoader _documents;
+    private readonly NamespaceObject _native;
+    private readonly CallbackRegistry _callbacks;
+    private readonly Dictionary<Type, LazyBinding> _bindings = new();
+    private readonly List<Type> _registered = new();
+    private readonly ConditionalWeakTable<object, NativeHandle> _handles = new();
+    private readonly ConcurrentQueue<Settlement> _settlements = new();
+    private readonly ScriptObject _tickTimers;
+    private readonly ScriptObject _deferred;
+    private readonly ScriptObject _reject;
+    private readonly ScriptObject _isFunction;
+    private readonly string _runtimeName;
+    private TaskCompletionSource? _debuggerWait;
+    private volatile bool _debuggerAttached;
+    private bool _disposed;
+
+    /// <summary>
+    /// Creates the environment. With <paramref name="debuggerPort"/> of 0 or more, V8's inspector
+    /// listens on 127.0.0.1 at that port (never on other addresses); below 0 no listener opens.
+    /// </summary>
+    /// <param name="clockMilliseconds">The clock timers run on; a monotonic real-time clock when null.</param>
+    public ScriptEnvironment(IScriptModuleLoader loader, int debuggerPort, IScriptLog log, Func<double>? clockMilliseconds = null)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        ArgumentNullException.ThrowIfNull(log);
+        Loader = loader;
+        _log = log;
+        if (clockMilliseconds is null)
+        {
+            var watch = Stopwatch.StartNew();
+            clockMilliseconds = () => watch.Elapsed.TotalMilliseconds;
+        }
+
+        _clockMilliseconds = clockMilliseconds;
+        DebuggerPort = debuggerPort < 0 ? -1 : debuggerPort;
+        _runtimeName = "orvane-script-" + Interlocked.Increment(ref _nextRuntimeId);
+        if (DebuggerPort >= 0)
+        {
+            V8Runtime.DebuggerConnected += OnDebuggerConnected;
+            V8Runtime.DebuggerDisconnected += OnDebuggerDisconnected;
+            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDebugging, DebuggerPort);
+        }
+        else
+        {
+            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.None);
+        }
+
+        _documents = new ModuleDocumentLoader(loader);
+        _engine.DocumentSettings.Loader = _documents;
+        _callbacks = new CallbackRegistry(this);
+        _native = new NamespaceObject(this, string.Empty);
+        _engine.AddHostObject("native", _native);
+
+        var runtime = (ScriptObject)_engine.Evaluate("orvane-runtime.js", true, RuntimeScript);
+        var now = new V8FastHostFunction("now", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => result.Set(_clockMilliseconds()));
+        var write = new V8FastHostFunction("write", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => WriteConsole(args.GetInt32(0, "level"), args.GetString(1, "text")));
+        var api = (ScriptObject)runtime.InvokeAsFunction(now, write);
+        _tickTimers = (ScriptObject)api["tick"];
+        _deferred = (ScriptObject)api["deferred"];
+        _reject = (ScriptObject)api["reject"];
+        _isFunction = (ScriptObject)api["isFunction"];
+
+        lock (Environments)
+        {
+            Index = Environments.Count;
+            Environments.Add(this);
+        }
+
+        RunRegistration();
+    }
+
+    /// <summary>The position of this environment among all created in the process, from 0.</summary>
+    public int Index { get; }
+
+    /// <summary>The inspector's port, or -1 when no debugger can attach.</summary>
+    public int DebuggerPort { get; }
+
+    /// <summary>True while a debugger is connected (may be read from any thread).</summary>
+    public bool IsDebuggerAttached => _debuggerAttached;
+
+    public IScriptModuleLoader Loader { get; }
+
+    /// <summary>The types registered for scripts, in registration order.</summary>
+    public IReadOnlyList<Type> RegisteredTypes => _registered;
+
+    /// <summary>The callback signatures declared with <see cref="DeclareCallback"/>.</summary>
+    public IReadOnlyCollection<Type> DeclaredCallbacks => _callbacks.Declared;
+
+    /// <summary>The environment with the given <see cref="Index"/>, or null once it was disposed.</summary>
+    public static ScriptEnvironment? FromIndex(int index)
+    {
+        lock (Environments)
+        {
+            return index >= 0 && index < Environments.Count ? Environments[index] : null;
+        }
+    }
+
+    /// <summary>
+    /// Registers a bound type: its record builder runs when a script first uses the type. A type
+    /// registers once; a second registration is refused with a warning.
+    /// </summary>
+    public void AddLazyLoader(Type type, Func<TypeRegisterInfo> recordBuilder)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(recordBuilder);
+        if (_bindings.ContainsKey(type))
+        {
+            _log.Warning($"Script binding for {type.FullName} registered twice; the second is ignored");
+            return;
+        }
+
+        _bindings.Add(type, new LazyBinding(recordBuilder));
+        _registered.Add(type);
+        var space = _native;
+        if (!string.IsNullOrEmpty(type.Namespace))
+        {
+            foreach (var segment in type.Namespace.Split('.'))
+            {
+                space = space.GetOrAddNamespace(segment);
+            }
+        }
+
+        space.AddType(type.Name, type);
+    }
+
+    /// <summary>True once the type's record has been built (a script used it).</summary>
+    public bool IsRecordBuilt(Type type) => _bindings.TryGetValue(type, out var binding) && binding.Bound is not null;
+
+    /// <summary>Lets script functions become callbacks of <typeparamref name="TDelegate"/>.</summary>
+    public void DeclareCallback<TDelegate>()
+        where TDelegate : Delegate
+        => _callbacks.Declare(typeof(TDelegate));
+
+    /// <summary>Lets script functions become callbacks of <paramref name="delegateType"/>.</summary>
+    public void DeclareCallback(Type delegateType) => _callbacks.Declare(delegateType);
+
+    /// <summary>
+    /// Runs due timer callbacks and settles the promises of finished native tasks; promise jobs
+    /// run after each. Also completes <see cref="WaitForDebuggerAsync"/> once a debugger attached.
+    /// </summary>
+    public void Tick()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_debuggerAttached && _debuggerWait is { } wait)
+        {
+            _debuggerWait = null;
+            wait.TrySetResult();
+        }
+
+        while (_settlements.TryDequeue(out var settlement))
+        {
+            Settle(settlement);
+        }
+
+        _tickTimers.InvokeAsFunction(_clockMilliseconds());
+    }
+
+    /// <summary>
+    /// Completes when a debugger has attached; the completion runs on the thread that ticks the
+    /// environment, during <see cref="Tick"/>. Without a debugger port it completes at once.
+    /// </summary>
+    public Task WaitForDebuggerAsync()
+    {
+        if (DebuggerPort < 0)
+        {
+            _log.Warning("No script debugger port is set; not waiting for a debugger");
+            return Task.CompletedTask;
+        }
+
+        return (_debuggerWait ??= new TaskCompletionSource()).Task;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="modulePath"/> as an entry ES module. A missing module or a script error
+    /// is written to the log (module, line, message) and gives false; it is never thrown.
+    /// </summary>
+    public bool RunModule(string modulePath)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var document = _documents.Load(modulePath);
+        if (document is not StringDocument source)
+        {
+            _log.Error($"Script module not found: {modulePath}");
+            return false;
+        }
+
+        try
+        {
+            _engine.Execute(source.Info, source.StringContents);
+            return true;
+        }
+        catch (ScriptEngineException error)
+        {
+            _log.Error(DescribeScriptError(modulePath, error));
+            return false;
+        }
+        catch (ScriptInterruptedException error)
+        {
+            _log.Error($"Script module {modulePath} was interrupted: {error.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Evaluates a classic script and returns its value; script errors are thrown.</summary>
+    public object? Evaluate(string code) => _engine.Evaluate(code);
+
+    /// <summary>Executes a classic script; script errors are thrown.</summary>
+    public void Execute(string code) => _engine.Execute(code);
+
+    /// <summary>The handle scripts see for a native object; the same object always gets the same handle.</summary>
+    public NativeHandle GetHandle(object target)
+        => _handles.GetValue(target, t => new NativeHandle(this, t, new BoundTypeRef(this, t.GetType())));
+
+    /// <summary>A native value as a script value: primitives as they are, tasks as promises, objects as handles.</summary>
+    public object? ToScript(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string or bool or double or int:
+                return value;
+            case float f:
+                return (double)f;
+            case long or uint or short or ushort or byte or sbyte or ulong or decimal:
+                return System.Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+            case Enum e:
+                return System.Convert.ToDouble(e, System.Globalization.CultureInfo.InvariantCulture);
+            case ScriptObject or IV8FastHostObject or Undefined:
+                return value;
+            case ScriptCallback callback:
+                return callback.Function;
+            case Delegate { Target: ScriptCallback callback }:
+                return callback.Function;
+            case Task task:
+                return ToPromise(task);
+            case Type type when FindBoundType(type) is { } bound && bound.Type == type:
+                return bound;
+            default:
+                return GetHandle(value);
+        }
+    }
+
+    /// <summary>A script value as a native value of <paramref name="type"/>; null when it does not convert.</summary>
+    public object? ToNative(object? raw, Type type)
+    {
+        if (raw is null || raw is Undefined)
+        {
+            return null;
+        }
+
+        if (raw is NativeHandle handle)
+        {
+            raw = handle.Target;
+        }
+        else if (raw is BoundType bound)
+        {
+            raw = bound.Type;
+        }
+
+        if (type.IsInstanceOfType(raw))
+        {
+            return raw;
+        }
+
+        if (raw is ScriptObject script)
+        {
+            if (typeof(Delegate).IsAssignableFrom(type) && IsFunction(script))
+            {
+                return _callbacks.Convert(script, type);
+            }
+
+            if (type.IsArray && raw is IList<object> list)
+            {
+                var elementType = type.GetElementType()!;
+                var array = Array.CreateInstance(elementType, list.Count);
+                for (var i = 0; i < list.Count; i++)
+                {
+                    array.SetValue(ToNative(list[i], elementType) ?? Default(elementType), i);
+                }
+
+                return array;
+            }
+
+            return null;
+        }
+
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        try
+        {
+            if (target.IsEnum && raw is IConvertible)
+            {
+                return Enum.ToObject(target, System.Convert.ToInt64(raw, System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            if (target.IsPrimitive && raw is double number)
+            {
+                return target == typeof(bool) ? number != 0 : System.Convert.ChangeType(Math.Truncate(number), target, System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        catch (OverflowException)
+        {
+            return null;
+        }
+
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (DebuggerPort >= 0)
+        {
+            V8Runtime.DebuggerConnected -= OnDebuggerConnected;
+            V8Runtime.DebuggerDisconnected -= OnDebuggerDisconnected;
+        }
+
+        lock (Environments)
+        {
+            Environments[Index] = null;
+        }
+
+        _engine.Dispose();
+    }
+
+    internal bool IsFunction(ScriptObject value) => _isFunction.InvokeAsFunction(value) is true;
+
+    /// <summary>The bound type serving <paramref name="type"/>: its own or its nearest bound base type's.</summary>
+    internal BoundType? FindBoundType(Type? type)
+    {
+        for (; type is not null; type = type.BaseType)
+        {
+            if (_bindings.TryGetValue(type, out var binding))
+            {
+                if (binding.Bound is null)
+                {
+                    var info = binding.Builder();
+                    binding.Bound = new BoundType(this, type, info, FindBoundType(type.BaseType));
+                }
+
+                return binding.Bound;
+            }
+        }
+
+        return null;
+    }
+
+    private object ToPromise(Task task)
+    {
+        var parts = (ScriptObject)_deferred.InvokeAsFunction();
+        var promise = parts[0];
+        var resolve = (ScriptObject)parts[1];
+        var reject = (ScriptObject)parts[2];
+        task.ContinueWith(
+            (done, state) => ((ScriptEnvironment)state!)._settlements.Enqueue(new Settlement(done, resolve, reject)),
+            this, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return promise;
+    }
+
+    private void Settle(Settlement settlement)
+    {
+        var task = settlement.Task;
+        if (task.IsCanceled)
+        {
+            _reject.InvokeAsFunction(settlement.Reject, BindingErrors.HostErrorPrefix + "the task was canceled");
+            return;
+        }
+
+        if (task.IsFaulted)
+        {
+            var error = task.Exception!.InnerExceptions.Count == 1 ? task.Exception.InnerException! : task.Exception;
+            _reject.InvokeAsFunction(settlement.Reject, BindingErrors.HostErrorPrefix + error.Message + ",stack:" + error.StackTrace);
+            return;
+        }
+
+        var resultProperty = TaskResultProperties.GetOrAdd(task.GetType(), static type =>
+            type.IsGenericType && type.GetGenericArguments()[0].Name != "VoidTaskResult" ? type.GetProperty("Result") : null);
+        settlement.Resolve.InvokeAsFunction(ToScript(resultProperty?.GetValue(task)));
+    }
+
+    private void WriteConsole(int level, string text)
+    {
+        switch (level)
+        {
+            case 2:
+                _log.Error(text);
+                break;
+            case 1:
+                _log.Warning(text);
+                break;
+            default:
+                _log.Info(text);
+                break;
+        }
+    }
+
+    private void RunRegistration()
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => !a.IsDynamic)
+            .OrderBy(a => a.FullName, StringComparer.Ordinal);
+        foreach (var assembly in assemblies)
+        {
+            var register = assembly.GetType(RegistrationTypeName, throwOnError: false)
+                ?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(ScriptEnvironment) });
+            if (register is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                register.Invoke(null, new object[] { this });
+            }
+            catch (TargetInvocationException error) when (error.InnerException is not null)
+            {
+                _log.Error($"Script binding registration of {assembly.GetName().Name} failed: {error.InnerException}");
+            }
+        }
+    }
+
+    private string DescribeScriptError(string entryModule, ScriptEngineException error)
+    {
+        var details = error.ErrorDetails ?? error.Message;
+        var location = ScriptLocation().Match(details);
+        if (location.Success && location.Groups[2].Value != "0")
+        {
+            var module = _documents.ModulePathOfName(location.Groups[1].Value);
+            return $"Script error in module {module}, line {location.Groups[2].Value}: {error.Message}";
+        }
+
+        return $"Script error in module {entryModule}: {error.Message}";
+    }
+
+    private static object? Default(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
+
+    private void OnDebuggerConnected(object? sender, V8RuntimeDebuggerEventArgs e)
+    {
+        if (e.Name == _runtimeName || e.Port == DebuggerPort)
+        {
+            _debuggerAttached = true;
+        }
+    }
+
+    private void OnDebuggerDisconnected(object? sender, V8RuntimeDebuggerEventArgs e)
+    {
+        if (e.Name == _runtimeName || e.Port == DebuggerPort)
+        {
+            _debuggerAttached = false;
+        }
+    }
+
+    [GeneratedRegex(@"at (?:[^\n(]*\()?(.+?):(\d+):(\d+)")]
+    private static partial Regex ScriptLocation();
+
+    private sealed class LazyBinding
+    {
+        public LazyBinding(Func<TypeRegisterInfo> builder) => Builder = builder;
+
+        public Func<TypeRegisterInfo> Builder { get; }
+
+        public BoundType? Bound { get; set; }
+    }
+
+    private readonly record struct Settlement(Task Task, ScriptObject Resolve, ScriptObject Reject);
+}

@@ -1,0 +1,67 @@
+namespace Orvane.EndToEnd.Tests;
+
+public sealed class DesktopRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("orvane-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    [WindowFact]
+    public void WindowRunDrawsTheTitleScreen()
+    {
+        string shot = Path.Combine(_dir, "shots", "title.png");
+
+        DesktopApp.Result run = DesktopApp.Run(window: true, "--frames", "60", "--screenshot", shot, "--data-dir", DataDir);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
+        Picture picture = Picture.Load(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // A blank or single-colour frame has a handful of colours; the gradient and anti-aliased text give hundreds.
+        Assert.True(picture.DistinctColours() > 100, $"only {picture.DistinctColours()} colours");
+        // White title text in the upper band, the gold Chinese line below it.
+        int titlePixels = picture.CountInBand(0.26, 0.40, c => c.R > 230 && c.G > 230 && c.B > 230);
+        int linePixels = picture.CountInBand(0.48, 0.62, c => c.R > 200 && c.G > 150 && c.B < 120);
+        Assert.True(titlePixels > 800, $"{titlePixels} title pixels");
+        Assert.True(linePixels > 400, $"{linePixels} pixels of the Chinese line");
+        Assert.True(Directory.Exists(DataDir), "the data directory given on the command line was not used");
+    }
+
+    [Fact]
+    public void HeadlessRunEndsAfterTheGivenFrames()
+    {
+        DesktopApp.Result run = DesktopApp.Run(window: false, "--headless", "--frames", "30", "--data-dir", DataDir);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("30 frames", run.Output);
+        Assert.True(File.Exists(Path.Combine(DataDir, "logs", "orvane.log")), run.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames abc", "--frames needs a whole number")]
+    [InlineData("--frames 0", "--frames needs a whole number")]
+    [InlineData("--debug-port 70000", "--debug-port needs a whole number")]
+    [InlineData("--nonsense", "Unknown option --nonsense")]
+    [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
+    [InlineData("--assets /nonexistent/orvane-assets --headless", "/nonexistent/orvane-assets")]
+    public void BadCommandLinesExitWithCodeTwoNamingTheProblem(string args, string message)
+    {
+        DesktopApp.Result run = DesktopApp.Run(window: false, args.Split(' '));
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(message, run.Error);
+    }
+
+    [Fact]
+    public void HelpListsTheOptions()
+    {
+        DesktopApp.Result run = DesktopApp.Run(window: false, "--help");
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (string option in new[] { "--assets", "--data-dir", "--frames", "--headless", "--screenshot", "--debug-port" })
+            Assert.Contains(option, run.Output);
+    }
+}
