@@ -61,10 +61,11 @@ public sealed partial class ScriptEnvironment
                     const due = [];
                     for (const [id, timer] of timers) {
                         if (timer.due <= time) {
-                            due.push(id);
+                            due.push([timer.due, id]);
                         }
                     }
-                    for (const id of due) {
+                    due.sort((a, b) => a[0] - b[0] || a[1] - b[1]);
+                    for (const [, id] of due) {
                         const timer = timers.get(id);
                         if (timer === undefined) {
                             continue;

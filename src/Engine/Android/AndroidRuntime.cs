@@ -240,7 +240,7 @@ public static class AndroidRuntime
         }
         if (value is AndroidObject wrapper)
         {
-            if (parameterType.IsInstanceOfType(wrapper))
+            if (parameterType == typeof(AndroidObject))
             {
                 converted = wrapper;
                 return true;

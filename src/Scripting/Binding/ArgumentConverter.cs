@@ -55,6 +55,10 @@ public static class ArgumentConverter
         where T : Delegate
         => environment.ToNative(args.GetRaw(index), typeof(T)) as T;
 
+    /// <summary>Any other parameter type (structs, nullable values); its default when the value does not convert.</summary>
+    public static T ToAny<T>(ScriptEnvironment environment, in ScriptArguments args, int index)
+        => environment.ToNative(args.GetRaw(index), typeof(T)) is T value ? value : default!;
+
     /// <summary>An array from a script array or from a handle of a native array.</summary>
     public static T[]? ToArray<T>(ScriptEnvironment environment, in ScriptArguments args, int index)
         => environment.ToNative(args.GetRaw(index), typeof(T[])) as T[];
