@@ -172,6 +172,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A solid contact of this object continues (once per fixed step after the one it began in).</summary>
+    protected virtual void OnContactStay(Physics.Contact2D contact)
+    {
+    }
+
     /// <summary>A solid contact of this object ended; the other collider may already be destroyed.</summary>
     protected virtual void OnContactEnd(Physics.Contact2D contact)
     {
@@ -182,33 +187,40 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A trigger overlap continues (once per fixed step after the one it began in).</summary>
+    protected virtual void OnTriggerStay(Physics.Collider2D other)
+    {
+    }
+
     /// <summary>A trigger overlap ended; <paramref name="other"/> may already be destroyed.</summary>
     protected virtual void OnTriggerEnd(Physics.Collider2D other)
     {
     }
 
-    internal void InvokeContact(bool begin, bool trigger, in Physics.Contact2D contact, Physics.Collider2D other)
+    internal void InvokeContact(Physics.ContactPhase phase, bool trigger, in Physics.Contact2D contact, Physics.Collider2D other)
     {
         try
         {
-            if (trigger)
+            switch (phase)
             {
-                if (begin)
-                {
+                case Physics.ContactPhase.Begin when trigger:
                     OnTriggerBegin(other);
-                }
-                else
-                {
+                    break;
+                case Physics.ContactPhase.Stay when trigger:
+                    OnTriggerStay(other);
+                    break;
+                case Physics.ContactPhase.End when trigger:
                     OnTriggerEnd(other);
-                }
-            }
-            else if (begin)
-            {
-                OnContactBegin(contact);
-            }
-            else
-            {
-                OnContactEnd(contact);
+                    break;
+                case Physics.ContactPhase.Begin:
+                    OnContactBegin(contact);
+                    break;
+                case Physics.ContactPhase.Stay:
+                    OnContactStay(contact);
+                    break;
+                default:
+                    OnContactEnd(contact);
+                    break;
             }
         }
         catch (Exception e)
