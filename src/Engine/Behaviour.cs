@@ -32,7 +32,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            if (!IsAttached || IsDestroyed)
+            if (!IsAttached || IsDestroyed || DestroyPending)
             {
                 return;
             }
@@ -51,8 +51,8 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>True while enabled on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _live;
+    /// <summary>True while enabled on an object that is active in the hierarchy, and no destroy was asked for.</summary>
+    public bool IsActiveAndEnabled => _live && !DestroyPending;
 
     private int _frameSlot = -1;
     private int _lateSlot = -1;
@@ -82,7 +82,7 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!_live)
+        if (!IsActiveAndEnabled)
         {
             throw new InvalidOperationException(
                 $"Cannot start a routine on {this}: the behaviour is not active and enabled.");
@@ -247,9 +247,9 @@ public abstract class Behaviour : Component
             return false;
         }
 
-        if (!_live)
+        if (!_live || DestroyPending)
         {
-            // Stays due until the behaviour goes live again.
+            // Stays due until the behaviour goes live again (never, once a destroy was asked for).
             return false;
         }
 
