@@ -142,7 +142,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         GlyphAtlas atlas = AtlasOf(font);
         int raster = GlyphAtlas.SizeFor(size);
-        float scale = size / raster, lineHeight = LineHeight(size);
+        float scale = size / raster, lineHeight = size * atlas.LineHeightPerEm;
         float x = position.X, y = position.Y;
         RlColor tint = ToNative(color);
         foreach (Rune rune in text.EnumerateRunes())
@@ -188,7 +188,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 line += atlas.Get(rune.Value, raster).Advance * scale;
             }
         }
-        return new Vector2(Math.Max(widest, line), size + (lines - 1) * LineHeight(size));
+        return new Vector2(Math.Max(widest, line), lines * size * atlas.LineHeightPerEm);
     }
 
     public void PushScissor(RectF rect)
@@ -315,8 +315,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     internal static RlColor ToNative(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
-
-    private static float LineHeight(float size) => size * 1.25f;
 
     private GlyphAtlas Track(GlyphAtlas atlas)
     {
