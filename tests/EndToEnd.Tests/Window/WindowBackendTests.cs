@@ -172,6 +172,25 @@ public sealed class WindowBackendTests : IDisposable
     }
 
     [DisplayFact]
+    public void WindowResizesAndRefusesEmptySizes()
+    {
+        using RaylibBackend backend = Open();
+        IWindow window = backend.Window;
+        Assert.Equal((320, 240), (window.Width, window.Height));
+
+        window.SetSize(360, 640);
+        for (int i = 0; i < 10 && window.Height != 640; i++)
+        {
+            window.PollEvents();
+            Thread.Sleep(20);
+        }
+
+        Assert.Equal((360, 640), (window.Width, window.Height));
+        Assert.False(window.ShouldClose);
+        Assert.Throws<ArgumentOutOfRangeException>(() => window.SetSize(0, 100));
+    }
+
+    [DisplayFact]
     public void ScreenshotRefusesWhenFramesAreNotKept()
     {
         using RaylibBackend backend = Open();
