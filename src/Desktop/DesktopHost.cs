@@ -1,8 +1,6 @@
 using Orvane.Engine;
 using Orvane.Engine.Backends;
 using Orvane.Engine.Raylib;
-using Orvane.Engine.Raylib.Content;
-using Orvane.Engine.Rendering;
 
 namespace Orvane.Desktop;
 
@@ -39,12 +37,8 @@ public sealed class DesktopHost
         DebugRequested = _options.Debug;
         DebugPortRequested = _options.DebugPort;
         IPlatformBackend backend = _options.Headless ? new NullBackend() : OpenWindow();
-        IGraphicsDevice headlessDevice = Graphics.Device;
-        RaylibGraphicsDevice? windowDevice = null;
         try
         {
-            if (backend is RaylibBackend)
-                Graphics.Device = windowDevice = new RaylibGraphicsDevice();
             EngineRuntime runtime = EngineRuntime.Start(new EngineOptions
             {
                 AssetsDirectory = _assets,
@@ -73,8 +67,6 @@ public sealed class DesktopHost
         }
         finally
         {
-            Graphics.Device = headlessDevice;
-            windowDevice?.Dispose();
             (backend as IDisposable)?.Dispose();
         }
     }
