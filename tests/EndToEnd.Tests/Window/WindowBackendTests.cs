@@ -85,6 +85,12 @@ public sealed class WindowBackendTests : IDisposable
         AssertColour((255, 0, 255), p[220, 15], "render target, drawn part on top");
         AssertColour((255, 255, 0), p[220, 45], "render target, cleared part below");
         AssertColour((128, 128, 128), p[280, 30], "half-transparent white over black");
+
+        var read = new byte[40 * 40 * 4];
+        ((Orvane.Engine.Rendering.IRenderTargetReader)r).ReadPixels(target, read);
+        Assert.Equal(new byte[] { 255, 0, 255, 255 }, read[..4]);
+        Assert.Equal(new byte[] { 255, 255, 0, 255 }, read[^4..]);
+        Assert.Throws<ArgumentException>(() => ((Orvane.Engine.Rendering.IRenderTargetReader)r).ReadPixels(checker, new byte[16]));
     }
 
     [DisplayFact]
