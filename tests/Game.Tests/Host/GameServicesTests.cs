@@ -1,5 +1,6 @@
 using Orvane.Engine;
 using Orvane.Engine.Android;
+using Orvane.Engine.Assets;
 using Orvane.Engine.Audio;
 using Pellam;
 
@@ -11,9 +12,52 @@ public class GameServicesTests : IDisposable
 
     public void Dispose()
     {
+        AssetSystem.Initialize(AssetCatalog.Empty(Path.GetTempPath()));
         Config.Overrides.Clear();
         Pellam.Game.JsDebugPort = -1;
         _engine.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadSceneObject_gives_the_template_or_an_instance_and_ReleaseAsset_gives_it_back(bool instantiate)
+    {
+        var root = Path.Combine(_engine.ResourcesDir, "..");
+        File.WriteAllText(Path.Combine(root, "monster.json"), "{ \"name\": \"monster_001\" }");
+        AssetSystem.Initialize(AssetCatalog.Parse(
+            "{ \"entries\": [ { \"address\": \"monster/monster_001\", \"file\": \"monster.json\", \"type\": \"SceneObject\" } ] }", root));
+        var game = NewHost();
+        SceneObject? result = null;
+        game.LoadSceneObject("monster/monster_001", instantiate, r => result = r);
+        for (var i = 0; i < 500 && result is null; i++)
+        {
+            _engine.Frame();
+            Thread.Sleep(1);
+        }
+
+        Assert.NotNull(result);
+        Assert.Equal("monster_001", result!.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        Assert.Equal(instantiate, SceneObject.Find(result.Name) is not null);
+        Assert.Equal(1, AssetSystem.GetReferenceCount("monster/monster_001"));
+        if (!instantiate)
+        {
+            game.ReleaseAsset(result);
+            Assert.Equal(0, AssetSystem.GetReferenceCount("monster/monster_001"));
+        }
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop, true)]
+    [InlineData(RuntimePlatform.Editor, false)]
+    public void Exit_quits_except_inside_the_editor(RuntimePlatform platform, bool quits)
+    {
+        _engine.Dispose();
+        using var engine = new HostEngine(platform: platform);
+        var game = NewHost();
+        game.Exit();
+        Assert.Equal(quits, engine.Runtime.IsQuitRequested);
+        Assert.Equal(!quits, engine.Log.Entries.Any(e => e.Level == LogCapture.Warning && e.Text.EndsWith("]: Exit Application.")));
     }
 
     private static byte[] Wave(int seconds)
