@@ -1,0 +1,6 @@
+namespace Orlux.Tasks.Internal;
+
+/// <summary>Marker of objects kept in the resumer pool.</summary>
+public interface IResumerBase
+{
+}

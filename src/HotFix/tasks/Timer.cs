@@ -1,0 +1,93 @@
+using Orvane.Engine;
+
+namespace HotFix_Orvane;
+
+/// <summary>An interval or per-frame timer advanced by its <see cref="Manager.TimerMgr"/>.</summary>
+public class Timer
+{
+    private static readonly object obj = new();
+    private static int _identityUID;
+
+    // The engine's global time scale; replaceable for tests.
+    internal static Func<float> TimeScale = static () => Time.TimeScale;
+
+    public float m_interval;
+    public Action? m_action;
+    public Action<float>? m_actionUpdate;
+    public int m_num;
+    public int UID;
+    public bool isStart;
+    public bool isUpdateInterval;
+    public float m_TimeTotal;
+    public bool m_ignoreTimeScale;
+
+    /// <summary>Starts an interval timer under a new id; a negative <paramref name="num"/> repeats without end.</summary>
+    public void Start(float interval, Action action, int num = -1, bool ignoreTimeScale = false)
+    {
+        UID = NextId();
+        m_action = action;
+        m_interval = interval;
+        m_num = num;
+        isStart = true;
+        isUpdateInterval = false;
+        m_ignoreTimeScale = ignoreTimeScale;
+    }
+
+    /// <summary>Starts a per-frame timer under a new id.</summary>
+    public void StartUpdate(Action<float> action, bool ignoreTimeScale = false)
+    {
+        UID = NextId();
+        m_actionUpdate = action;
+        isStart = true;
+        isUpdateInterval = true;
+        m_ignoreTimeScale = ignoreTimeScale;
+    }
+
+    public void Stop()
+    {
+        isStart = false;
+        m_TimeTotal = 0;
+    }
+
+    /// <summary>Advances the timer by one pass; an interval timer fires at most once per pass.</summary>
+    public void Update(float deltaTime)
+    {
+        if (!isStart)
+        {
+            return;
+        }
+        if (m_ignoreTimeScale)
+        {
+            var scale = TimeScale();
+            if (scale != 0)
+            {
+                deltaTime /= scale;
+            }
+        }
+        if (isUpdateInterval)
+        {
+            m_actionUpdate?.Invoke(deltaTime);
+            return;
+        }
+        m_TimeTotal += deltaTime;
+        if (!(m_TimeTotal > m_interval))
+        {
+            return;
+        }
+        m_TimeTotal -= m_interval;
+        m_action?.Invoke();
+        if (m_num > 0)
+        {
+            m_num--;
+        }
+    }
+
+    private static int NextId()
+    {
+        lock (obj)
+        {
+            _identityUID++;
+            return _identityUID;
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using HotFix_Orvane.Manager;
+
+namespace Orvane.HotFix.Tests.Tasks;
+
+public class TimerMgrTests
+{
+    // Runs passes of the given lengths and returns the pass numbers (1-based) in which the action fired.
+    private static List<int> FiringPasses(TimerMgr timers, Func<Action, int> start, float[] passes, out int id)
+    {
+        var fired = new List<int>();
+        var pass = 0;
+        id = start(() => fired.Add(pass));
+        foreach (var delta in passes)
+        {
+            pass++;
+            timers.timerUpdateEvent(delta);
+        }
+        return fired;
+    }
+
+    [Fact]
+    public void Once_fires_on_the_pass_that_goes_past_its_interval_and_then_ends()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var fired = FiringPasses(timers, a => timers.Once(0.2f, a), new[] { 0.1f, 0.1f, 0.1f, 0.1f }, out var id);
+
+        Assert.Equal(new[] { 3 }, fired);
+        Assert.Null(timers.GetTimer(id));
+        Assert.Empty(timers.RunningIds);
+    }
+
+    [Fact]
+    public void Surplus_carries_over_and_fires_at_most_once_per_pass()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var fired = FiringPasses(timers, a => timers.Loop(0.5f, a, isStartExecute: false), new[] { 1.6f }, out var id);
+        var timer = timers.GetTimer(id)!;
+        Assert.Equal(new[] { 1 }, fired);
+        Assert.Equal(1.1f, timer.m_TimeTotal, 5);
+
+        timers.timerUpdateEvent(0);
+        Assert.Equal(0.6f, timer.m_TimeTotal, 5);
+        timers.timerUpdateEvent(0);
+        Assert.Equal(0.1f, timer.m_TimeTotal, 5);
+        timers.timerUpdateEvent(0);
+        Assert.Equal(0.1f, timer.m_TimeTotal, 5);
+        Assert.NotNull(timers.GetTimer(id));
+    }
+
+    [Theory]
+    [InlineData(true, 3, 4)]
+    [InlineData(false, 3, 3)]
+    [InlineData(true, 1, 2)]
+    [InlineData(false, 0, 1)]
+    [InlineData(false, -1, 10)]
+    public void Loop_counts_firings_and_the_start_call_is_extra(bool isStartExecute, int num, int expectedCalls)
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var calls = 0;
+        var id = timers.Loop(1f, () => calls++, isStartExecute, num);
+        Assert.Equal(isStartExecute ? 1 : 0, calls);
+
+        for (var i = 0; i < 10; i++)
+        {
+            timers.timerUpdateEvent(1.5f);
+        }
+
+        Assert.Equal(expectedCalls, calls);
+        Assert.Equal(num < 0, timers.GetTimer(id) != null);
+    }
+
+    [Fact]
+    public void Count_of_zero_ends_after_the_first_pass_even_without_firing()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var calls = 0;
+        var id = timers.Loop(1f, () => calls++, false, 0);
+        timers.timerUpdateEvent(0.5f);
+        Assert.Equal(0, calls);
+        Assert.Null(timers.GetTimer(id));
+    }
+
+    [Theory]
+    [InlineData(0.5f, true, 0.2f)]
+    [InlineData(0f, true, 0.1f)]
+    [InlineData(0.5f, false, 0.1f)]
+    [InlineData(2f, true, 0.05f)]
+    public void Ignoring_time_scale_turns_scaled_time_back_into_real_time(float timeScale, bool ignoreTimeScale, float advanced)
+    {
+        using var scale = new TimeScaleScope(timeScale);
+        var timers = new TimerMgr();
+        var id = timers.Loop(10f, () => { }, false, -1, ignoreTimeScale);
+        var seen = -1f;
+        timers.Update(dt => seen = dt, ignoreTimeScale);
+
+        timers.timerUpdateEvent(0.1f);
+
+        Assert.Equal(advanced, timers.GetTimer(id)!.m_TimeTotal, 6);
+        Assert.Equal(advanced, seen, 6);
+    }
+
+    [Fact]
+    public void Stop_ignores_zero_and_unknown_ids_and_stops_by_id()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var id = timers.Loop(1f, () => { }, false);
+        timers.Stop(0);
+        timers.Stop(id + 1000);
+        Assert.Equal(new[] { id }, timers.RunningIds);
+
+        timers.Stop(id);
+        timers.Stop(id);
+        Assert.Empty(timers.RunningIds);
+        Assert.Equal(1, timers.CachedCount);
+    }
+
+    private sealed class Spawner
+    {
+        public int Spawned;
+
+        public void Spawn() => Spawned++;
+    }
+
+    [Fact]
+    public void Stop_by_action_matches_a_fresh_callback_of_the_same_target_and_method_only()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var first = new Spawner();
+        var second = new Spawner();
+        var a = timers.Loop(1f, first.Spawn, false);
+        var b = timers.Loop(1f, first.Spawn, false);
+        var c = timers.Loop(1f, second.Spawn, false);
+
+        timers.Stop(new Action(first.Spawn));
+
+        Assert.Equal(new[] { b, c }, timers.RunningIds);
+        timers.Stop(new Action(new Spawner().Spawn));
+        Assert.Equal(new[] { b, c }, timers.RunningIds);
+        Assert.Null(timers.GetTimer(a));
+    }
+
+    [Fact]
+    public void StopAll_caches_every_timer_clears_onUpdate_and_the_next_timer_reuses_the_oldest()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var ids = new[] { timers.Loop(1f, () => { }, false), timers.Once(1f, () => { }), timers.Update(_ => { }) };
+        var oldest = timers.GetTimer(ids[0]);
+        var updates = 0;
+        timers.onUpdate += _ => updates++;
+
+        timers.StopAll();
+        timers.timerUpdateEvent(1f);
+        Assert.Equal(0, updates);
+        Assert.Null(timers.onUpdate);
+        Assert.Equal(3, timers.CachedCount);
+
+        var next = timers.Once(1f, () => { });
+        Assert.Same(oldest, timers.GetTimer(next));
+        Assert.True(next > ids.Max());
+    }
+
+    [Fact]
+    public void Ids_are_shared_by_all_managers_and_never_repeat()
+    {
+        using var scale = new TimeScaleScope(1);
+        var one = new TimerMgr();
+        var two = new TimerMgr();
+        var ids = new List<int>();
+        for (var i = 0; i < 20; i++)
+        {
+            var mgr = i % 2 == 0 ? one : two;
+            var id = mgr.Once(0f, () => { });
+            ids.Add(id);
+            mgr.timerUpdateEvent(1f); // ends it, so the object is cached and reused
+        }
+
+        Assert.All(ids, id => Assert.True(id > 0));
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.Equal(ids.OrderBy(x => x), ids);
+        Assert.Equal(1, one.CachedCount);
+    }
+
+    [Fact]
+    public void Timers_started_during_a_pass_run_in_it_and_a_timer_stopping_itself_does_not_skip_the_next()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var log = new List<string>();
+        var selfId = 0;
+        selfId = timers.Loop(0.5f, () => { log.Add("self"); timers.Stop(selfId); }, false);
+        timers.Loop(0.5f, () => log.Add("next"), false);
+        timers.Once(0.5f, () =>
+        {
+            log.Add("spawner");
+            timers.Update(_ => log.Add("update"));
+        });
+        timers.onUpdate = _ => log.Add("end");
+
+        timers.timerUpdateEvent(1f);
+
+        Assert.Equal(new[] { "self", "next", "spawner", "update", "end" }, log);
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_leaves_the_pass_and_later_timers_wait_for_the_next()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var later = 0;
+        var throwing = true;
+        timers.Loop(0.5f, () => { if (throwing) { throw new InvalidOperationException("tick"); } }, false);
+        timers.Loop(0.5f, () => later++, false);
+
+        Assert.Throws<InvalidOperationException>(() => timers.timerUpdateEvent(1f));
+        Assert.Equal(0, later);
+        throwing = false;
+        timers.timerUpdateEvent(1f);
+        Assert.Equal(1, later);
+    }
+}
