@@ -19,14 +19,17 @@ public sealed class AndroidEnvironment
     public const int DefaultSdkInt = 33;
 
     /// <summary>Directory under which the per-install id ("android_id") is kept.</summary>
-    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "orvane-android");
+    public string PersistentDataPath
+    {
+        get => _persistentDataPath ?? Application.PersistentDataPath;
+        set => _persistentDataPath = value;
+    }
 
-    /// <summary>Reads an integer setting (key, fallback); the composition root points it at the
-    /// engine's settings store.</summary>
-    public Func<string, int, int> ReadIntSetting { get; set; } = static (_, fallback) => fallback;
+    /// <summary>Reads an integer setting (key, fallback); the engine's settings store by default.</summary>
+    public Func<string, int, int> ReadIntSetting { get; set; } = static (key, fallback) => Settings.GetInt(key, fallback);
 
-    /// <summary>Reads a text setting (key, fallback).</summary>
-    public Func<string, string, string> ReadStringSetting { get; set; } = static (_, fallback) => fallback;
+    /// <summary>Reads a text setting (key, fallback); the engine's settings store by default.</summary>
+    public Func<string, string, string> ReadStringSetting { get; set; } = static (key, fallback) => Settings.GetString(key, fallback);
 
     /// <summary>The on-screen toasts shown through "android.widget.Toast".</summary>
     public ToastBoard Toasts { get; set; } = new();
@@ -55,10 +58,11 @@ public sealed class AndroidEnvironment
     /// <summary>The simulated current activity (the player class's "currentActivity").</summary>
     public Simulated.GameActivity Activity { get; } = new();
 
-    /// <summary>Requests the engine to end the run; set by the engine runtime at start.</summary>
-    public Action? QuitRequest { get; set; }
+    /// <summary>Asks the engine to end the run (the running engine's quit by default).</summary>
+    public Action? QuitRequest { get; set; } = static () => EngineRuntime.Current?.Quit();
 
     private readonly List<Simulated.Intent> _started = [];
+    private string? _persistentDataPath;
 
     internal void RecordStartedActivity(Simulated.Intent intent)
     {

@@ -1,21 +1,25 @@
 using NVorbis;
+using Orvane.Engine.Backends;
 
 namespace Orvane.Engine.Audio;
 
 /// <summary>
-/// A decoded sound: WAV (PCM 8/16/24/32-bit or 32-bit float) or Ogg Vorbis. Keeps the encoded
-/// bytes for the audio backend and the facts logic needs (length, channels, rate).
+/// A decoded sound: WAV (PCM 8/16/24/32-bit or 32-bit float) or Ogg Vorbis, as interleaved
+/// float samples for the audio device, with its length in seconds.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : IAudioData
 {
-    private AudioClip(string name, AudioFileType fileType, byte[] encoded, int channels, int frequency, long frames)
+    private readonly float[] _samples;
+
+    private AudioClip(string name, AudioFileType fileType, byte[] encoded, int channels, int frequency, float[] samples)
     {
         Name = name;
         FileType = fileType;
         EncodedBytes = encoded;
         Channels = channels;
         Frequency = frequency;
-        SampleFrames = frames;
+        _samples = samples;
+        SampleFrames = samples.Length / channels;
     }
 
     public string Name { get; }
@@ -32,21 +36,29 @@ public sealed class AudioClip
     /// <summary>Samples per channel.</summary>
     public long SampleFrames { get; }
 
+    int IAudioData.SampleRate => Frequency;
+
+    /// <summary>Interleaved samples in -1..1.</summary>
+    public ReadOnlySpan<float> Samples => _samples;
+
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency == 0 ? 0f : (float)((double)SampleFrames / Frequency);
 
-    /// <summary>Backend data (the window backend keeps its loaded sound here).</summary>
+    /// <summary>Owned by the audio device (its loaded copy).</summary>
     public object? BackendData { get; set; }
 
     /// <summary>True once released; the backend's sound is freed and the clip must not be played.</summary>
     public bool IsReleased { get; private set; }
 
-    /// <summary>Frees the backend's sound (disposes <see cref="BackendData"/>).</summary>
+    /// <summary>Stops its voices and frees the audio device's copy.</summary>
     public void Release()
     {
+        if (IsReleased)
+        {
+            return;
+        }
         IsReleased = true;
-        (BackendData as IDisposable)?.Dispose();
-        BackendData = null;
+        EngineRuntime.Current?.Backend.Audio.Release(this);
     }
 
     /// <summary>Reads a WAV or Ogg Vorbis file, told apart by its header.</summary>
@@ -56,15 +68,22 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length >= 12 && bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8) && bytes.AsSpan(8, 4).SequenceEqual("WAVE"u8))
         {
-            var (channels, rate, frames) = ReadWave(bytes, name);
-            return new AudioClip(name, AudioFileType.Wave, bytes, channels, rate, frames);
+            var (channels, rate, samples) = ReadWave(bytes, name);
+            return new AudioClip(name, AudioFileType.Wave, bytes, channels, rate, samples);
         }
         if (bytes.Length >= 4 && bytes.AsSpan(0, 4).SequenceEqual("OggS"u8))
         {
             try
             {
                 using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
-                return new AudioClip(name, AudioFileType.OggVorbis, bytes, reader.Channels, reader.SampleRate, reader.TotalSamples);
+                var samples = new List<float>((int)Math.Min(int.MaxValue / 2, Math.Max(0, reader.TotalSamples) * reader.Channels));
+                var buffer = new float[4096 * reader.Channels];
+                int read;
+                while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+                {
+                    samples.AddRange(buffer.AsSpan(0, read));
+                }
+                return new AudioClip(name, AudioFileType.OggVorbis, bytes, reader.Channels, reader.SampleRate, [.. samples]);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -74,7 +93,7 @@ public sealed class AudioClip
         throw new InvalidDataException($"Audio clip '{name}' is neither WAV nor Ogg Vorbis.");
     }
 
-    private static (int Channels, int Rate, long Frames) ReadWave(byte[] bytes, string name)
+    private static (int Channels, int Rate, float[] Samples) ReadWave(byte[] bytes, string name)
     {
         int channels = 0, rate = 0, bits = 0, format = 0;
         var position = 12;
@@ -91,6 +110,10 @@ public sealed class AudioClip
             if (id.SequenceEqual("fmt "u8) && size >= 16)
             {
                 format = BitConverter.ToUInt16(bytes, body);
+                if (format == 0xFFFE && size >= 26)
+                {
+                    format = BitConverter.ToUInt16(bytes, body + 24); // sub-format of the extensible header
+                }
                 channels = BitConverter.ToUInt16(bytes, body + 2);
                 rate = BitConverter.ToInt32(bytes, body + 4);
                 bits = BitConverter.ToUInt16(bytes, body + 14);
@@ -101,15 +124,33 @@ public sealed class AudioClip
                 {
                     throw new InvalidDataException($"Audio clip '{name}' has no usable WAV format chunk before its data.");
                 }
-                if (format is not (1 or 3 or 0xFFFE))
+                if (format is not (1 or 3) || format == 3 && bits != 32)
                 {
-                    throw new InvalidDataException($"Audio clip '{name}' uses WAV encoding {format}; only PCM and float are read.");
+                    throw new InvalidDataException($"Audio clip '{name}' uses WAV encoding {format} with {bits} bits; only PCM and 32-bit float are read.");
                 }
-                return (channels, rate, size / (channels * (bits / 8)));
+                return (channels, rate, DecodePcm(bytes.AsSpan(body, size - size % (channels * (bits / 8))), bits, format == 3));
             }
             position = body + size + (size & 1);
         }
         throw new InvalidDataException($"Audio clip '{name}' is a WAV file without a data chunk.");
+    }
+
+    private static float[] DecodePcm(ReadOnlySpan<byte> data, int bits, bool isFloat)
+    {
+        var step = bits / 8;
+        var result = new float[data.Length / step];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var s = data.Slice(i * step, step);
+            result[i] = bits switch
+            {
+                8 => (s[0] - 128) / 128f,
+                16 => BitConverter.ToInt16(s) / 32768f,
+                24 => ((s[0] | s[1] << 8 | s[2] << 16) << 8 >> 8) / 8388608f,
+                _ => isFloat ? BitConverter.ToSingle(s) : BitConverter.ToInt32(s) / 2147483648f,
+            };
+        }
+        return result;
     }
 
     public override string ToString() => $"AudioClip '{Name}' {Length:0.###} s";

@@ -35,7 +35,7 @@ public sealed class Material
 
     public Texture? MainTexture { get; set; }
 
-    public Color32 Color { get; set; } = Color32.White;
+    public Color Color { get; set; } = Color.White;
 
     public void SetFloat(string name, float value)
     {

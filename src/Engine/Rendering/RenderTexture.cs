@@ -1,8 +1,9 @@
 namespace Orvane.Engine.Rendering;
 
 /// <summary>
-/// A picture cameras render into. Its pixels live on the graphics device;
-/// <see cref="ReadPixels"/> copies them back into a <see cref="Texture2D"/>.
+/// A picture cameras render into. Its pixels live in the renderer; <see cref="ReadPixels"/> copies
+/// them back into a <see cref="Texture2D"/> when the renderer can read targets back
+/// (<see cref="IRenderTargetReader"/>).
 /// </summary>
 public sealed class RenderTexture : Texture
 {
@@ -13,8 +14,9 @@ public sealed class RenderTexture : Texture
     /// <summary>The render target that reads go to; null means the screen.</summary>
     public static RenderTexture? Active { get; set; }
 
-    /// <summary>Per-device data (the software device keeps its pixels here).</summary>
-    internal byte[]? SoftwarePixels { get; set; }
+    public override ReadOnlySpan<byte> Pixels => ReadOnlySpan<byte>.Empty;
+
+    public override bool IsRenderTarget => true;
 
     /// <summary>Hands out a render texture of the size, reusing a returned one when it fits.</summary>
     public static RenderTexture GetTemporary(int width, int height)
@@ -52,7 +54,8 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>Copies the rectangle (x, y, width, height) of this target (y from the top) into
-    /// the texture at (destX, destY). Refuses rectangles that do not fit either picture.</summary>
+    /// the texture at (destX, destY). Refuses rectangles that do not fit either picture, and
+    /// renderers that cannot read targets back.</summary>
     public void ReadPixels(int x, int y, int width, int height, Texture2D destination, int destX, int destY)
     {
         ArgumentNullException.ThrowIfNull(destination);
@@ -60,8 +63,14 @@ public sealed class RenderTexture : Texture
         {
             throw new ArgumentOutOfRangeException(nameof(x), $"Rectangle ({x}, {y}, {width}, {height}) is outside render texture '{Name}' of {Width}x{Height}.");
         }
+        var renderer = EngineRuntime.Current?.Backend.Renderer
+                       ?? throw new InvalidOperationException($"Reading render texture '{Name}' needs a started engine.");
+        if (renderer is not IRenderTargetReader reader)
+        {
+            throw new NotSupportedException($"The renderer {renderer.GetType().Name} cannot read render texture '{Name}' back.");
+        }
         var all = new byte[Width * Height * 4];
-        Graphics.Device.ReadPixels(this, all);
+        reader.ReadPixels(this, all);
         destination.SetPixelBlock(destX, destY, width, height, all.AsSpan((y * Width + x) * 4), Width * 4);
     }
 }

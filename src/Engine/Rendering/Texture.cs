@@ -1,8 +1,10 @@
+using Orvane.Engine.Backends;
+
 namespace Orvane.Engine.Rendering;
 
 /// <summary>Base of pictures the renderer can draw: a size and a version that changes whenever
 /// the pixels the renderer should see change.</summary>
-public abstract class Texture
+public abstract class Texture : ITexture
 {
     private int _version;
 
@@ -25,6 +27,15 @@ public abstract class Texture
     /// <summary>Smooth (bilinear) or pixelated (nearest) sampling.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>RGBA bytes, rows from the top; empty for a render target.</summary>
+    public abstract ReadOnlySpan<byte> Pixels { get; }
+
+    /// <summary>True for a texture cameras render into.</summary>
+    public virtual bool IsRenderTarget => false;
+
+    /// <summary>Owned by the renderer (its uploaded copy).</summary>
+    public object? BackendData { get; set; }
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer uploads again when it differs
     /// from what it uploaded last.</summary>
     public int Version => Volatile.Read(ref _version);
@@ -40,7 +51,7 @@ public abstract class Texture
             return;
         }
         IsReleased = true;
-        Graphics.Device.Release(this);
+        EngineRuntime.Current?.Backend.Renderer.ReleaseTexture(this);
     }
 
     protected void MarkChanged() => Interlocked.Increment(ref _version);

@@ -29,6 +29,17 @@ public sealed class Texture2D : Texture
     /// <summary>The pixel bytes, RGBA, row by row from the top.</summary>
     public Span<byte> RawPixels => _pixels;
 
+    public override ReadOnlySpan<byte> Pixels => _pixels;
+
+    /// <summary>The pixel as a colour (0..1 channels).</summary>
+    public Color GetPixel(int x, int y)
+    {
+        var c = GetPixel32(x, y);
+        return Color.FromBytes(c.R, c.G, c.B, c.A);
+    }
+
+    public void SetPixel(int x, int y, Color color) => SetPixel32(x, y, new Color32(color.R8, color.G8, color.B8, color.A8));
+
     /// <summary>Decodes a PNG (or any picture the decoder reads) into a new texture.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a picture; the message says why.</exception>
     public static Texture2D LoadPng(byte[] bytes, string name = "")

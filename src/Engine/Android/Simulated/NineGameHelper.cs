@@ -40,7 +40,12 @@ public sealed class NineGameHelper
         Answer("onInit", () => (true, $"{{\"gameId\":{gameId}}}"));
     }
 
-    public void Login() => Answer("onLogin", DecideLogin);
+    public void Login()
+    {
+        // Settings are read on the calling thread; the answer is made on the SDK's thread.
+        var answer = AndroidRuntime.Environment.ReadStringSetting(AndroidEnvironment.LoginResultSettingKey, "success");
+        Answer("onLogin", () => DecideLogin(answer));
+    }
 
     public void Logout() => Answer("onLogout", () =>
     {
@@ -51,10 +56,9 @@ public sealed class NineGameHelper
 
     public void ExitGame() => AndroidRuntime.Environment.Exit();
 
-    private (bool, string) DecideLogin()
+    private (bool, string) DecideLogin(string answer)
     {
         var environment = AndroidRuntime.Environment;
-        var answer = environment.ReadStringSetting(AndroidEnvironment.LoginResultSettingKey, "success");
         switch (answer)
         {
             case "failure":
@@ -84,7 +88,7 @@ public sealed class NineGameHelper
                 var (ok, data) = handler is null ? (false, "{\"code\":-4,\"msg\":\"not initialised\"}") : decide();
                 if (handler is null)
                 {
-                    AndroidLog.Warning($"{ClassName}: {entry} answered before init; no handler to call");
+                    EngineLog.Warning($"{ClassName}: {entry} answered before init; no handler to call");
                     return;
                 }
                 try
@@ -93,7 +97,7 @@ public sealed class NineGameHelper
                 }
                 catch (Exception e)
                 {
-                    AndroidLog.Exception(e);
+                    EngineLog.Exception(e);
                 }
             }, TaskScheduler.Default).Unwrap();
         }

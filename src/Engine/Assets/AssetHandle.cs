@@ -1,0 +1,109 @@
+namespace Orvane.Engine.Assets;
+
+/// <summary>
+/// The handle of one asset load. <see cref="Completed"/> is raised on the main thread during a
+/// frame; a subscriber added after completion is called at once. Each handle holds one reference
+/// of the asset system until <see cref="AssetSystem.Release{T}(AssetHandle{T})"/>.
+/// </summary>
+public sealed class AssetHandle<T> : IAssetCompletion where T : class
+{
+    private readonly ManualResetEventSlim _done = new(false);
+    private Action<AssetHandle<T>>? _completed;
+
+    internal AssetHandle(string address) => Address = address;
+
+    /// <summary>The address loaded.</summary>
+    public string Address { get; }
+
+    public AssetStatus Status { get; private set; }
+
+    /// <summary>True once the load has succeeded or failed.</summary>
+    public bool IsDone => Status != AssetStatus.None;
+
+    /// <summary>The loaded asset; null while loading or after a failure.</summary>
+    public T? Result { get; private set; }
+
+    /// <summary>Why the load failed (its message names the address); null otherwise.</summary>
+    public Exception? OperationException { get; private set; }
+
+    /// <summary>False after the handle was released.</summary>
+    public bool IsValid { get; internal set; } = true;
+
+    internal LoadEntry? Entry { get; set; }
+
+    /// <summary>Set for handles made by <see cref="AssetSystem.InstantiateAsync"/>: the template's handle.</summary>
+    internal AssetHandle<SceneObject>? TemplateHandle { get; set; }
+
+    public event Action<AssetHandle<T>> Completed
+    {
+        add
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (IsDone)
+            {
+                value(this);
+                return;
+            }
+            _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    /// <summary>Blocks until the load is done and returns the result. On the main thread the
+    /// pending completion of this load is run inside the wait, so it cannot deadlock.</summary>
+    public T? WaitForCompletion()
+    {
+        if (IsDone)
+        {
+            return Result;
+        }
+        if (EngineRuntime.IsMainThread)
+        {
+            AssetSystem.CompleteNow(this);
+        }
+        else
+        {
+            _done.Wait();
+        }
+        return Result;
+    }
+
+    void IAssetCompletion.Succeed(object result) => Finish(AssetStatus.Succeeded, (T)result, null);
+
+    void IAssetCompletion.Fail(Exception error) => Finish(AssetStatus.Failed, null, error);
+
+    internal void Succeed(T result) => Finish(AssetStatus.Succeeded, result, null);
+
+    internal void Fail(Exception error) => Finish(AssetStatus.Failed, null, error);
+
+    private void Finish(AssetStatus status, T? result, Exception? error)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        Result = result;
+        OperationException = error;
+        Status = status;
+        _done.Set();
+        var subscribers = _completed;
+        _completed = null;
+        if (subscribers is null)
+        {
+            return;
+        }
+        foreach (var subscriber in subscribers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<AssetHandle<T>>)subscriber)(this);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    public override string ToString() => $"AssetHandle<{typeof(T).Name}> '{Address}' {Status}";
+}

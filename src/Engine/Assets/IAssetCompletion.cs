@@ -1,0 +1,8 @@
+namespace Orvane.Engine.Assets;
+
+internal interface IAssetCompletion
+{
+    void Succeed(object result);
+
+    void Fail(Exception error);
+}

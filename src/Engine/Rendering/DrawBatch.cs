@@ -1,0 +1,27 @@
+using Orvane.Engine.Backends;
+
+namespace Orvane.Engine.Rendering;
+
+// Reused vertex and index buffers for one renderer's triangles.
+internal sealed class DrawBatch
+{
+    public List<Vertex2D> Vertices { get; } = [];
+
+    public List<int> Indices { get; } = [];
+
+    public void Clear()
+    {
+        Vertices.Clear();
+        Indices.Clear();
+    }
+
+    public void Quad(Vertex2D topLeft, Vertex2D topRight, Vertex2D bottomRight, Vertex2D bottomLeft)
+    {
+        var first = Vertices.Count;
+        Vertices.Add(topLeft);
+        Vertices.Add(topRight);
+        Vertices.Add(bottomRight);
+        Vertices.Add(bottomLeft);
+        Indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+    }
+}

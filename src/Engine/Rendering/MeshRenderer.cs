@@ -1,0 +1,41 @@
+using Orvane.Engine.Backends;
+
+namespace Orvane.Engine.Rendering;
+
+/// <summary>Draws a mesh at the object's transform with its material's main texture.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    [TemplateField] private Mesh? _mesh;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set => _mesh = value;
+    }
+
+    internal override Texture? TextureToDraw => Material?.MainTexture;
+
+    internal override void Collect(Camera camera, DrawBatch batch)
+    {
+        if (_mesh is not { } mesh || Material?.MainTexture is null)
+        {
+            return;
+        }
+        if (mesh.Uvs.Length != mesh.Vertices.Length || mesh.Colors.Length is not 0 && mesh.Colors.Length != mesh.Vertices.Length)
+        {
+            throw new InvalidOperationException($"{this}: mesh has {mesh.Vertices.Length} vertices, {mesh.Uvs.Length} uvs and {mesh.Colors.Length} colours.");
+        }
+        var world = Transform.LocalToWorld;
+        var first = batch.Vertices.Count;
+        var tint = Material.Color;
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var color = mesh.Colors.Length == 0 ? tint : mesh.Colors[i] * tint;
+            batch.Vertices.Add(new Vertex2D(camera.WorldToTargetPixel(System.Numerics.Vector3.Transform(mesh.Vertices[i], world)), mesh.Uvs[i], color));
+        }
+        foreach (var index in mesh.Indices)
+        {
+            batch.Indices.Add(first + index);
+        }
+    }
+}

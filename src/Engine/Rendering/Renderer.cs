@@ -1,0 +1,45 @@
+namespace Orvane.Engine.Rendering;
+
+/// <summary>
+/// Base of components that cameras draw. Enabled renderers on active objects whose layer is in
+/// a camera's culling mask are drawn by that camera in order of <see cref="SortingOrder"/>, then
+/// of world depth (larger z first), then of creation.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    private static readonly List<Renderer> s_enabled = [];
+    private static long s_counter;
+    [TemplateField] private Material? _material;
+    [TemplateField] private int _sortingOrder;
+
+    internal long Sequence { get; private set; }
+
+    /// <summary>The material; null draws with the default sprite shader.</summary>
+    public Material? Material
+    {
+        get => _material;
+        set => _material = value;
+    }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    internal static List<Renderer> Enabled => s_enabled;
+
+    protected override void OnEnabled()
+    {
+        Sequence = Interlocked.Increment(ref s_counter);
+        s_enabled.Add(this);
+    }
+
+    protected override void OnDisabled() => s_enabled.Remove(this);
+
+    /// <summary>The picture the triangles sample.</summary>
+    internal abstract Texture? TextureToDraw { get; }
+
+    /// <summary>Adds the renderer's triangles, in target pixels, to the batch.</summary>
+    internal abstract void Collect(Camera camera, DrawBatch batch);
+}
