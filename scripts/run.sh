@@ -19,7 +19,7 @@ done
 if [ -z "${DISPLAY:-}" ] && [ $headless = 0 ]; then
   bash scripts/prereqs.sh
 fi
-dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v q
+dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v q -clp:NoSummary
 app=(dotnet "$root/src/Desktop/bin/Release/net10.0/Orvane.dll")
 
 if [ -n "${DISPLAY:-}" ] || [ $headless = 1 ]; then

@@ -1,13 +1,15 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Pellam;
 
 namespace Orvane.Bench.Host;
 
 /// <summary>The grid reader on a 10,000-row table against a plain line-and-comma split.</summary>
 [MemoryDiagnoser]
-[SimpleJob(RuntimeMoniker.HostProcess, launchCount: 1, warmupCount: 3, iterationCount: 8)]
+[Config(typeof(ShortInProcessConfig))]
 public class CsvReaderBenchmark
 {
     private string _text = string.Empty;
@@ -43,4 +45,10 @@ public class CsvReaderBenchmark
 
     [Benchmark]
     public int GridReader() => CsvBaseLoader.Parse(_text).Count;
+}
+
+/// <summary>A short job run inside the benchmark process (the project and assembly names differ).</summary>
+public sealed class ShortInProcessConfig : ManualConfig
+{
+    public ShortInProcessConfig() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Orvane.Engine.Backends;
 using Orvane.Engine.Raylib.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -7,106 +8,143 @@ using RlColor = Raylib_cs.Color;
 namespace Orvane.Engine.Raylib;
 
 /// <summary>
-/// Draws a frame into the window through the immediate-mode batch of the native library:
-/// everything becomes textured triangles with vertex colours, and consecutive draws that sample
-/// the same texture share one draw call. Coordinates are window pixels, y down.
+/// Draws frames into the window through the native library's immediate-mode batch: everything
+/// becomes textured triangles with vertex colours, and consecutive draws that sample the same
+/// texture share one draw call. Coordinates are window pixels, y down. Text is drawn from glyph
+/// atlases filled on first use (<see cref="GlyphAtlas"/>); engine textures are uploaded by
+/// <see cref="GpuTextureStore"/>. Refuses drawing outside BeginFrame/EndFrame or a render target.
 /// </summary>
-public sealed partial class RaylibRenderer : IDisposable
+public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int TrianglesMode = 0x0004;
-    private readonly GlyphAtlas _glyphs;
+    // Everything goes through the batch as quads: switching the batch's draw mode drops the bound
+    // texture, and quads are its default mode. A triangle is a quad whose last corner repeats.
+    private const int QuadsMode = 0x0007;
+    private readonly GlyphRasterizer _defaultGlyphs;
+    private readonly IReadOnlyList<string> _fallbackFonts;
     private readonly Action<string> _log;
-    private readonly Stack<Rectangle> _scissors = new();
-    private string? _pendingScreenshot;
+    private readonly GpuTextureStore _textures = new();
+    private readonly List<GlyphAtlas> _atlases = [];
+    private Stack<RectF> _scissors = new();
+    private Stack<RectF>? _screenScissors;
+    private GlyphAtlas? _defaultAtlas;
+    private DissolveShader? _dissolve;
+    private bool _dissolveFailed;
+    private Image? _lastFrame;
     private bool _inFrame;
+    private bool _inTarget;
 
-    internal RaylibRenderer(GlyphRasterizer glyphs, Action<string> log)
+    internal RaylibRenderer(GlyphRasterizer defaultGlyphs, IReadOnlyList<string> fallbackFonts, Action<string> log)
     {
-        _glyphs = new GlyphAtlas(glyphs);
+        _defaultGlyphs = defaultGlyphs;
+        _fallbackFonts = fallbackFonts;
         _log = log;
     }
 
-    /// <summary>True between BeginFrame and EndFrame.</summary>
-    public bool InFrame => _inFrame;
+    /// <summary>
+    /// Keep a copy of every presented frame so <see cref="Screenshot"/> can write it. Costs a read
+    /// of the frame buffer per frame, so it is off unless a screenshot is wanted.
+    /// </summary>
+    public bool KeepLastFrame { get; set; }
 
-    /// <summary>Set when the last EndFrame presented the frame (and so also polled window events).</summary>
-    internal bool PresentedThisFrame { get; set; }
+    /// <summary>Set when the last EndFrame presented (and so also handled window events).</summary>
+    internal bool PresentedSincePoll { get; set; }
 
-    /// <summary>The last screenshot that could not be written, if any.</summary>
-    public string? LastScreenshotError { get; private set; }
+    private GlyphAtlas DefaultAtlas => _defaultAtlas ??= Track(new GlyphAtlas(_defaultGlyphs));
 
-    private void Begin(RlColor clear)
+    public void BeginFrame(Engine.Color clear)
     {
         if (_inFrame)
             throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
         Raylib_cs.Raylib.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.ClearBackground(clear);
+        Raylib_cs.Raylib.ClearBackground(ToNative(clear));
         _inFrame = true;
         _scissors.Clear();
     }
 
-    private void FillRect(float x, float y, float width, float height, RlColor colour)
+    public void DrawRect(RectF rect, Engine.Color color)
     {
-        Quad(Rlgl.GetTextureIdDefault(), x, y, width, height, 0, 0, 1, 1, colour);
+        RequireDrawing();
+        Quad(Rlgl.GetTextureIdDefault(), rect, 0, 0, 1, 1, ToNative(color));
     }
 
-    private void Quad(uint texture, float x, float y, float width, float height, float u0, float v0, float u1, float v1, RlColor colour)
+    public void DrawTexture(ITexture texture, RectF source, RectF destination, Engine.Color tint)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(TrianglesMode);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        Corner(x, y, u0, v0);
-        Corner(x, y + height, u0, v1);
-        Corner(x + width, y + height, u1, v1);
-        Corner(x, y, u0, v0);
-        Corner(x + width, y + height, u1, v1);
-        Corner(x + width, y, u1, v0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        static void Corner(float x, float y, float u, float v)
-        {
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex2f(x, y);
-        }
+        RequireDrawing();
+        GpuTexture gpu = _textures.Resolve(texture);
+        float w = texture.Width, h = texture.Height;
+        float v0 = source.Y / h, v1 = (source.Y + source.Height) / h;
+        if (gpu.FlipY)
+            (v0, v1) = (1 - v0, 1 - v1);
+        Quad(gpu.Texture.Id, destination, source.X / w, v0, (source.X + source.Width) / w, v1, ToNative(tint));
     }
 
-    private void Triangles(uint texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<RlColor> colours, ReadOnlySpan<int> indices)
+    public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
     {
+        RequireDrawing();
         if (indices.Length % 3 != 0)
-            throw new ArgumentException($"Triangle indices come in threes; got {indices.Length}.", nameof(indices));
-        if (uvs.Length != positions.Length || colours.Length != positions.Length)
-            throw new ArgumentException($"Vertex arrays differ in length: {positions.Length} positions, {uvs.Length} uvs, {colours.Length} colours.");
+            throw new ArgumentException($"Index count {indices.Length} is not a multiple of 3.", nameof(indices));
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)vertices.Length)
+                throw new ArgumentOutOfRangeException(nameof(indices), $"Index {indices[i]} at {i} is outside the {vertices.Length} vertices.");
+        }
+        if (indices.Length == 0 || dissolve >= 1f)
+            return;
+
+        uint id = Rlgl.GetTextureIdDefault();
+        bool flip = false;
+        if (texture != null)
+        {
+            GpuTexture gpu = _textures.Resolve(texture);
+            id = gpu.Texture.Id;
+            flip = gpu.FlipY;
+        }
+        bool dissolving = dissolve > 0f && Dissolve() != null;
+        if (dissolving)
+            _dissolve!.Begin(dissolve);
         const int chunk = 3 * 1024;
         for (int start = 0; start < indices.Length; start += chunk)
         {
             ReadOnlySpan<int> part = indices.Slice(start, Math.Min(chunk, indices.Length - start));
-            Rlgl.CheckRenderBatchLimit(part.Length);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(TrianglesMode);
-            foreach (int i in part)
+            Rlgl.CheckRenderBatchLimit(part.Length / 3 * 4);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(QuadsMode);
+            for (int t = 0; t < part.Length; t += 3)
             {
-                if ((uint)i >= (uint)positions.Length)
-                    throw new ArgumentOutOfRangeException(nameof(indices), $"Index {i} is outside the {positions.Length} vertices.");
-                RlColor c = colours[i];
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
-                Rlgl.Vertex2f(positions[i].X, positions[i].Y);
+                Corner(vertices[part[t]], flip);
+                Corner(vertices[part[t + 1]], flip);
+                Corner(vertices[part[t + 2]], flip);
+                Corner(vertices[part[t + 2]], flip);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+        if (dissolving)
+            DissolveShader.End();
     }
 
-    private void Text(string text, Vector2 position, float size, RlColor colour)
+    public IFont LoadFont(byte[] fontData, int baseSize)
     {
-        if (size <= 0 || string.IsNullOrEmpty(text))
+        ArgumentNullException.ThrowIfNull(fontData);
+        ArgumentOutOfRangeException.ThrowIfLessThan(baseSize, 1);
+        FontFile file = FontFile.FromBytes(fontData, $"font data of {fontData.Length} bytes");
+        var rasterizer = new GlyphRasterizer(file, _fallbackFonts);
+        rasterizer.MissingGlyph += _log;
+        return new RaylibFont(Track(new GlyphAtlas(rasterizer)), baseSize);
+    }
+
+    public void DrawText(IFont? font, string text, Vector2 position, float size, Engine.Color color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        RequireDrawing();
+        if (size <= 0 || text.Length == 0)
             return;
+        GlyphAtlas atlas = AtlasOf(font);
         int raster = GlyphAtlas.SizeFor(size);
         float scale = size / raster, lineHeight = LineHeight(size);
         float x = position.X, y = position.Y;
+        RlColor tint = ToNative(color);
         foreach (Rune rune in text.EnumerateRunes())
         {
             if (rune.Value == '\n')
@@ -117,21 +155,23 @@ public sealed partial class RaylibRenderer : IDisposable
             }
             if (rune.Value == '\r')
                 continue;
-            AtlasGlyph g = _glyphs.Get(rune.Value, raster);
+            AtlasGlyph g = atlas.Get(rune.Value, raster);
             if (g.Source.Width > 0 && g.Source.Height > 0)
             {
                 float pw = g.Page.Width, ph = g.Page.Height;
-                Quad(g.Page.Id, x + g.OffsetX * scale, y + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale,
-                    g.Source.X / pw, g.Source.Y / ph, (g.Source.X + g.Source.Width) / pw, (g.Source.Y + g.Source.Height) / ph, colour);
+                var dest = new RectF(x + g.OffsetX * scale, y + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale);
+                Quad(g.Page.Id, dest, g.Source.X / pw, g.Source.Y / ph, (g.Source.X + g.Source.Width) / pw, (g.Source.Y + g.Source.Height) / ph, tint);
             }
             x += g.Advance * scale;
         }
     }
 
-    private Vector2 Measure(string text, float size)
+    public Vector2 MeasureText(IFont? font, string text, float size)
     {
-        if (size <= 0 || string.IsNullOrEmpty(text))
+        ArgumentNullException.ThrowIfNull(text);
+        if (size <= 0 || text.Length == 0)
             return Vector2.Zero;
+        GlyphAtlas atlas = AtlasOf(font);
         int raster = GlyphAtlas.SizeFor(size);
         float scale = size / raster, line = 0, widest = 0;
         int lines = 1;
@@ -142,53 +182,81 @@ public sealed partial class RaylibRenderer : IDisposable
                 widest = Math.Max(widest, line);
                 line = 0;
                 lines++;
-                continue;
             }
-            if (rune.Value != '\r')
-                line += _glyphs.Get(rune.Value, raster).Advance * scale;
+            else if (rune.Value != '\r')
+            {
+                line += atlas.Get(rune.Value, raster).Advance * scale;
+            }
         }
         return new Vector2(Math.Max(widest, line), size + (lines - 1) * LineHeight(size));
     }
 
-    private static float LineHeight(float size) => size * 1.25f;
-
-    private void PushClip(float x, float y, float width, float height)
+    public void PushScissor(RectF rect)
     {
-        var rect = new Rectangle(x, y, Math.Max(0, width), Math.Max(0, height));
-        if (_scissors.TryPeek(out Rectangle outer))
-            rect = Intersect(rect, outer);
-        _scissors.Push(rect);
-        ApplyClip(rect);
+        RequireDrawing();
+        var clip = new RectF(rect.X, rect.Y, Math.Max(0, rect.Width), Math.Max(0, rect.Height));
+        if (_scissors.TryPeek(out RectF outer))
+            clip = clip.Intersect(outer);
+        _scissors.Push(clip);
+        ApplyClip(clip);
     }
 
-    private void PopClip()
+    public void PopScissor()
     {
         if (!_scissors.TryPop(out _))
             throw new InvalidOperationException("PopScissor without a matching PushScissor.");
         Rlgl.DrawRenderBatchActive();
-        if (_scissors.TryPeek(out Rectangle outer))
+        if (_scissors.TryPeek(out RectF outer))
             ApplyClip(outer);
         else
             Raylib_cs.Raylib.EndScissorMode();
     }
 
-    private static void ApplyClip(Rectangle r)
+    public void BeginRenderTarget(ITexture target, Engine.Color clear)
     {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.IsRenderTarget)
+            throw new ArgumentException("The texture is not a render target.", nameof(target));
+        if (_inTarget)
+            throw new InvalidOperationException("A render target is already active; end it first.");
+        GpuTexture gpu = _textures.Resolve(target);
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        if (_scissors.Count > 0)
+            Raylib_cs.Raylib.EndScissorMode();
+        _screenScissors = _scissors;
+        _scissors = new Stack<RectF>();
+        Raylib_cs.Raylib.BeginTextureMode(gpu.Target!.Value);
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.ClearBackground(ToNative(clear));
+        _inTarget = true;
     }
 
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    public void EndRenderTarget()
     {
-        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
-        float x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (!_inTarget)
+            throw new InvalidOperationException("EndRenderTarget without a matching BeginRenderTarget.");
+        Rlgl.DrawRenderBatchActive();
+        if (_scissors.Count > 0)
+            Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.EndTextureMode();
+        _scissors = _screenScissors ?? new Stack<RectF>();
+        _screenScissors = null;
+        _inTarget = false;
+        if (_scissors.TryPeek(out RectF clip))
+            ApplyClip(clip);
     }
 
-    private void End()
+    public void ReleaseTexture(ITexture texture) => _textures.Release(texture);
+
+    public void EndFrame()
     {
         if (!_inFrame)
             throw new InvalidOperationException("EndFrame called without BeginFrame.");
+        if (_inTarget)
+        {
+            _log("Renderer: a render target was left active at the end of the frame; ended.");
+            EndRenderTarget();
+        }
         if (_scissors.Count > 0)
         {
             _log($"Renderer: {_scissors.Count} scissor rectangle(s) left pushed at the end of the frame; cleared.");
@@ -196,61 +264,126 @@ public sealed partial class RaylibRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib_cs.Raylib.EndScissorMode();
         }
-        if (_pendingScreenshot is { } path)
+        if (KeepLastFrame)
         {
-            _pendingScreenshot = null;
             Rlgl.DrawRenderBatchActive();
-            WriteScreenshot(path);
+            if (_lastFrame is { } previous)
+                Raylib_cs.Raylib.UnloadImage(previous);
+            _lastFrame = Raylib_cs.Raylib.LoadImageFromScreen();
         }
         Raylib_cs.Raylib.EndDrawing();
         _inFrame = false;
-        PresentedThisFrame = true;
+        PresentedSincePoll = true;
     }
 
-    /// <summary>Writes the frame being drawn when called inside a frame, else the next frame drawn, as a PNG at <paramref name="path"/>.</summary>
-    private void RequestScreenshot(string path)
+    /// <summary>
+    /// Writes the last presented frame as a PNG file (folders are created). Refuses when no frame was
+    /// kept (<see cref="KeepLastFrame"/> off or nothing presented yet) and when the file cannot be written.
+    /// </summary>
+    public void Screenshot(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        _pendingScreenshot = Path.GetFullPath(path);
+        if (_lastFrame is not { } frame)
+        {
+            throw new InvalidOperationException(KeepLastFrame
+                ? $"No frame has been presented yet, so no screenshot can be written to '{path}'."
+                : $"Frames are not kept (KeepLastFrame is off), so no screenshot can be written to '{path}'.");
+        }
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        // A temporary name first, so a half-written picture never stands under the final one.
+        string temp = full + ".part.png";
+        if (!Raylib_cs.Raylib.ExportImage(frame, temp))
+            throw new IOException($"Screenshot '{full}' could not be written.");
+        File.Move(temp, full, overwrite: true);
     }
 
-    /// <summary>True while a requested screenshot has not been written yet.</summary>
-    public bool ScreenshotPending => _pendingScreenshot != null;
-
-    private unsafe void WriteScreenshot(string path)
+    public void Dispose()
     {
-        LastScreenshotError = null;
-        try
+        _textures.ReleaseAll();
+        foreach (GlyphAtlas atlas in _atlases)
+            atlas.Dispose();
+        _atlases.Clear();
+        _defaultAtlas = null;
+        _dissolve?.Dispose();
+        _dissolve = null;
+        if (_lastFrame is { } frame)
+            Raylib_cs.Raylib.UnloadImage(frame);
+        _lastFrame = null;
+    }
+
+    internal static RlColor ToNative(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static float LineHeight(float size) => size * 1.25f;
+
+    private GlyphAtlas Track(GlyphAtlas atlas)
+    {
+        _atlases.Add(atlas);
+        return atlas;
+    }
+
+    private GlyphAtlas AtlasOf(IFont? font) => font switch
+    {
+        null => DefaultAtlas,
+        RaylibFont own => own.Atlas,
+        _ => throw new ArgumentException($"Font {font.GetType().Name} was not loaded by this renderer.", nameof(font)),
+    };
+
+    private DissolveShader? Dissolve()
+    {
+        if (_dissolve == null && !_dissolveFailed)
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LastScreenshotError = $"Screenshot {path} not written: {e.Message}";
-            _log(LastScreenshotError);
-            return;
-        }
-        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
-        try
-        {
-            // Write next to the target first so a half-written PNG never stands under the final name.
-            string temp = path + ".tmp.png";
-            if (!Raylib_cs.Raylib.ExportImage(image, temp))
+            try
             {
-                LastScreenshotError = $"Screenshot {path} not written: the PNG encoder failed.";
-                _log(LastScreenshotError);
-                return;
+                _dissolve = new DissolveShader();
             }
-            File.Move(temp, path, overwrite: true);
-            _log($"Screenshot written to {path} ({image.Width}x{image.Height}).");
+            catch (InvalidOperationException e)
+            {
+                _dissolveFailed = true;
+                _log($"Renderer: {e.Message} Dissolving sprites are drawn whole.");
+            }
         }
-        finally
+        return _dissolve;
+    }
+
+    private void RequireDrawing()
+    {
+        if (!_inFrame && !_inTarget)
+            throw new InvalidOperationException("Drawing is only allowed between BeginFrame and EndFrame or inside a render target.");
+    }
+
+    private static void Corner(in Vertex2D v, bool flip)
+    {
+        Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
+        Rlgl.TexCoord2f(v.TexCoord.X, flip ? 1 - v.TexCoord.Y : v.TexCoord.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    private static void Quad(uint texture, RectF r, float u0, float v0, float u1, float v1, RlColor colour)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Corner(r.X, r.Y, u0, v0);
+        Corner(r.X, r.Y + r.Height, u0, v1);
+        Corner(r.X + r.Width, r.Y + r.Height, u1, v1);
+        Corner(r.X + r.Width, r.Y, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Corner(float x, float y, float u, float v)
         {
-            Raylib_cs.Raylib.UnloadImage(image);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(x, y);
         }
     }
 
-    public void Dispose() => _glyphs.Dispose();
+    private static void ApplyClip(RectF r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
 }

@@ -151,6 +151,56 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A solid collider of this object started touching another one (delivered after the fixed-step calls).</summary>
+    protected virtual void OnContactBegin(Physics.Contact2D contact)
+    {
+    }
+
+    /// <summary>A solid contact of this object ended; the other collider may already be destroyed.</summary>
+    protected virtual void OnContactEnd(Physics.Contact2D contact)
+    {
+    }
+
+    /// <summary>A trigger collider started overlapping another collider (either one is this object's).</summary>
+    protected virtual void OnTriggerBegin(Physics.Collider2D other)
+    {
+    }
+
+    /// <summary>A trigger overlap ended; <paramref name="other"/> may already be destroyed.</summary>
+    protected virtual void OnTriggerEnd(Physics.Collider2D other)
+    {
+    }
+
+    internal void InvokeContact(bool begin, bool trigger, in Physics.Contact2D contact, Physics.Collider2D other)
+    {
+        try
+        {
+            if (trigger)
+            {
+                if (begin)
+                {
+                    OnTriggerBegin(other);
+                }
+                else
+                {
+                    OnTriggerEnd(other);
+                }
+            }
+            else if (begin)
+            {
+                OnContactBegin(contact);
+            }
+            else
+            {
+                OnContactEnd(contact);
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+
     internal void InvokeFrame() => OnFrame();
 
     internal void InvokeLateFrame() => OnLateFrame();

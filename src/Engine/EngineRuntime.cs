@@ -280,6 +280,7 @@ public sealed class EngineRuntime : IDisposable
             Time.Reset(0.02f);
             Application.Reset();
             EngineLog.Reset();
+            Physics.Physics2D.Reset();
             ResetHooks?.Invoke();
             _mainThreadId = 0;
             Current = null;
@@ -290,10 +291,6 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Resets registered by engine subsystems that keep their own static state.</summary>
     internal static event Action? ResetHooks;
-
-    internal static event Action<float>? PhysicsStep;
-
-    internal static event Action? ContactDelivery;
 
     internal void DeferDestroy(object target) => _deferredDestroys.Add(target);
 
@@ -342,9 +339,9 @@ public sealed class EngineRuntime : IDisposable
             Time.DeltaTime = step;
             try
             {
-                PhysicsStep?.Invoke(step);
+                Physics.Physics2D.Step(step);
                 BehaviourRegistry.FixedStep.RunFixedStep();
-                ContactDelivery?.Invoke();
+                Physics.Physics2D.DeliverContacts();
                 RunPhase(FramePhase.FixedStep);
             }
             finally

@@ -5,9 +5,14 @@ public sealed partial class ScriptEnvironment
     // Timers, console and promise helpers, installed once per environment. The returned functions
     // are called by the environment; scripts see only the globals.
     private const string RuntimeScript = """
-        (function (now, write) {
+        (function (now, write, due) {
             const timers = new Map();
             let nextId = 1;
+            let reported = Infinity;
+            function report(time) {
+                reported = time;
+                due(time);
+            }
             function add(callback, delay, args, repeat) {
                 if (typeof callback !== 'function') {
                     throw new TypeError('timer callback is not a function');
@@ -17,7 +22,11 @@ public sealed partial class ScriptEnvironment
                     delay = 0;
                 }
                 const id = nextId++;
-                timers.set(id, { callback, delay, args, repeat, due: now() + delay });
+                const time = now() + delay;
+                timers.set(id, { callback, delay, args, repeat, due: time });
+                if (time < reported) {
+                    report(time);
+                }
                 return id;
             }
             function clear(id) {
@@ -55,9 +64,6 @@ public sealed partial class ScriptEnvironment
             };
             return {
                 tick(time) {
-                    if (timers.size === 0) {
-                        return;
-                    }
                     const due = [];
                     for (const [id, timer] of timers) {
                         if (timer.due <= time) {
@@ -81,6 +87,11 @@ public sealed partial class ScriptEnvironment
                             write(2, 'Timer callback failed: ' + text(error));
                         }
                     }
+                    let next = Infinity;
+                    for (const timer of timers.values()) {
+                        next = Math.min(next, timer.due);
+                    }
+                    report(next);
                 },
                 deferred() {
                     let resolve;

@@ -40,6 +40,7 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly ScriptObject _isFunction;
     private readonly string _runtimeName;
     private TaskCompletionSource? _debuggerWait;
+    private double _nextTimerDue = double.PositiveInfinity;
     private volatile bool _debuggerAttached;
     private bool _disposed;
 
@@ -85,7 +86,9 @@ public sealed partial class ScriptEnvironment : IDisposable
             => result.Set(_clockMilliseconds()));
         var write = new V8FastHostFunction("write", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
             => WriteConsole(args.GetInt32(0, "level"), args.GetString(1, "text")));
-        var api = (ScriptObject)runtime.InvokeAsFunction(now, write);
+        var due = new V8FastHostFunction("due", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => _nextTimerDue = args.GetDouble(0, "time"));
+        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due);
         _tickTimers = (ScriptObject)api["tick"];
         _deferred = (ScriptObject)api["deferred"];
         _reject = (ScriptObject)api["reject"];
@@ -183,7 +186,12 @@ public sealed partial class ScriptEnvironment : IDisposable
             Settle(settlement);
         }
 
-        _tickTimers.InvokeAsFunction(_clockMilliseconds());
+        // Idle ticks stay inside the host: the script side is entered only when a timer is due.
+        var now = _clockMilliseconds();
+        if (now >= _nextTimerDue)
+        {
+            _tickTimers.InvokeAsFunction(now);
+        }
     }
 
     /// <summary>

@@ -37,6 +37,13 @@ public sealed class FontFile
         return new FontFile(path, data, ReadCharacterMap(data, path));
     }
 
+    /// <summary>Indexes font bytes already in memory; <paramref name="name"/> stands for the file in messages.</summary>
+    public static FontFile FromBytes(byte[] data, string name)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return new FontFile(name, data, ReadCharacterMap(data, name));
+    }
+
     private static HashSet<int> ReadCharacterMap(byte[] data, string path)
     {
         var span = data.AsSpan();

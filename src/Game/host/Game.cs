@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Orvane.Engine;
 using Orvane.Engine.Android;
+using Orvane.Scripting;
 
 namespace Pellam;
 
@@ -28,6 +29,7 @@ public sealed class Game : Behaviour
     private Action<bool>? _pauseCallback;
     private Action<bool>? _focusCallback;
     private Config? _config;
+    private ScriptEnvironment? _scriptEnvironment;
 
     /// <summary>The current host; set by its creation step.</summary>
     public static Game Instance { get; private set; } = null!;
@@ -111,24 +113,51 @@ public sealed class Game : Behaviour
 
     // ---- script environment, HTTP and UI packages ----
 
-    // Seam for the script environment: create the module loader for the channel and the
-    // environment with the port (below 0: no debugger listener), then declare the callback
-    // signatures scripts hand to the host's services: (float), (int, UI object), (bool, string),
-    // (RPC connection state).
+    /// <summary>The host's script environment; created by the creation step, never replaced.</summary>
+    internal ScriptEnvironment? ScriptEnvironment => _scriptEnvironment;
+
+    /// <summary>The running script start, launched by the start step (completed once the entry module ran).</summary>
+    internal Task? ScriptStart { get; private set; }
+
+    // Creates the module loader for the channel and the environment with the port (below 0: no
+    // debugger listener), then declares the callback signatures with value-type parameters that
+    // scripts hand to the host's services.
     private void CreateScriptEnvironment(string channelName, int port)
     {
-        _ = channelName;
-        _ = port;
+        var loader = new ScriptModuleLoader(channelName);
+        _scriptEnvironment = new ScriptEnvironment(loader, port, EngineScriptLog.Instance, static () => Time.UnscaledTime * 1000.0);
+        _scriptEnvironment.DeclareCallback<Action<float>>();
+        _scriptEnvironment.DeclareCallback<Action<bool, string>>();
     }
 
-    // Seam for the script environment: one tick (due timers, promise jobs) per frame step.
-    private void TickScriptEnvironment()
-    {
-    }
+    private void TickScriptEnvironment() => _scriptEnvironment?.Tick();
 
-    // Seam for the script start: wait for a debugger when isDebug is set, then run "bundle.mjs".
-    private void StartScripts()
+    private void StartScripts() => ScriptStart = RunScriptStartAsync();
+
+    // Waits for a debugger when isDebug is set (the frame keeps ticking the environment, which
+    // resumes this on the main thread), then runs the entry module. Errors end the start only.
+    private async Task RunScriptStartAsync()
     {
+        var environment = _scriptEnvironment;
+        if (environment is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (isDebug)
+            {
+                Log.Debug("Waiting debugger...");
+                await environment.WaitForDebuggerAsync();
+            }
+
+            environment.RunModule("bundle.mjs");
+        }
+        catch (Exception error)
+        {
+            EngineLog.Exception(error);
+        }
     }
 
     // Seam for the HTTP client: create the host's HttpManager here.

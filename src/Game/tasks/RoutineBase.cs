@@ -109,7 +109,12 @@ public abstract partial class RoutineBase : INotifyCompletion
         {
             for (var i = 0; i < children.Count; i++)
             {
-                children[i].Stop();
+                // Stopping is idempotent; dead children have nothing left to stop.
+                var child = children[i];
+                if (child.id != 0)
+                {
+                    child.Stop();
+                }
             }
 
             var stepId = id;

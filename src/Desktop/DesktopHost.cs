@@ -1,0 +1,98 @@
+using Orvane.Engine;
+using Orvane.Engine.Backends;
+using Orvane.Engine.Raylib;
+
+namespace Orvane.Desktop;
+
+/// <summary>
+/// The composition root: picks the backend, starts the engine, loads the first scene and runs
+/// frames on real time (or, headless with a frame count, as fast as they go with a fixed delta)
+/// until the window closes, the game quits or the frame count is reached.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>The first scene, a packaged resource.</summary>
+    public const string FirstScene = "scenes/main";
+
+    /// <summary>The font drawn when no other is given, relative to the assets.</summary>
+    public const string DefaultFont = "fonts/NotoSansCJKsc-Subset.ttf";
+
+    private readonly DesktopOptions _options;
+    private readonly string _assets;
+
+    internal DesktopHost(DesktopOptions options, string assetsDirectory)
+    {
+        _options = options;
+        _assets = assetsDirectory;
+    }
+
+    /// <summary>Debug mode asked for on the command line (--debug).</summary>
+    public static bool DebugRequested { get; private set; }
+
+    /// <summary>Script debugger port asked for on the command line (--debug-port), or null.</summary>
+    public static int? DebugPortRequested { get; private set; }
+
+    internal int Run()
+    {
+        DebugRequested = _options.Debug;
+        DebugPortRequested = _options.DebugPort;
+        IPlatformBackend backend = _options.Headless ? new NullBackend() : OpenWindow();
+        try
+        {
+            EngineRuntime runtime = EngineRuntime.Start(new EngineOptions
+            {
+                AssetsDirectory = _assets,
+                PersistentDataDirectory = _options.DataDirectory,
+                Backend = backend,
+            });
+            try
+            {
+                EngineLog.Info($"Orvane {Application.Version}: assets {_assets}, data {Application.PersistentDataPath}, " +
+                    (_options.Headless ? "headless" : $"window {backend.Window.Width}x{backend.Window.Height}") +
+                    (_options.Debug ? $", debug (port {_options.DebugPort?.ToString() ?? "default"})" : ""));
+                SceneManager.LoadScene(FirstScene);
+                int frames = RunFrames(runtime);
+                if (_options.ScreenshotPath is { } shot)
+                {
+                    backend.Renderer.Screenshot(shot);
+                    Console.WriteLine($"Screenshot of the last frame: {Path.GetFullPath(shot)}");
+                }
+                Console.WriteLine($"Ran {frames} frames.");
+                return 0;
+            }
+            finally
+            {
+                runtime.Shutdown();
+            }
+        }
+        finally
+        {
+            (backend as IDisposable)?.Dispose();
+        }
+    }
+
+    private RaylibBackend OpenWindow() => new(new RaylibBackendOptions
+    {
+        FontPath = Path.Combine(_assets, DefaultFont),
+        FallbackFontPaths = RaylibBackendOptions.DefaultFallbackFonts(_assets),
+        KeepLastFrame = _options.ScreenshotPath != null,
+        Verbose = _options.Debug,
+    });
+
+    private int RunFrames(EngineRuntime runtime)
+    {
+        int? limit = _options.Frames;
+        bool unpaced = _options.Headless && limit != null;
+        var pacer = new FramePacer();
+        int frames = 0;
+        while (!runtime.IsQuitRequested && (limit == null || frames < limit))
+        {
+            int rate = Application.TargetFrameRate;
+            pacer.TargetFrameRate = rate;
+            float delta = unpaced ? 1f / (rate > 0 ? rate : 60) : pacer.NextFrame();
+            runtime.RunFrame(delta);
+            frames++;
+        }
+        return frames;
+    }
+}

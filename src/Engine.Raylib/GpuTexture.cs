@@ -1,0 +1,20 @@
+using Raylib_cs;
+
+namespace Orvane.Engine.Raylib;
+
+/// <summary>The GPU side of an engine texture, kept in <see cref="Backends.ITexture.BackendData"/>.</summary>
+internal sealed class GpuTexture
+{
+    public Texture2D Texture;
+
+    /// <summary>Set for render targets; their texture is the target's colour buffer.</summary>
+    public RenderTexture2D? Target;
+
+    /// <summary>The <see cref="Backends.ITexture.Version"/> last uploaded.</summary>
+    public int Version;
+
+    public bool Smooth;
+
+    /// <summary>Render targets are stored bottom-up; sampling flips them.</summary>
+    public bool FlipY => Target.HasValue;
+}
