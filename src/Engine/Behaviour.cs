@@ -54,9 +54,25 @@ public abstract class Behaviour : Component
     /// <summary>True while enabled on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _live;
 
-    internal int RegistrationToken { get; private set; }
+    private int _frameSlot = -1;
+    private int _lateSlot = -1;
+    private int _fixedSlot = -1;
 
     internal bool HasStarted { get; private set; }
+
+    /// <summary>This behaviour's index in a phase list (-1 when not in it); owned by <see cref="PhaseList"/>.</summary>
+    internal ref int SlotIn(PhaseKind kind)
+    {
+        switch (kind)
+        {
+            case PhaseKind.Frame:
+                return ref _frameSlot;
+            case PhaseKind.LateFrame:
+                return ref _lateSlot;
+            default:
+                return ref _fixedSlot;
+        }
+    }
 
     internal bool HasFrame => TypeInfo.HasFrame;
 
@@ -385,22 +401,9 @@ public abstract class Behaviour : Component
         }
 
         _registered = false;
-        RegistrationToken++;
-        var info = TypeInfo;
-        if (info.HasFrame)
-        {
-            BehaviourRegistry.Frame.MarkRemoved();
-        }
-
-        if (info.HasLateFrame)
-        {
-            BehaviourRegistry.LateFrame.MarkRemoved();
-        }
-
-        if (info.HasFixedStep)
-        {
-            BehaviourRegistry.FixedStep.MarkRemoved();
-        }
+        BehaviourRegistry.Frame.Remove(this);
+        BehaviourRegistry.LateFrame.Remove(this);
+        BehaviourRegistry.FixedStep.Remove(this);
     }
 
     private static void Guard<T>(Behaviour b, T arg, Action<Behaviour, T> call)
