@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
 
-/// <summary>The device's local clock, its time-zone label and date-text parsing, for the scripts.</summary>
-public static class TimeUtils
+/// <summary>
+/// The device's local clock, its time-zone label and date-text parsing, for the scripts. The scripts
+/// may construct it; instances have no members.
+/// </summary>
+public class TimeUtils
 {
     // The device's local clock; replaceable for tests.
     internal static Func<DateTime> Now = static () => DateTime.Now;

@@ -1,0 +1,40 @@
+using Orvane.Engine;
+using Orvane.Engine.Android;
+using Orvane.Engine.Rendering;
+using Orvane.Scripting.Binding;
+
+// The registration list: every type scripts may use, at its position. The binding generator writes
+// one binding class per entry and AutoStaticCodeRegister.Register, which hands them to a script
+// environment in ascending position. Positions not listed have no class of ours yet.
+
+// The engine (13 to 87).
+[assembly: ScriptBinding(typeof(Resources), 14)]
+[assembly: ScriptBinding(typeof(AndroidObject), 16)]
+[assembly: ScriptBinding(typeof(AndroidClass), 17)]
+[assembly: ScriptBinding(typeof(Component), 19)]
+[assembly: ScriptBinding(typeof(Behaviour), 20)]
+[assembly: ScriptBinding(typeof(Shader), 21)]
+[assembly: ScriptBinding(typeof(Material), 22)]
+[assembly: ScriptBinding(typeof(Time), 23)]
+[assembly: ScriptBinding(typeof(AsyncOperation), 24)]
+[assembly: ScriptBinding(typeof(Application), 25)]
+[assembly: ScriptBinding(typeof(Screen), 32)]
+[assembly: ScriptBinding(typeof(Input), 36)]
+[assembly: ScriptBinding(typeof(Routine), 37)]
+[assembly: ScriptBinding(typeof(TextAsset), 38)]
+[assembly: ScriptBinding(typeof(SceneObject), 39)]
+[assembly: ScriptBinding(typeof(Transform), 40)]
+[assembly: ScriptBinding(typeof(Settings), 44)]
+[assembly: ScriptBinding(typeof(Color), 46)]
+[assembly: ScriptBinding(typeof(Sprite), 60)]
+[assembly: ScriptBinding(typeof(SpriteAtlas), 61)]
+[assembly: ScriptBinding(typeof(Texture), 62)]
+[assembly: ScriptBinding(typeof(Texture2D), 63)]
+
+// The system's own classes.
+[assembly: ScriptBinding(typeof(Pellam.Log), 116, Exclude = new[] { nameof(Pellam.Log.CurrentLevel), nameof(Pellam.Log.Format) })]
+[assembly: ScriptBinding(typeof(Pellam.Game), 121, Exclude = new[]
+{
+    nameof(Pellam.Game.RESTART_METHOD), nameof(Pellam.Game.RESTART_DELAY), nameof(Pellam.Game.debugPort),
+    nameof(Pellam.Game.SetPauseCallback), nameof(Pellam.Game.SetFocusCallback),
+})]

@@ -1,0 +1,70 @@
+using System.Collections.ObjectModel;
+using Orvane.Engine;
+
+namespace Pellam;
+
+/// <summary>Loads the channel table and finds data files (downloaded copy first, then packaged).</summary>
+public static class CsvLoader
+{
+    public const string CHANNEL_TABLE = "channel.csv";
+
+    /// <summary>A column mapping without conversions.</summary>
+    public static readonly IReadOnlyDictionary<string, CsvColumn> EMPTY_COLUMN =
+        new ReadOnlyDictionary<string, CsvColumn>(new Dictionary<string, CsvColumn>());
+
+    private static readonly IReadOnlyDictionary<string, CsvColumn> s_channelColumns =
+        new ReadOnlyDictionary<string, CsvColumn>(new Dictionary<string, CsvColumn>
+        {
+            ["source"] = new(CsvColumn.ToInt32),
+            ["mode"] = new(CsvColumn.ToInt32),
+        });
+
+    /// <summary>
+    /// The text of <c>persistent/channel/data/fileName</c> when the channel is set and the file exists,
+    /// else of the packaged resource "data/" + the file name without extension, else the empty string.
+    /// </summary>
+    public static string ReadTextFromDataPath(string channel, string fileName)
+    {
+        if (!string.IsNullOrEmpty(channel))
+        {
+            var path = Path.Combine(Application.PersistentDataPath, channel, "data", fileName);
+            if (File.Exists(path))
+            {
+                return File.ReadAllText(path);
+            }
+        }
+        return Resources.LoadText("data/" + Path.GetFileNameWithoutExtension(fileName)) ?? string.Empty;
+    }
+
+    /// <summary>
+    /// Reads the whole channel table. A second row with the same name fails the load
+    /// (<see cref="ArgumentException"/>); rows without a name (empty lines) are skipped.
+    /// </summary>
+    public static Dictionary<string, GameChannel> LoadGameChannels(string channel)
+    {
+        var text = ReadTextFromDataPath(channel, CHANNEL_TABLE);
+        var channels = new Dictionary<string, GameChannel>(StringComparer.Ordinal);
+        CsvBaseLoader.ReadCsvString<GameChannel>(text, s_channelColumns, record =>
+        {
+            if (record.name is null)
+            {
+                return;
+            }
+            if (!channels.TryAdd(record.name, record))
+            {
+                throw new ArgumentException($"Duplicate channel name in {CHANNEL_TABLE}: {record.name}");
+            }
+        });
+        return channels;
+    }
+
+    /// <summary>The record named <paramref name="channel"/>; throws "Channel not found: " + name otherwise.</summary>
+    public static GameChannel LoadGameChannel(string channel)
+    {
+        if (LoadGameChannels(channel).TryGetValue(channel, out var record))
+        {
+            return record;
+        }
+        throw new KeyNotFoundException("Channel not found: " + channel);
+    }
+}

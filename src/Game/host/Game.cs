@@ -1,0 +1,363 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+using Orvane.Engine;
+using Orvane.Engine.Android;
+using Orvane.Engine.Assets;
+using Orvane.Engine.Audio;
+using Orvane.Scripting;
+
+namespace Pellam;
+
+/// <summary>
+/// The host component on "APIGame": drives the script environment, runs the callbacks scripts
+/// register (every frame, every fixed step, next frame), runs work handed over from other threads
+/// and offers a few device services. Everything but <see cref="RunOnMainThread(Action)"/> must be
+/// called on the main thread.
+/// </summary>
+public sealed class Game : Behaviour
+{
+    public const string RESTART_METHOD = "Restart";
+    public const int RESTART_DELAY = 200;
+
+    private static readonly MethodInfo s_loadResource =
+        typeof(Resources).GetMethod(nameof(Resources.Load), 1, [typeof(string)])!;
+
+    private readonly Queue<Action> _executionQueue = new();
+    private Action<float>? _updateCallbacks;
+    private Action? _fixedUpdateCallbacks;
+    private Action? _nextFrameCallbacks;
+    private Action<string>? _androidMessageHandler;
+    private Action<bool>? _pauseCallback;
+    private Action<bool>? _focusCallback;
+    private Config? _config;
+    private ScriptEnvironment? _scriptEnvironment;
+
+    /// <summary>The current host; set by its creation step.</summary>
+    public static Game Instance { get; private set; } = null!;
+
+    /// <summary>Debugger port used by a host created without a <see cref="Config"/> in the scene.</summary>
+    public static int JsDebugPort { get; set; } = -1;
+
+    /// <summary>The current Android activity; set by the creation step.</summary>
+    public static AndroidObject AndroidActivity { get; private set; } = null!;
+
+    /// <summary>True when the scene's <see cref="Config"/> asks to wait for a script debugger.</summary>
+    public bool isDebug { get; private set; }
+
+    /// <summary>Exposed to scripts; nothing assigns it.</summary>
+    public string? advertisingId { get; set; }
+
+    /// <summary>The host's single audio channel, or null while audio is disabled.</summary>
+    public AudioSource? audioSource { get; private set; }
+
+    public bool isAudioPlaying => audioSource is not null && audioSource.IsPlaying;
+
+    /// <summary>The HTTP service the scripts use; created by the creation step.</summary>
+    public HttpManager HttpManager { get; private set; } = null!;
+
+    /// <summary>The debugger port the creation step chose.</summary>
+    public int debugPort { get; private set; } = -1;
+
+    /// <summary>Returns the host of the component's scene object, adding one if it has none.</summary>
+    public static Game Init(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        return Init(component.SceneObject);
+    }
+
+    /// <summary>Returns the host of <paramref name="sceneObject"/>, adding one if it has none.</summary>
+    public static Game Init(SceneObject sceneObject)
+    {
+        ArgumentNullException.ThrowIfNull(sceneObject);
+        return sceneObject.GetComponent<Game>() ?? sceneObject.AddComponent<Game>();
+    }
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        SceneObject.KeepAcrossSceneLoad(SceneObject);
+        Log.Debug("Game Awake Start...");
+        _config = SceneObject.FindFirst<Config>();
+        isDebug = _config is not null && _config.effectiveIsDebug;
+        Log.Debug("isDebug:", isDebug);
+        Log.Debug("Game Awake End...");
+        debugPort = _config?.effectiveDebugPort ?? JsDebugPort;
+        CreateScriptEnvironment(Main.channel?.name ?? string.Empty, debugPort);
+        CreateHttpManager();
+        using var player = new AndroidClass(AndroidRuntime.PlayerClassName);
+        AndroidActivity = player.GetStatic<AndroidObject>("currentActivity");
+    }
+
+    protected override void OnFirstFrame()
+    {
+        Log.Debug("Game Start Start...");
+        InitializeUIPackages();
+        StartScripts();
+        Log.Debug("Game Start End...");
+    }
+
+    protected override void OnFrame() => FrameStep();
+
+    internal void FrameStep()
+    {
+        TickScriptEnvironment();
+        lock (_executionQueue)
+        {
+            while (_executionQueue.Count > 0)
+            {
+                _executionQueue.Dequeue()();
+            }
+        }
+        _updateCallbacks?.Invoke(Time.DeltaTime);
+        var nextFrame = _nextFrameCallbacks;
+        _nextFrameCallbacks = null;
+        nextFrame?.Invoke();
+    }
+
+    protected override void OnFixedStep() => _fixedUpdateCallbacks?.Invoke();
+
+    protected override void OnPause(bool paused) => _pauseCallback?.Invoke(paused);
+
+    protected override void OnFocus(bool focused) => _focusCallback?.Invoke(focused);
+
+    // ---- script environment, HTTP and UI packages ----
+
+    /// <summary>The host's script environment; created by the creation step, never replaced.</summary>
+    internal ScriptEnvironment? ScriptEnvironment => _scriptEnvironment;
+
+    /// <summary>The running script start, launched by the start step (completed once the entry module ran).</summary>
+    internal Task? ScriptStart { get; private set; }
+
+    // Creates the module loader for the channel and the environment with the port (below 0: no
+    // debugger listener), then declares the callback signatures with value-type parameters that
+    // scripts hand to the host's services.
+    private void CreateScriptEnvironment(string channelName, int port)
+    {
+        var loader = new ScriptModuleLoader(channelName);
+        _scriptEnvironment = new ScriptEnvironment(loader, port, EngineScriptLog.Instance, static () => Time.UnscaledTime * 1000.0);
+        _scriptEnvironment.DeclareCallback<Action<float>>();
+        _scriptEnvironment.DeclareCallback<Action<bool, string>>();
+    }
+
+    private void TickScriptEnvironment() => _scriptEnvironment?.Tick();
+
+    private void StartScripts() => ScriptStart = RunScriptStartAsync();
+
+    // Waits for a debugger when isDebug is set (the frame keeps ticking the environment, which
+    // resumes this on the main thread), then runs the entry module. Errors end the start only.
+    private async Task RunScriptStartAsync()
+    {
+        var environment = _scriptEnvironment;
+        if (environment is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (isDebug)
+            {
+                Log.Debug("Waiting debugger...");
+                await environment.WaitForDebuggerAsync();
+            }
+
+            environment.RunModule("bundle.mjs");
+        }
+        catch (Exception error)
+        {
+            EngineLog.Exception(error);
+        }
+    }
+
+    private void CreateHttpManager() => HttpManager = new HttpManager();
+
+    // Seam for UI package loading: UIPackageUtils.Initialize() goes here.
+    private static void InitializeUIPackages()
+    {
+    }
+
+    // ---- callback lists (immutable: every change builds a new list) ----
+
+    /// <summary>Appends <paramref name="func"/> to the callbacks run every frame with the delta time.</summary>
+    public void ScheduleUpdate(Action<float> func) => _updateCallbacks += func;
+
+    /// <summary>Removes the last occurrence of <paramref name="func"/>; nothing when it is not scheduled.</summary>
+    public void UnScheduleUpdate(Action<float> func) => _updateCallbacks -= func;
+
+    public void ScheduleFixedUpdate(Action func) => _fixedUpdateCallbacks += func;
+
+    public void UnScheduleFixedUpdate(Action func) => _fixedUpdateCallbacks -= func;
+
+    /// <summary>Runs <paramref name="func"/> once at the end of the next frame step.</summary>
+    public void NextFrameCall(Action func) => _nextFrameCallbacks += func;
+
+    // ---- handing work to the main thread ----
+
+    /// <summary>From any thread: starts <paramref name="action"/> as a routine on the host during the next drain.</summary>
+    public void RunOnMainThread(IEnumerator action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Enqueue(() => Instance.StartRoutine(action));
+    }
+
+    /// <summary>From any thread: runs <paramref name="action"/> on the main thread during the next drain.</summary>
+    public void RunOnMainThread(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        RunOnMainThread(new MainThreadCallbackRoutine(action));
+    }
+
+    internal void Enqueue(Action callback)
+    {
+        lock (_executionQueue)
+        {
+            _executionQueue.Enqueue(callback);
+        }
+    }
+
+    // ---- Android ----
+
+    /// <summary>Replaces the Android message handler; null clears it.</summary>
+    public void SetAndroidMessageHandler(Action<string>? handler) => _androidMessageHandler = handler;
+
+    /// <summary>Sets the callback told when the application is paused (true) or resumed (false).</summary>
+    public void SetPauseCallback(Action<bool>? callback) => _pauseCallback = callback;
+
+    /// <summary>Sets the callback told when the application gains (true) or loses (false) focus.</summary>
+    public void SetFocusCallback(Action<bool>? callback) => _focusCallback = callback;
+
+    public void ReceiveAndroidMessage(string message)
+    {
+        Log.Debug("ReceiveAndroidMessage:", message);
+        var handler = _androidMessageHandler;
+        if (handler is null)
+        {
+            Log.Error("The Android message not handled.");
+            return;
+        }
+        handler(message);
+    }
+
+    public void ReceiveAndroidPermissionMessage(string message) => Log.Debug("ReceiveAndroidPermissionMessage:", message);
+
+    public void ReceiveAndroidResumeMessage(string message) => Log.Debug("ReceiveAndroidResumeMessage:", message);
+
+    /// <summary>Opens the application-details settings page; interop errors reach the caller.</summary>
+    public void OpenAndroidApplicationDetailsSetting()
+    {
+        var activity = RequireActivity();
+        var intent = new AndroidObject("android.content.Intent", "android.settings.APPLICATION_DETAILS_SETTINGS");
+        try
+        {
+            using var uriClass = new AndroidClass("android.net.Uri");
+            using var uri = uriClass.CallStatic<AndroidObject>("fromParts", "package", Application.Identifier, null);
+            intent.Call<AndroidObject>("addFlags", 0x10000000)?.Dispose();
+            intent.Call<AndroidObject>("setData", uri)?.Dispose();
+            activity.Call("startActivity", intent);
+        }
+        finally
+        {
+            intent.Dispose();
+        }
+    }
+
+    /// <summary>Asks the Android activity to restart the application; interop errors reach the caller.</summary>
+    public void Restart()
+    {
+        Log.Debug("Restarting...");
+        Log.Warn("Restart: Only available on Android.");
+        RequireActivity().Call(RESTART_METHOD, RESTART_DELAY);
+    }
+
+    /// <summary>Quits the application; inside the editor it only logs.</summary>
+    public void Exit()
+    {
+        if (Application.IsEditor)
+        {
+            Log.Warn("Exit Application.");
+            return;
+        }
+        Application.Quit();
+    }
+
+    private static AndroidObject RequireActivity() =>
+        AndroidActivity ?? throw new InvalidOperationException("The Android activity is missing.");
+
+    // ---- audio: one channel on the host's scene object ----
+
+    public void EnableAudio()
+    {
+        audioSource ??= SceneObject.AddComponent<AudioSource>();
+    }
+
+    public void DisableAudio()
+    {
+        if (audioSource is null)
+        {
+            return;
+        }
+        SceneObject.Destroy(audioSource);
+        audioSource = null;
+    }
+
+    /// <summary>Plays <paramref name="audioClip"/> from the start; nothing while audio is disabled.</summary>
+    public void PlayAudio(AudioClip audioClip, bool isLoop)
+    {
+        if (audioSource is null)
+        {
+            return;
+        }
+        audioSource.Clip = audioClip;
+        audioSource.Loop = isLoop;
+        audioSource.Play();
+    }
+
+    public void StopAudio() => audioSource?.Stop();
+
+    // ---- assets ----
+
+    /// <summary>A packaged resource of <paramref name="assetType"/> by name without extension, or null.</summary>
+    public object? LoadAsset(string assetPath, Type assetType)
+    {
+        ArgumentNullException.ThrowIfNull(assetType);
+        var load = s_loadResource.MakeGenericMethod(assetType);
+        try
+        {
+            return load.Invoke(null, [assetPath]);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
+    }
+
+    /// <summary>A packaged resource of type <typeparamref name="T"/> by name without extension, or null.</summary>
+    public T? LoadAsset<T>(string assetPath) where T : class => Resources.Load<T>(assetPath);
+
+    /// <summary>
+    /// Loads the scene-object template at <paramref name="assetKey"/>; the callback receives it, a
+    /// new instance of it when <paramref name="isInstantiate"/> is set, or null when the load failed.
+    /// </summary>
+    public void LoadSceneObject(string assetKey, bool isInstantiate, Action<SceneObject?>? callback)
+    {
+        var handle = AssetSystem.LoadAssetAsync<SceneObject>(assetKey);
+        handle.Completed += h =>
+        {
+            SceneObject? result = null;
+            if (h.Status == AssetStatus.Succeeded && h.Result is not null)
+            {
+                result = isInstantiate ? SceneObject.Instantiate(h.Result) : h.Result;
+            }
+            callback?.Invoke(result);
+        };
+    }
+
+    /// <summary>Gives an asset from the address-based asset system back to it.</summary>
+    public void ReleaseAsset(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        AssetSystem.Release(asset);
+    }
+}

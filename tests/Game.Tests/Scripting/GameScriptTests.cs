@@ -1,0 +1,182 @@
+using System.Net.WebSockets;
+using System.Text.Json;
+using Microsoft.ClearScript;
+using Orvane.Engine;
+using Orvane.Game.Tests.Host;
+using Orvane.Scripting;
+using Orvane.Scripting.Binding;
+using Pellam;
+
+namespace Orvane.Game.Tests.Scripting;
+
+/// <summary>The host's script environment, its start step and the bindings of Log and Game.</summary>
+public sealed class GameScriptTests : IDisposable
+{
+    private HostEngine? _engine;
+
+    public void Dispose()
+    {
+        Pellam.Game.JsDebugPort = -1;
+        _engine?.Dispose();
+    }
+
+    [Fact]
+    public void The_packaged_bundle_runs_at_start_and_its_callbacks_log_through_the_bindings()
+    {
+        var game = StartHost(CopyPackagedScripts);
+
+        _engine!.Frame();
+        Assert.Contains(Lines(), l => l.Contains("bundle.mjs: started;    isDebug=false debugPort=-1", StringComparison.Ordinal));
+        for (var frame = 0; frame < 300; frame++)
+        {
+            _engine.Frame(1f / 60f);
+        }
+
+        game.ReceiveAndroidMessage("hello");
+        var lines = Lines();
+        Assert.Contains(lines, l => l.EndsWith("bundle.mjs: next frame call ran", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("bundle.mjs: ran on the main thread", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("bundle.mjs: frame    300    after", StringComparison.Ordinal));
+        Assert.Contains("bundle.mjs: timer fired after one second", lines);
+        Assert.Contains(lines, l => l.EndsWith("bundle.mjs: Android message:    hello", StringComparison.Ordinal));
+        Assert.DoesNotContain(_engine.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_top_level_error_in_the_bundle_is_logged_and_the_host_keeps_running()
+    {
+        var game = StartHost(resources => Write(resources, "js/bundle.mjs", "native.Pellam.Log.Debug('first');\nthrow new Error('bad start');"));
+        var updates = 0;
+        game.ScheduleUpdate(_ => updates++);
+
+        _engine!.Frame();
+        _engine.Frame();
+
+        Assert.Contains(_engine.Log.Entries, e => e.Level == LogLevel.Error
+            && e.Text.Contains("Script error in module bundle.mjs, line 2: Error: bad start", StringComparison.Ordinal));
+        Assert.Equal(2, updates);
+    }
+
+    [Theory]
+    [InlineData("native.Pellam.Game.Instance === native.Pellam.Game.Instance", true)]
+    [InlineData("new native.Pellam.Game() !== native.Pellam.Game.Instance", true)]
+    [InlineData("native.Pellam.Game.Instance.isDebug", false)]
+    [InlineData("typeof native.Pellam.Game.Instance.debugPort", "undefined")]
+    [InlineData("typeof native.Pellam.Log.CurrentLevel", "undefined")]
+    [InlineData("native.Pellam.Log.SetLevel(2.7); native.Pellam.Log.Debug('hidden'); 'done'", "done")]
+    [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/boot', native.Orvane.Engine.TextAsset).Text.includes('camera')", true)]
+    [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/missing', native.Orvane.Engine.TextAsset)", null)]
+    public void Bound_members_are_those_scripts_may_see(string code, object? expected)
+    {
+        StartHost(_ => { });
+
+        Assert.Equal(expected, Environment.Evaluate(code));
+    }
+
+    [Fact]
+    public void Log_levels_and_variable_arguments_convert_from_script_values()
+    {
+        StartHost(_ => { });
+
+        Environment.Execute("native.Pellam.Log.Debug('a', 1.5, true, null, native.Pellam.Game.Instance); native.Pellam.Log.SetLevel(2.7);");
+
+        Assert.Equal(Log.Level.WARN, Log.CurrentLevel);
+        Assert.Contains(Lines(), l => l.EndsWith("a    1.5    True    <NULL>    APIGame", StringComparison.Ordinal) || l.Contains("a    1.5    True    <NULL>    ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Script_callbacks_schedule_by_identity_and_main_thread_calls_pick_their_overload()
+    {
+        var game = StartHost(_ => { });
+        Environment.Execute("""
+            globalThis.calls = [];
+            const game = native.Pellam.Game.Instance;
+            globalThis.tick = (dt) => calls.push('tick');
+            game.ScheduleUpdate(tick);
+            game.ScheduleUpdate(tick);
+            game.UnScheduleUpdate(tick);
+            game.RunOnMainThread(() => calls.push('main'));
+            native.Pellam.Game.JsDebugPort = 9229;
+            """);
+
+        _engine!.Frame();
+        Environment.Execute("native.Pellam.Game.Instance.UnScheduleUpdate(tick)");
+        _engine.Frame();
+
+        Assert.Equal("main,tick", Environment.Evaluate("calls.join(',')"));
+        Assert.Equal(9229, Pellam.Game.JsDebugPort);
+        var error = Assert.Throws<ScriptEngineException>(() => Environment.Execute("native.Pellam.Game.Instance.RunOnMainThread('text')"));
+        Assert.Contains("invalid arguments to RunOnMainThread", error.Message);
+        Assert.Same(game, Pellam.Game.Instance);
+    }
+
+    [Fact]
+    public void With_isDebug_the_bundle_waits_for_a_debugger_while_frames_go_on()
+    {
+        var port = FreePort();
+        _engine = new HostEngine(prepareResources: resources => Write(resources, "js/bundle.mjs", "native.Pellam.Log.Debug('bundle ran');"));
+        Main.channel = new GameChannel { name = "test" };
+        var config = new SceneObject("config").AddComponent<Config>();
+        config.isDebug = true;
+        config.debugPort = port;
+        var game = Pellam.Game.Init(new SceneObject(Main.API_GAME_NAME));
+        for (var frame = 0; frame < 3; frame++)
+        {
+            _engine.Frame();
+        }
+
+        Assert.Contains(Lines(), l => l.EndsWith("Waiting debugger...", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines(), l => l.EndsWith("bundle ran", StringComparison.Ordinal));
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var targets = JsonDocument.Parse(http.GetStringAsync($"http://127.0.0.1:{port}/json/list").GetAwaiter().GetResult());
+        using var debugger = new ClientWebSocket();
+        debugger.ConnectAsync(
+            new Uri(targets.RootElement[0].GetProperty("webSocketDebuggerUrl").GetString()!),
+            new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token).GetAwaiter().GetResult();
+        for (var frame = 0; frame < 500 && !game.ScriptStart!.IsCompleted; frame++)
+        {
+            Thread.Sleep(10);
+            _engine.Frame();
+        }
+
+        Assert.True(game.ScriptStart!.IsCompletedSuccessfully);
+        Assert.Contains(Lines(), l => l.EndsWith("bundle ran", StringComparison.Ordinal));
+    }
+
+    private ScriptEnvironment Environment => Pellam.Game.Instance.ScriptEnvironment!;
+
+    private Pellam.Game StartHost(Action<string> prepareResources)
+    {
+        _engine = new HostEngine(prepareResources: prepareResources);
+        Main.channel = new GameChannel { name = "test" };
+        return Pellam.Game.Init(new SceneObject(Main.API_GAME_NAME));
+    }
+
+    private List<string> Lines() => _engine!.Log.Entries.Select(e => e.Text).ToList();
+
+    private static void CopyPackagedScripts(string resources)
+    {
+        var source = Path.Combine(HostEngine.RepoAssets, "Resources", "js");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            Write(resources, Path.Combine("js", Path.GetRelativePath(source, file)), File.ReadAllText(file));
+        }
+    }
+
+    private static void Write(string resources, string relative, string text)
+    {
+        var path = Path.Combine(resources, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
