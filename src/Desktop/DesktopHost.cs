@@ -47,6 +47,9 @@ public sealed class DesktopHost
                 EngineLog.Info($"Orvane {Application.Version}: assets {_assets}, data {Application.PersistentDataPath}, " +
                     (_options.Headless ? "headless" : $"window {backend.Window.Width}x{backend.Window.Height}") +
                     (_options.Debug ? $", debug (port {_options.DebugPort?.ToString() ?? "default"})" : ""));
+                Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
+                Pellam.Config.Overrides.DebugPort = _options.DebugPort;
+                Pellam.Main.Register();
                 SceneManager.LoadScene(FirstScene);
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)

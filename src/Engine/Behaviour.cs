@@ -32,7 +32,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            if (!IsAttached || IsDestroyed)
+            if (!IsAttached || IsDestroyed || DestroyPending)
             {
                 return;
             }
@@ -51,8 +51,8 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>True while enabled on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _live;
+    /// <summary>True while enabled on an object that is active in the hierarchy, and no destroy was asked for.</summary>
+    public bool IsActiveAndEnabled => _live && !DestroyPending;
 
     private int _frameSlot = -1;
     private int _lateSlot = -1;
@@ -82,7 +82,7 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!_live)
+        if (!IsActiveAndEnabled)
         {
             throw new InvalidOperationException(
                 $"Cannot start a routine on {this}: the behaviour is not active and enabled.");
@@ -172,6 +172,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A solid contact of this object continues (once per fixed step after the one it began in).</summary>
+    protected virtual void OnContactStay(Physics.Contact2D contact)
+    {
+    }
+
     /// <summary>A solid contact of this object ended; the other collider may already be destroyed.</summary>
     protected virtual void OnContactEnd(Physics.Contact2D contact)
     {
@@ -182,33 +187,40 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A trigger overlap continues (once per fixed step after the one it began in).</summary>
+    protected virtual void OnTriggerStay(Physics.Collider2D other)
+    {
+    }
+
     /// <summary>A trigger overlap ended; <paramref name="other"/> may already be destroyed.</summary>
     protected virtual void OnTriggerEnd(Physics.Collider2D other)
     {
     }
 
-    internal void InvokeContact(bool begin, bool trigger, in Physics.Contact2D contact, Physics.Collider2D other)
+    internal void InvokeContact(Physics.ContactPhase phase, bool trigger, in Physics.Contact2D contact, Physics.Collider2D other)
     {
         try
         {
-            if (trigger)
+            switch (phase)
             {
-                if (begin)
-                {
+                case Physics.ContactPhase.Begin when trigger:
                     OnTriggerBegin(other);
-                }
-                else
-                {
+                    break;
+                case Physics.ContactPhase.Stay when trigger:
+                    OnTriggerStay(other);
+                    break;
+                case Physics.ContactPhase.End when trigger:
                     OnTriggerEnd(other);
-                }
-            }
-            else if (begin)
-            {
-                OnContactBegin(contact);
-            }
-            else
-            {
-                OnContactEnd(contact);
+                    break;
+                case Physics.ContactPhase.Begin:
+                    OnContactBegin(contact);
+                    break;
+                case Physics.ContactPhase.Stay:
+                    OnContactStay(contact);
+                    break;
+                default:
+                    OnContactEnd(contact);
+                    break;
             }
         }
         catch (Exception e)
@@ -235,9 +247,9 @@ public abstract class Behaviour : Component
             return false;
         }
 
-        if (!_live)
+        if (!_live || DestroyPending)
         {
-            // Stays due until the behaviour goes live again.
+            // Stays due until the behaviour goes live again (never, once a destroy was asked for).
             return false;
         }
 
