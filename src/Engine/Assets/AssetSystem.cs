@@ -89,7 +89,7 @@ public static class AssetSystem
             {
                 shared.ReferenceCount++;
                 handle.Entry = shared;
-                if (shared.IsFinished)
+                if (shared.Asset is not null)
                 {
                     ready = shared.Asset;
                 }
@@ -347,15 +347,13 @@ public static class AssetSystem
         {
             s_entries.Remove(entry.Address);
         }
-        if (!entry.IsFinished)
+        if (entry.Asset is null)
         {
+            // Still loading (or finishing): the completion frees what it made.
             entry.IsAbandoned = true;
             return null;
         }
-        if (entry.Asset is not null)
-        {
-            s_byAsset.Remove(entry.Asset);
-        }
+        s_byAsset.Remove(entry.Asset);
         return entry;
     }
 
