@@ -266,12 +266,14 @@ public static class AssetSystem
         }
         object? asset = null;
         Exception? error = null;
+        var isFinal = entry.Decoder.Finish is null;
         try
         {
             asset = entry.Work!.GetAwaiter().GetResult();
             if (entry.Decoder.Finish is { } finish && !entry.IsAbandoned)
             {
                 asset = finish(asset, entry.Source);
+                isFinal = true;
             }
         }
         catch (Exception e)
@@ -307,7 +309,7 @@ public static class AssetSystem
         if (abandoned)
         {
             // Nobody wants it any more; free a finished asset (a worker-stage result holds nothing).
-            if (asset is not null && entry.Decoder.Finish is null)
+            if (asset is not null && isFinal)
             {
                 entry.Asset = asset;
                 Unload(entry);
