@@ -319,6 +319,10 @@ public static class AssetSystem
         if (error is not null)
         {
             EngineLog.Error(error.Message);
+            foreach (var dependency in entry.Source.Dependencies)
+            {
+                Release(dependency);
+            }
         }
         foreach (var handle in waiting)
         {
