@@ -143,6 +143,33 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(0, Physics2D.BodyCount);
     }
 
+    [Fact]
+    public void Templates_carry_physics_settings_into_their_instances()
+    {
+        var template = SceneObjectJson.CreateTemplate("""
+            { "name": "monster", "position": [0, 3, 0],
+              "components": [
+                { "type": "Orvane.Engine.Physics.Rigidbody2D", "fields": { "BodyType": "Kinematic", "GravityScale": 0, "Velocity": [0, -1] } },
+                { "type": "Orvane.Engine.Physics.BoxCollider2D", "fields": { "Size": [0.5, 2], "IsTrigger": true, "Offset": [0, 0.5] } } ] }
+            """);
+        Assert.Equal(0, Physics2D.BodyCount);
+
+        var first = SceneObject.Instantiate(template);
+        var second = SceneObject.Instantiate(template);
+        var collider = second.GetComponent<BoxCollider2D>()!;
+        Assert.Equal(new Vector2(0.5f, 2f), collider.Size);
+        Assert.True(collider.IsTrigger);
+        Assert.Equal(new Vector2(0f, 0.5f), collider.Offset);
+        Assert.Equal(RigidbodyType2D.Kinematic, second.GetComponent<Rigidbody2D>()!.BodyType);
+        Assert.Same(second.GetComponent<Rigidbody2D>(), collider.AttachedRigidbody);
+        Assert.Equal(2, Physics2D.BodyCount);
+
+        _engine.Frames(50, 0.02f);
+        Assert.Equal(2f, first.Transform.Position.Y, 3);
+        Assert.Equal(2f, second.Transform.Position.Y, 3);
+        Assert.Equal(3f, template.Transform.Position.Y);
+    }
+
     public sealed class ContactLog : Behaviour
     {
         public List<string> Events { get; } = new();
