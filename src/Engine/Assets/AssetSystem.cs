@@ -15,6 +15,7 @@ public static class AssetSystem
     private static readonly Dictionary<object, LoadEntry> s_byAsset = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<object, AssetHandle<SceneObject>> s_instances = new(ReferenceEqualityComparer.Instance);
     private static AssetCatalog? s_catalog;
+    private static bool s_catalogGiven;
 
     static AssetSystem()
     {
@@ -24,15 +25,15 @@ public static class AssetSystem
         }
     }
 
-    /// <summary>The catalog in use; read from the engine's assets directory on first use unless
-    /// <see cref="Initialize"/> gave one.</summary>
+    /// <summary>The catalog in use: the one <see cref="Initialize"/> gave, else the catalog of the
+    /// engine's assets directory (read again when a later engine run uses another directory).</summary>
     public static AssetCatalog Catalog
     {
         get
         {
             lock (s_gate)
             {
-                return s_catalog ??= LoadDefaultCatalog();
+                return CurrentCatalog();
             }
         }
     }
@@ -45,6 +46,20 @@ public static class AssetSystem
         lock (s_gate)
         {
             s_catalog = catalog;
+            s_catalogGiven = true;
+            s_entries.Clear();
+            s_byAsset.Clear();
+            s_instances.Clear();
+        }
+    }
+
+    // Tests: forget the catalog and every load, back to the engine's own catalog.
+    internal static void Reset()
+    {
+        lock (s_gate)
+        {
+            s_catalog = null;
+            s_catalogGiven = false;
             s_entries.Clear();
             s_byAsset.Clear();
             s_instances.Clear();
@@ -72,7 +87,7 @@ public static class AssetSystem
         Exception? error = null;
         lock (s_gate)
         {
-            var catalog = s_catalog ??= LoadDefaultCatalog();
+            var catalog = CurrentCatalog();
             if (!catalog.TryGetEntry(address, out var catalogEntry))
             {
                 error = new AssetLoadException(address, $"Unknown asset address '{address}': it is not in the catalog.");
@@ -381,6 +396,19 @@ public static class AssetSystem
         {
             Release(dependency);
         }
+    }
+
+    // Under the lock.
+    private static AssetCatalog CurrentCatalog()
+    {
+        if (s_catalog is not null && (s_catalogGiven || s_catalog.RootDirectory == Path.GetFullPath(Application.DataPath)))
+        {
+            return s_catalog;
+        }
+        s_entries.Clear();
+        s_byAsset.Clear();
+        s_instances.Clear();
+        return s_catalog = LoadDefaultCatalog();
     }
 
     private static AssetCatalog LoadDefaultCatalog()

@@ -78,7 +78,7 @@ public sealed class ContentEngine : IDisposable
         }
         _disposed = true;
         Runtime.Shutdown();
-        AssetSystem.Initialize(AssetCatalog.Empty(AssetsDirectory));
+        AssetSystem.Reset();
         try
         {
             Directory.Delete(Root, recursive: true);
