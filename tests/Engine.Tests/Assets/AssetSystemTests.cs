@@ -251,4 +251,12 @@ public sealed class AssetSystemTests : IDisposable
         Assert.Null(Resources.Load<Texture2D>("pics/beep"));
         Assert.Null(Resources.Load<Texture2D>("pics/bad"));
     }
+
+    [Fact]
+    public void WithoutInitializeTheCatalogOfTheEnginesAssetsDirectoryIsRead()
+    {
+        AssetSystem.Reset();
+        Assert.Equal(Path.GetFullPath(_engine.AssetsDirectory), AssetSystem.Catalog.RootDirectory);
+        Assert.NotNull(AssetSystem.LoadAssetAsync<Texture2D>("ui/red").WaitForCompletion());
+    }
 }
