@@ -66,6 +66,9 @@ public sealed class GameScriptTests : IDisposable
     [InlineData("native.Pellam.Log.SetLevel(2.7); native.Pellam.Log.Debug('hidden'); 'done'", "done")]
     [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/boot', native.Orvane.Engine.TextAsset).Text.includes('camera')", true)]
     [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/missing', native.Orvane.Engine.TextAsset)", null)]
+    [InlineData("native.System.IO.Path.Combine('a', 'b', 'c')", "a/b/c")]
+    [InlineData("native.Pellam.Game.Instance.GetType() === native.Pellam.Game", true)]
+    [InlineData("native.System.Type.GetType('System.String').Name", "String")]
     public void Bound_members_are_those_scripts_may_see(string code, object? expected)
     {
         StartHost(_ => { });
