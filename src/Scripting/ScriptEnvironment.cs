@@ -33,6 +33,7 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly List<LazyBinding> _bindingsById = new();
     private readonly ScriptObject _wrap;
     private readonly ScriptObject _declare;
+    private readonly ScriptObject _watchModule;
     private readonly List<Type> _registered = new();
     private readonly ConditionalWeakTable<object, NativeHandle> _handles = new();
     private readonly ConcurrentQueue<Settlement> _settlements = new();
@@ -70,11 +71,11 @@ public sealed partial class ScriptEnvironment : IDisposable
         {
             V8Runtime.DebuggerConnected += OnDebuggerConnected;
             V8Runtime.DebuggerDisconnected += OnDebuggerDisconnected;
-            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDebugging, DebuggerPort);
+            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDebugging | V8ScriptEngineFlags.EnableDynamicModuleImports, DebuggerPort);
         }
         else
         {
-            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.None);
+            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDynamicModuleImports);
         }
 
         _documents = new ModuleDocumentLoader(loader);
@@ -92,7 +93,10 @@ public sealed partial class ScriptEnvironment : IDisposable
             => result.Set<IV8FastHostObject>(Bind(_bindingsById[args.GetInt32(0, "id")])));
         var describeType = new V8FastHostFunction("describeType", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
             => result.Set(Bind(_bindingsById[args.GetInt32(0, "id")]).DescribeStaticMembers()));
-        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due, bindType, describeType);
+        var moduleFailed = new V8FastHostFunction("moduleFailed", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => _log.Error(DescribeScriptError(args.GetString(0, "module"), args.GetString(1, "message"), args.GetString(2, "stack"))));
+        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due, bindType, describeType, moduleFailed);
+        _watchModule = (ScriptObject)api["watchModule"];
         _wrap = (ScriptObject)api["wrap"];
         _declare = (ScriptObject)api["declare"];
         _tickTimers = (ScriptObject)api["tick"];
@@ -210,7 +214,8 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     /// <summary>
     /// Runs <paramref name="modulePath"/> as an entry ES module. A missing module or a script error
-    /// is written to the log (module, line, message) and gives false; it is never thrown.
+    /// is written to the log (module, line, message) and gives false; it is never thrown. A failure
+    /// after a top-level await is logged the same way when it happens.
     /// </summary>
     public bool RunModule(string modulePath)
     {
@@ -224,7 +229,12 @@ public sealed partial class ScriptEnvironment : IDisposable
 
         try
         {
-            _engine.Execute(source.Info, source.StringContents);
+            // A module with top-level await completes later: its failure is logged when it happens.
+            if (_engine.Evaluate(source.Info, source.StringContents) is ScriptObject completion)
+            {
+                _watchModule.InvokeAsFunction(completion, modulePath);
+            }
+
             return true;
         }
         catch (ScriptEngineException error)
@@ -508,16 +518,18 @@ public sealed partial class ScriptEnvironment : IDisposable
     }
 
     private string DescribeScriptError(string entryModule, ScriptEngineException error)
+        => DescribeScriptError(entryModule, error.Message, error.ErrorDetails ?? error.Message);
+
+    private string DescribeScriptError(string entryModule, string message, string details)
     {
-        var details = error.ErrorDetails ?? error.Message;
         var location = ScriptLocation().Match(details);
         if (location.Success && location.Groups[2].Value != "0")
         {
             var module = _documents.ModulePathOfName(location.Groups[1].Value);
-            return $"Script error in module {module}, line {location.Groups[2].Value}: {error.Message}";
+            return $"Script error in module {module}, line {location.Groups[2].Value}: {message}";
         }
 
-        return $"Script error in module {entryModule}: {error.Message}";
+        return $"Script error in module {entryModule}: {message}";
     }
 
     private static object? Default(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
@@ -538,7 +550,7 @@ public sealed partial class ScriptEnvironment : IDisposable
         }
     }
 
-    [GeneratedRegex(@"at (?:[^\n(]*\()?(.+?):(\d+):(\d+)")]
+    [GeneratedRegex(@"at (?:[^\n(]*\()?(.+?)(?: \[temp\])?:(\d+):(\d+)")]
     private static partial Regex ScriptLocation();
 
     private sealed class LazyBinding

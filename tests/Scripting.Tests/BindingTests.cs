@@ -131,7 +131,9 @@ public sealed class BindingTests : IDisposable
         _environment.Tick();
         Assert.Equal("pending", _environment.Evaluate("outcome"));
 
-        Task.Run(() => requester.Pending.SetResult("done")).Wait();
+        var worker = new Thread(() => requester.Pending.SetResult("done"));
+        worker.Start();
+        worker.Join();
         failing.Pending.SetException(new InvalidOperationException("no route"));
         Assert.Equal("pending", _environment.Evaluate("outcome"));
 

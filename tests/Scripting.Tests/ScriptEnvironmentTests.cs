@@ -51,6 +51,18 @@ public sealed class ScriptEnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void Dynamic_imports_load_through_the_loader_and_a_failure_after_top_level_await_is_logged()
+    {
+        _loader.Modules["main.mjs"] = "const lib = await import('./lib.mjs');\nconsole.log('loaded', lib.v);\nthrow new Error('late');";
+        _loader.Modules["lib.mjs"] = "export const v = 4;";
+
+        Assert.True(_environment.RunModule("main.mjs"));
+        _environment.Tick();
+
+        Assert.Equal(new[] { "info: loaded 4", "error: Script error in module main.mjs, line 3: Error: late" }, _log.Lines);
+    }
+
+    [Fact]
     public void A_missing_entry_module_is_logged()
     {
         Assert.False(_environment.RunModule("bundle.mjs"));
