@@ -5,7 +5,7 @@ public sealed partial class ScriptEnvironment
     // Timers, console and promise helpers, installed once per environment. The returned functions
     // are called by the environment; scripts see only the globals.
     private const string RuntimeScript = """
-        (function (now, write, due) {
+        (function (now, write, due, bindType, describeType) {
             const timers = new Map();
             let nextId = 1;
             let reported = Infinity;
@@ -62,7 +62,67 @@ public sealed partial class ScriptEnvironment
                 warn: (...args) => write(1, line(args)),
                 error: (...args) => write(2, line(args)),
             };
+            // Bound types: `native.<namespace>.<Type>` is a lazy property; its first read builds the
+            // type's record and replaces it with a constructor function carrying the static members.
+            const native = {};
+            const wrappers = [];
+            Object.defineProperty(globalThis, 'native', { value: native, enumerable: false });
+            function wrap(id) {
+                let wrapper = wrappers[id];
+                if (wrapper !== undefined) {
+                    return wrapper;
+                }
+                const type = bindType(id);
+                wrapper = function (...args) {
+                    return type(...args);
+                };
+                Object.defineProperty(wrapper, '__nativeType', { value: type });
+                for (const entry of describeType(id).split(',')) {
+                    if (entry.length < 3) {
+                        continue;
+                    }
+                    const name = entry.slice(2);
+                    if (entry[0] === 'm') {
+                        wrapper[name] = type[name];
+                    } else {
+                        Object.defineProperty(wrapper, name, {
+                            enumerable: true,
+                            get: () => type[name],
+                            set: entry[0] === 'w' ? (value) => { type[name] = value; } : undefined,
+                        });
+                    }
+                }
+                wrappers[id] = wrapper;
+                return wrapper;
+            }
+            function declare(path, name, id) {
+                let space = native;
+                for (const segment of path.length === 0 ? [] : path.split('.')) {
+                    const existing = Object.getOwnPropertyDescriptor(space, segment);
+                    if (existing === undefined) {
+                        const next = {};
+                        Object.defineProperty(space, segment, { value: next, enumerable: true });
+                        space = next;
+                    } else if ('value' in existing) {
+                        space = existing.value;
+                    } else {
+                        throw new Error('native.' + path + ' is both a type and a namespace');
+                    }
+                }
+                const holder = space;
+                Object.defineProperty(holder, name, {
+                    configurable: true,
+                    enumerable: true,
+                    get() {
+                        const wrapper = wrap(id);
+                        Object.defineProperty(holder, name, { value: wrapper, enumerable: true });
+                        return wrapper;
+                    },
+                });
+            }
             return {
+                wrap,
+                declare,
                 tick(time) {
                     const due = [];
                     for (const [id, timer] of timers) {

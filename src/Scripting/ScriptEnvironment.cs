@@ -28,9 +28,11 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly IScriptLog _log;
     private readonly Func<double> _clockMilliseconds;
     private readonly ModuleDocumentLoader _documents;
-    private readonly NamespaceObject _native;
     private readonly CallbackRegistry _callbacks;
     private readonly Dictionary<Type, LazyBinding> _bindings = new();
+    private readonly List<LazyBinding> _bindingsById = new();
+    private readonly ScriptObject _wrap;
+    private readonly ScriptObject _declare;
     private readonly List<Type> _registered = new();
     private readonly ConditionalWeakTable<object, NativeHandle> _handles = new();
     private readonly ConcurrentQueue<Settlement> _settlements = new();
@@ -78,8 +80,6 @@ public sealed partial class ScriptEnvironment : IDisposable
         _documents = new ModuleDocumentLoader(loader);
         _engine.DocumentSettings.Loader = _documents;
         _callbacks = new CallbackRegistry(this);
-        _native = new NamespaceObject(this, string.Empty);
-        _engine.AddHostObject("native", _native);
 
         var runtime = (ScriptObject)_engine.Evaluate("orvane-runtime.js", true, RuntimeScript);
         var now = new V8FastHostFunction("now", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
@@ -88,7 +88,13 @@ public sealed partial class ScriptEnvironment : IDisposable
             => WriteConsole(args.GetInt32(0, "level"), args.GetString(1, "text")));
         var due = new V8FastHostFunction("due", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
             => _nextTimerDue = args.GetDouble(0, "time"));
-        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due);
+        var bindType = new V8FastHostFunction("bindType", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => result.Set<IV8FastHostObject>(Bind(_bindingsById[args.GetInt32(0, "id")])));
+        var describeType = new V8FastHostFunction("describeType", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => result.Set(Bind(_bindingsById[args.GetInt32(0, "id")]).DescribeStaticMembers()));
+        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due, bindType, describeType);
+        _wrap = (ScriptObject)api["wrap"];
+        _declare = (ScriptObject)api["declare"];
         _tickTimers = (ScriptObject)api["tick"];
         _deferred = (ScriptObject)api["deferred"];
         _reject = (ScriptObject)api["reject"];
@@ -143,18 +149,11 @@ public sealed partial class ScriptEnvironment : IDisposable
             return;
         }
 
-        _bindings.Add(type, new LazyBinding(recordBuilder));
+        var binding = new LazyBinding(type, recordBuilder, _bindingsById.Count);
+        _bindings.Add(type, binding);
+        _bindingsById.Add(binding);
         _registered.Add(type);
-        var space = _native;
-        if (!string.IsNullOrEmpty(type.Namespace))
-        {
-            foreach (var segment in type.Namespace.Split('.'))
-            {
-                space = space.GetOrAddNamespace(segment);
-            }
-        }
-
-        space.AddType(type.Name, type);
+        _declare.InvokeAsFunction(type.Namespace ?? string.Empty, type.Name, binding.Id);
     }
 
     /// <summary>True once the type's record has been built (a script used it).</summary>
@@ -273,8 +272,8 @@ public sealed partial class ScriptEnvironment : IDisposable
                 return callback.Function;
             case Task task:
                 return ToPromise(task);
-            case Type type when FindBoundType(type) is { } bound && bound.Type == type:
-                return bound;
+            case Type type when _bindings.TryGetValue(type, out var binding):
+                return _wrap.InvokeAsFunction(binding.Id);
             default:
                 return GetHandle(value);
         }
@@ -304,6 +303,11 @@ public sealed partial class ScriptEnvironment : IDisposable
 
         if (raw is ScriptObject script)
         {
+            if (type.IsAssignableFrom(typeof(Type)) && script.GetProperty("__nativeType") is BoundType boundType)
+            {
+                return boundType.Type;
+            }
+
             if (typeof(Delegate).IsAssignableFrom(type) && IsFunction(script))
             {
                 return _callbacks.Convert(script, type);
@@ -376,17 +380,22 @@ public sealed partial class ScriptEnvironment : IDisposable
         {
             if (_bindings.TryGetValue(type, out var binding))
             {
-                if (binding.Bound is null)
-                {
-                    var info = binding.Builder();
-                    binding.Bound = new BoundType(this, type, info, FindBoundType(type.BaseType));
-                }
-
-                return binding.Bound;
+                return Bind(binding);
             }
         }
 
         return null;
+    }
+
+    private BoundType Bind(LazyBinding binding)
+    {
+        if (binding.Bound is null)
+        {
+            var info = binding.Builder();
+            binding.Bound = new BoundType(this, binding.Type, info, FindBoundType(binding.Type.BaseType));
+        }
+
+        return binding.Bound;
     }
 
     private object ToPromise(Task task)
@@ -440,10 +449,7 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     private void RunRegistration()
     {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => !a.IsDynamic)
-            .OrderBy(a => a.FullName, StringComparer.Ordinal);
-        foreach (var assembly in assemblies)
+        foreach (var assembly in CandidateAssemblies())
         {
             var register = assembly.GetType(RegistrationTypeName, throwOnError: false)
                 ?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(ScriptEnvironment) });
@@ -461,6 +467,44 @@ public sealed partial class ScriptEnvironment : IDisposable
                 _log.Error($"Script binding registration of {assembly.GetName().Name} failed: {error.InnerException}");
             }
         }
+    }
+
+    // The loaded assemblies and, transitively, the ones they reference (a registration routine may
+    // live in an assembly nothing has touched yet), in name order; framework assemblies are skipped.
+    private static IEnumerable<Assembly> CandidateAssemblies()
+    {
+        static bool IsFramework(string? name)
+            => name is null || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+                || name is "mscorlib" or "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal)
+                || name.StartsWith("testhost", StringComparison.Ordinal);
+
+        var found = new Dictionary<string, Assembly>(StringComparer.Ordinal);
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !IsFramework(a.GetName().Name)));
+        while (pending.TryDequeue(out var assembly))
+        {
+            if (!found.TryAdd(assembly.GetName().Name!, assembly))
+            {
+                continue;
+            }
+
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (IsFramework(reference.Name) || found.ContainsKey(reference.Name!))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    pending.Enqueue(Assembly.Load(reference));
+                }
+                catch (Exception error) when (error is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                }
+            }
+        }
+
+        return found.Values.OrderBy(a => a.FullName, StringComparer.Ordinal);
     }
 
     private string DescribeScriptError(string entryModule, ScriptEngineException error)
@@ -499,9 +543,18 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     private sealed class LazyBinding
     {
-        public LazyBinding(Func<TypeRegisterInfo> builder) => Builder = builder;
+        public LazyBinding(Type type, Func<TypeRegisterInfo> builder, int id)
+        {
+            Type = type;
+            Builder = builder;
+            Id = id;
+        }
+
+        public Type Type { get; }
 
         public Func<TypeRegisterInfo> Builder { get; }
+
+        public int Id { get; }
 
         public BoundType? Bound { get; set; }
     }

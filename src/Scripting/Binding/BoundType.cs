@@ -85,6 +85,15 @@ internal sealed class BoundType : FastObject, IV8FastHostFunction, IV8FastHostFu
 
     protected override bool HasMember(string name) => _staticMembers.ContainsKey(name);
 
+    /// <summary>The static members as "m:Name" (method), "p:Name" (read-only) or "w:Name" (writable), comma-separated.</summary>
+    public string DescribeStaticMembers()
+        => string.Join(',', _staticMembers.Select(pair => pair.Value switch
+        {
+            MethodObject => "m:" + pair.Key,
+            PropertyEntry { Setter: not null } => "w:" + pair.Key,
+            _ => "p:" + pair.Key,
+        }));
+
     /// <summary>Finds an instance member here or on a bound base type: a method entry or a property.</summary>
     public object? FindInstanceMember(string name)
     {

@@ -64,7 +64,9 @@ public sealed class GameScriptTests : IDisposable
     [InlineData("typeof native.Pellam.Game.Instance.debugPort", "undefined")]
     [InlineData("typeof native.Pellam.Log.CurrentLevel", "undefined")]
     [InlineData("native.Pellam.Log.SetLevel(2.7); native.Pellam.Log.Debug('hidden'); 'done'", "done")]
-    public void Bound_members_are_those_scripts_may_see(string code, object expected)
+    [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/boot', native.Orvane.Engine.TextAsset).Text.includes('camera')", true)]
+    [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/missing', native.Orvane.Engine.TextAsset)", null)]
+    public void Bound_members_are_those_scripts_may_see(string code, object? expected)
     {
         StartHost(_ => { });
 
