@@ -72,6 +72,7 @@ public sealed partial class ScriptEnvironment : IDisposable
             V8Runtime.DebuggerConnected += OnDebuggerConnected;
             V8Runtime.DebuggerDisconnected += OnDebuggerDisconnected;
             _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDebugging | V8ScriptEngineFlags.EnableDynamicModuleImports, DebuggerPort);
+            log.Info($"Script debugger can attach at 127.0.0.1:{DebuggerPort}");
         }
         else
         {
@@ -305,6 +306,12 @@ public sealed partial class ScriptEnvironment : IDisposable
         {
             raw = bound.Type;
         }
+        else if (raw is ScriptObject wrapper && type.IsAssignableFrom(typeof(Type))
+            && wrapper.GetProperty("__nativeType") is BoundType wrapped)
+        {
+            // A bound type as scripts see it (its constructor function) stands for the type.
+            raw = wrapped.Type;
+        }
 
         if (type.IsInstanceOfType(raw))
         {
@@ -313,11 +320,6 @@ public sealed partial class ScriptEnvironment : IDisposable
 
         if (raw is ScriptObject script)
         {
-            if (type.IsAssignableFrom(typeof(Type)) && script.GetProperty("__nativeType") is BoundType boundType)
-            {
-                return boundType.Type;
-            }
-
             if (typeof(Delegate).IsAssignableFrom(type) && IsFunction(script))
             {
                 return _callbacks.Convert(script, type);
