@@ -20,7 +20,7 @@ namespace Orvane.Scripting;
 public sealed partial class ScriptEnvironment : IDisposable
 {
     private const string RegistrationTypeName = "AutoStaticCodeRegister";
-    private static readonly List<ScriptEnvironment?> Environments = new();
+    private static readonly List<WeakReference<ScriptEnvironment>?> Environments = new();
     private static readonly ConcurrentDictionary<Type, PropertyInfo?> TaskResultProperties = new();
     private static int _nextRuntimeId;
 
@@ -108,7 +108,7 @@ public sealed partial class ScriptEnvironment : IDisposable
         lock (Environments)
         {
             Index = Environments.Count;
-            Environments.Add(this);
+            Environments.Add(new WeakReference<ScriptEnvironment>(this));
         }
 
         RunRegistration();
@@ -136,7 +136,9 @@ public sealed partial class ScriptEnvironment : IDisposable
     {
         lock (Environments)
         {
-            return index >= 0 && index < Environments.Count ? Environments[index] : null;
+            return index >= 0 && index < Environments.Count && Environments[index] is { } weak && weak.TryGetTarget(out var environment)
+                ? environment
+                : null;
         }
     }
 
