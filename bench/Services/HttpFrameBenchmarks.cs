@@ -46,6 +46,15 @@ public class HttpFrameBenchmarks
     [Benchmark(Baseline = true)]
     public void IdleFrame() => BenchEngine.Frame();
 
+    // Measured like the two rows below (one frame per iteration), so it is their like-for-like baseline.
+    [IterationSetup(Target = nameof(IdleFrameSingle))]
+    public void NothingToSend()
+    {
+    }
+
+    [Benchmark]
+    public void IdleFrameSingle() => BenchEngine.Frame();
+
     [IterationSetup(Target = nameof(FrameWithRequestsInFlight))]
     public void SendHeld()
     {

@@ -26,16 +26,13 @@ public sealed class DesktopHost
         _assets = assetsDirectory;
     }
 
-    /// <summary>Debug mode asked for on the command line (--debug).</summary>
-    public static bool DebugRequested { get; private set; }
-
-    /// <summary>Script debugger port asked for on the command line (--debug-port), or null.</summary>
-    public static int? DebugPortRequested { get; private set; }
-
     internal int Run()
     {
-        DebugRequested = _options.Debug;
-        DebugPortRequested = _options.DebugPort;
+        // The scene's Config gives way to the command line.
+        if (_options.Debug)
+            Pellam.Config.Overrides.IsDebug = true;
+        if (_options.DebugPort is { } port)
+            Pellam.Config.Overrides.DebugPort = port;
         IPlatformBackend backend = _options.Headless ? new NullBackend() : OpenWindow();
         try
         {
@@ -50,6 +47,9 @@ public sealed class DesktopHost
                 EngineLog.Info($"Orvane {Application.Version}: assets {_assets}, data {Application.PersistentDataPath}, " +
                     (_options.Headless ? "headless" : $"window {backend.Window.Width}x{backend.Window.Height}") +
                     (_options.Debug ? $", debug (port {_options.DebugPort?.ToString() ?? "default"})" : ""));
+                Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
+                Pellam.Config.Overrides.DebugPort = _options.DebugPort;
+                Pellam.Main.Register();
                 SceneManager.LoadScene(FirstScene);
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)

@@ -13,7 +13,7 @@ internal sealed class DesktopOptions
           --frames N          run N frames, then exit with code 0
           --headless          run without a window, sound or input (null backend)
           --screenshot FILE   write a PNG of the last frame to FILE when the run ends (needs a window)
-          --debug             debug mode: verbose engine log and the script debugger
+          --debug             debug mode (also shows the window library's own messages)
           --debug-port N      port of the script debugger on 127.0.0.1 (0-65535; below 0: none)
           --help              show this text
         """;

@@ -93,7 +93,7 @@ public sealed class TitleScreen : Behaviour
         }
         r.DrawTriangles(null, _glow, _glowIndices);
 
-        DrawCentred(r, title, 190 * s, At(DesignWidth / 2, 545).Y, w, Color.White);
+        DrawCentred(r, title, 150 * s, At(DesignWidth / 2, 540).Y, w, Color.White);
         Vector2 bar = At(DesignWidth / 2 - 170, 800);
         r.DrawRect(new RectF(bar.X, bar.Y, 340 * s, MathF.Max(2, 8 * s)), Gold);
 
@@ -104,9 +104,10 @@ public sealed class TitleScreen : Behaviour
         r.DrawRect(new RectF(button.X, button.Y + bh - edge, bw, edge), Gold);
         r.DrawRect(new RectF(button.X, button.Y, edge, bh), Gold);
         r.DrawRect(new RectF(button.X + bw - edge, button.Y, edge, bh), Gold);
-        DrawCentred(r, tagline, 96 * s, button.Y + (bh - 96 * s * 1.1f) / 2, w, Gold);
+        float taglineSize = 72 * s;
+        DrawCentred(r, tagline, taglineSize, button.Y + (bh - r.MeasureText(null, tagline, taglineSize).Y) / 2, w, Gold);
 
-        DrawCentred(r, _footer, 40 * s, At(0, 1800).Y, w, Footer);
+        DrawCentred(r, _footer, 30 * s, At(0, 1800).Y, w, Footer);
     }
 
     private static void DrawCentred(IRenderer r, string text, float size, float top, float width, Color color)

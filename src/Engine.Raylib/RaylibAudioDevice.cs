@@ -18,8 +18,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<Sound> _uploaded = [];
     private int _nextVoice;
 
-    internal RaylibAudioDevice(Action<string> log)
+    internal RaylibAudioDevice(Action<string> log, bool verbose)
     {
+        if (!verbose)
+            AlsaErrorSilencer.Apply();
         Raylib_cs.Raylib.InitAudioDevice();
         IsAvailable = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!IsAvailable)

@@ -35,7 +35,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         _renderer = new RaylibRenderer(glyphs, options.FallbackFontPaths, options.Log) { KeepLastFrame = options.KeepLastFrame };
         _window = new RaylibWindow(options.Title, options.Width, options.Height, _renderer);
         s_open = true;
-        _audio = new RaylibAudioDevice(options.Log);
+        _audio = new RaylibAudioDevice(options.Log, options.Verbose);
     }
 
     public IWindow Window => _window;

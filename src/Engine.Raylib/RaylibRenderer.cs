@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Orvane.Engine.Backends;
 using Orvane.Engine.Raylib.Text;
+using Orvane.Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -14,7 +15,7 @@ namespace Orvane.Engine.Raylib;
 /// atlases filled on first use (<see cref="GlyphAtlas"/>); engine textures are uploaded by
 /// <see cref="GpuTextureStore"/>. Refuses drawing outside BeginFrame/EndFrame or a render target.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
 {
     // Everything goes through the batch as quads: switching the batch's draw mode drops the bound
     // texture, and quads are its default mode. A triangle is a quad whose last corner repeats.
@@ -94,15 +95,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         uint id = Rlgl.GetTextureIdDefault();
         bool flip = false;
+        int width = 1, height = 1;
         if (texture != null)
         {
             GpuTexture gpu = _textures.Resolve(texture);
             id = gpu.Texture.Id;
             flip = gpu.FlipY;
+            (width, height) = (texture.Width, texture.Height);
         }
         bool dissolving = dissolve > 0f && Dissolve() != null;
         if (dissolving)
-            _dissolve!.Begin(dissolve);
+            _dissolve!.Begin(dissolve, width, height);
         const int chunk = 3 * 1024;
         for (int start = 0; start < indices.Length; start += chunk)
         {
@@ -142,7 +145,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         GlyphAtlas atlas = AtlasOf(font);
         int raster = GlyphAtlas.SizeFor(size);
-        float scale = size / raster, lineHeight = LineHeight(size);
+        float scale = size / raster, lineHeight = size * atlas.LineHeightPerEm;
         float x = position.X, y = position.Y;
         RlColor tint = ToNative(color);
         foreach (Rune rune in text.EnumerateRunes())
@@ -188,7 +191,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 line += atlas.Get(rune.Value, raster).Advance * scale;
             }
         }
-        return new Vector2(Math.Max(widest, line), size + (lines - 1) * LineHeight(size));
+        return new Vector2(Math.Max(widest, line), lines * size * atlas.LineHeightPerEm);
     }
 
     public void PushScissor(RectF rect)
@@ -247,6 +250,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public void ReleaseTexture(ITexture texture) => _textures.Release(texture);
+
+    /// <summary>Copies a render target's pixels (RGBA, rows from the top) into <paramref name="destination"/> of exactly Width x Height x 4 bytes.</summary>
+    public unsafe void ReadPixels(ITexture renderTarget, Span<byte> destination)
+    {
+        ArgumentNullException.ThrowIfNull(renderTarget);
+        if (!renderTarget.IsRenderTarget)
+            throw new ArgumentException("The texture is not a render target.", nameof(renderTarget));
+        int size = renderTarget.Width * renderTarget.Height * 4;
+        if (destination.Length != size)
+            throw new ArgumentException($"The buffer holds {destination.Length} bytes; {size} are needed for {renderTarget.Width}x{renderTarget.Height}.", nameof(destination));
+        GpuTexture gpu = _textures.Resolve(renderTarget);
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib_cs.Raylib.LoadImageFromTexture(gpu.Texture);
+        try
+        {
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, size);
+            int row = renderTarget.Width * 4;
+            // GPU targets are stored bottom-up.
+            for (int y = 0; y < renderTarget.Height; y++)
+                pixels.Slice((renderTarget.Height - 1 - y) * row, row).CopyTo(destination.Slice(y * row, row));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 
     public void EndFrame()
     {
@@ -315,8 +345,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     internal static RlColor ToNative(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
-
-    private static float LineHeight(float size) => size * 1.25f;
 
     private GlyphAtlas Track(GlyphAtlas atlas)
     {

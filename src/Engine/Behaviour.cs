@@ -32,7 +32,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            if (!IsAttached || IsDestroyed)
+            if (!IsAttached || IsDestroyed || DestroyPending)
             {
                 return;
             }
@@ -51,12 +51,28 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>True while enabled on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _live;
+    /// <summary>True while enabled on an object that is active in the hierarchy, and no destroy was asked for.</summary>
+    public bool IsActiveAndEnabled => _live && !DestroyPending;
 
-    internal int RegistrationToken { get; private set; }
+    private int _frameSlot = -1;
+    private int _lateSlot = -1;
+    private int _fixedSlot = -1;
 
     internal bool HasStarted { get; private set; }
+
+    /// <summary>This behaviour's index in a phase list (-1 when not in it); owned by <see cref="PhaseList"/>.</summary>
+    internal ref int SlotIn(PhaseKind kind)
+    {
+        switch (kind)
+        {
+            case PhaseKind.Frame:
+                return ref _frameSlot;
+            case PhaseKind.LateFrame:
+                return ref _lateSlot;
+            default:
+                return ref _fixedSlot;
+        }
+    }
 
     internal bool HasFrame => TypeInfo.HasFrame;
 
@@ -66,7 +82,7 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!_live)
+        if (!IsActiveAndEnabled)
         {
             throw new InvalidOperationException(
                 $"Cannot start a routine on {this}: the behaviour is not active and enabled.");
@@ -156,6 +172,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A solid contact of this object continues (once per fixed step after the one it began in).</summary>
+    protected virtual void OnContactStay(Physics.Contact2D contact)
+    {
+    }
+
     /// <summary>A solid contact of this object ended; the other collider may already be destroyed.</summary>
     protected virtual void OnContactEnd(Physics.Contact2D contact)
     {
@@ -166,33 +187,40 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A trigger overlap continues (once per fixed step after the one it began in).</summary>
+    protected virtual void OnTriggerStay(Physics.Collider2D other)
+    {
+    }
+
     /// <summary>A trigger overlap ended; <paramref name="other"/> may already be destroyed.</summary>
     protected virtual void OnTriggerEnd(Physics.Collider2D other)
     {
     }
 
-    internal void InvokeContact(bool begin, bool trigger, in Physics.Contact2D contact, Physics.Collider2D other)
+    internal void InvokeContact(Physics.ContactPhase phase, bool trigger, in Physics.Contact2D contact, Physics.Collider2D other)
     {
         try
         {
-            if (trigger)
+            switch (phase)
             {
-                if (begin)
-                {
+                case Physics.ContactPhase.Begin when trigger:
                     OnTriggerBegin(other);
-                }
-                else
-                {
+                    break;
+                case Physics.ContactPhase.Stay when trigger:
+                    OnTriggerStay(other);
+                    break;
+                case Physics.ContactPhase.End when trigger:
                     OnTriggerEnd(other);
-                }
-            }
-            else if (begin)
-            {
-                OnContactBegin(contact);
-            }
-            else
-            {
-                OnContactEnd(contact);
+                    break;
+                case Physics.ContactPhase.Begin:
+                    OnContactBegin(contact);
+                    break;
+                case Physics.ContactPhase.Stay:
+                    OnContactStay(contact);
+                    break;
+                default:
+                    OnContactEnd(contact);
+                    break;
             }
         }
         catch (Exception e)
@@ -219,9 +247,9 @@ public abstract class Behaviour : Component
             return false;
         }
 
-        if (!_live)
+        if (!_live || DestroyPending)
         {
-            // Stays due until the behaviour goes live again.
+            // Stays due until the behaviour goes live again (never, once a destroy was asked for).
             return false;
         }
 
@@ -385,22 +413,9 @@ public abstract class Behaviour : Component
         }
 
         _registered = false;
-        RegistrationToken++;
-        var info = TypeInfo;
-        if (info.HasFrame)
-        {
-            BehaviourRegistry.Frame.MarkRemoved();
-        }
-
-        if (info.HasLateFrame)
-        {
-            BehaviourRegistry.LateFrame.MarkRemoved();
-        }
-
-        if (info.HasFixedStep)
-        {
-            BehaviourRegistry.FixedStep.MarkRemoved();
-        }
+        BehaviourRegistry.Frame.Remove(this);
+        BehaviourRegistry.LateFrame.Remove(this);
+        BehaviourRegistry.FixedStep.Remove(this);
     }
 
     private static void Guard<T>(Behaviour b, T arg, Action<Behaviour, T> call)

@@ -5,9 +5,9 @@ internal static class BehaviourRegistry
 {
     private static readonly List<Behaviour> FirstFrameQueue = new();
 
-    public static PhaseList Frame { get; } = new();
-    public static PhaseList LateFrame { get; } = new();
-    public static PhaseList FixedStep { get; } = new();
+    public static PhaseList Frame { get; } = new(PhaseKind.Frame);
+    public static PhaseList LateFrame { get; } = new(PhaseKind.LateFrame);
+    public static PhaseList FixedStep { get; } = new(PhaseKind.FixedStep);
 
     public static void QueueFirstFrame(Behaviour behaviour) => FirstFrameQueue.Add(behaviour);
 

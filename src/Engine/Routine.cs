@@ -14,6 +14,7 @@ public sealed class Routine
     private readonly List<IEnumerator> _stack = new(2);
     private object? _wait;
     private double _resumeAt;
+    private bool _stepping;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -45,12 +46,20 @@ public sealed class Routine
     {
         LastStepFrame = Time.FrameCount;
         _wait = null;
+        _stepping = true;
         try
         {
             while (IsRunning)
             {
                 var top = _stack[^1];
-                if (!top.MoveNext())
+                var more = top.MoveNext();
+                if (!IsRunning)
+                {
+                    // Stopped from inside its own step (its behaviour was disabled or destroyed).
+                    break;
+                }
+
+                if (!more)
                 {
                     (top as IDisposable)?.Dispose();
                     _stack.RemoveAt(_stack.Count - 1);
@@ -88,8 +97,18 @@ public sealed class Routine
         }
         catch (Exception e)
         {
+            _stepping = false;
             EngineLog.Exception(e);
             Stop();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+
+        if (!IsRunning && _stack.Count > 0)
+        {
+            DisposeStack();
         }
     }
 
@@ -101,6 +120,18 @@ public sealed class Routine
         }
 
         IsRunning = false;
+        _wait = null;
+        Owner.ForgetRoutine(this);
+
+        // An enumerator cannot be disposed while it runs; Step disposes it once the step returns.
+        if (!_stepping)
+        {
+            DisposeStack();
+        }
+    }
+
+    private void DisposeStack()
+    {
         for (var i = _stack.Count - 1; i >= 0; i--)
         {
             try
@@ -114,8 +145,6 @@ public sealed class Routine
         }
 
         _stack.Clear();
-        _wait = null;
-        Owner.ForgetRoutine(this);
     }
 
     private void Finish()

@@ -113,6 +113,7 @@ public static class Settings
             _path = path;
             if (!File.Exists(path))
             {
+                TryAdoptInterruptedFirstSave(path);
                 return;
             }
 
@@ -134,6 +135,32 @@ public static class Settings
                     EngineLog.Error($"Cannot keep the corrupt settings file '{path}': {copyError.Message}");
                 }
             }
+        }
+    }
+
+    // A first save killed before its rename leaves only the temporary file. It was flushed before
+    // the rename was due, so when it reads completely it is the newest state there is.
+    private static void TryAdoptInterruptedFirstSave(string path)
+    {
+        var temp = path + ".tmp";
+        if (!File.Exists(temp))
+        {
+            return;
+        }
+
+        try
+        {
+            using (var document = JsonDocument.Parse(File.ReadAllBytes(temp)))
+            {
+                Read(document.RootElement);
+            }
+
+            File.Move(temp, path);
+            EngineLog.Warning($"Recovered the settings from '{temp}', left by an interrupted save.");
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Values.Clear();
         }
     }
 

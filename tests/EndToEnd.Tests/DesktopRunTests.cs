@@ -32,10 +32,11 @@ public sealed class DesktopRunTests : IDisposable
     [Fact]
     public void HeadlessRunEndsAfterTheGivenFrames()
     {
-        DesktopApp.Result run = DesktopApp.Run(window: false, "--headless", "--frames", "30", "--data-dir", DataDir);
+        DesktopApp.Result run = DesktopApp.Run(window: false, "--headless", "--frames", "30", "--data-dir", DataDir, "--debug", "--debug-port=9300");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("30 frames", run.Output);
+        Assert.Contains("Ran 30 frames.", run.Output);
+        Assert.Contains("headless, debug (port 9300)", run.Output);
         Assert.True(File.Exists(Path.Combine(DataDir, "logs", "orvane.log")), run.ToString());
     }
 

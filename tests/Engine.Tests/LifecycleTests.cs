@@ -122,6 +122,19 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Destroyed_before_its_first_frame_gets_no_frame_calls_and_cannot_be_re_enabled()
+    {
+        var obj = new SceneObject("a");
+        var r = obj.AddComponent<Recorder>();
+        SceneObject.Destroy(obj);
+        r.Enabled = false;
+        r.Enabled = true;
+        Assert.False(r.IsActiveAndEnabled);
+        _engine.Frames(1);
+        Assert.Equal(new[] { "a:Created", "a:Enabled", "a:Disabled", "a:Destroyed" }, Recorder.Calls);
+    }
+
+    [Fact]
     public void Destroying_a_parent_disables_the_whole_tree_before_destroying_it()
     {
         var parent = new SceneObject("p");

@@ -176,6 +176,32 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Routine_that_disables_its_own_behaviour_ends_after_the_current_step()
+    {
+        var cleanedUp = false;
+        _host.StartRoutine(SelfStop());
+        _engine.Frames(3);
+        Assert.Equal(new[] { "before" }, _steps);
+        Assert.True(cleanedUp);
+
+        IEnumerator SelfStop()
+        {
+            try
+            {
+                yield return null;
+                _steps.Add("before");
+                _host.Enabled = false;
+                yield return null;
+                _steps.Add("after");
+            }
+            finally
+            {
+                cleanedUp = true;
+            }
+        }
+    }
+
+    [Fact]
     public void Starting_on_an_inactive_behaviour_is_refused()
     {
         _host.Enabled = false;

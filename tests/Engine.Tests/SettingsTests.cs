@@ -79,6 +79,19 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ \"k\": { \"string\": \"v\" } }", "v")]
+    [InlineData("{ \"k\": { \"str", "")]
+    public void Interrupted_first_save_is_recovered_only_when_its_file_is_complete(string temp, string expected)
+    {
+        Directory.CreateDirectory(_dataDirectory);
+        File.WriteAllText(SettingsFile + ".tmp", temp);
+        using (new TestEngine(persistentDirectory: _dataDirectory))
+        {
+            Assert.Equal(expected, Settings.GetString("k"));
+        }
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{ \"k\": { \"int\": \"text\" } }")]

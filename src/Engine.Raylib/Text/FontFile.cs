@@ -16,7 +16,20 @@ public sealed class FontFile
         Path = path;
         Data = data;
         _codepoints = codepoints;
+        (UnitsPerEm, Ascent, Descent) = ReadMetrics(data, path);
     }
+
+    /// <summary>Design units per em.</summary>
+    public int UnitsPerEm { get; }
+
+    /// <summary>Height above the baseline, in design units.</summary>
+    public int Ascent { get; }
+
+    /// <summary>Depth below the baseline, in design units (negative).</summary>
+    public int Descent { get; }
+
+    /// <summary>Ascent plus descent as a multiple of the em: the natural line height of text of size 1.</summary>
+    public float LineHeightPerEm => (Ascent - Descent) / (float)UnitsPerEm;
 
     /// <summary>Where the font was read from.</summary>
     public string Path { get; }
@@ -44,6 +57,32 @@ public sealed class FontFile
         return new FontFile(name, data, ReadCharacterMap(data, name));
     }
 
+    private static int FindTable(ReadOnlySpan<byte> span, uint tag)
+    {
+        int tableCount = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
+        for (int i = 0; i < tableCount; i++)
+        {
+            var record = span.Slice(12 + i * 16, 16);
+            if (BinaryPrimitives.ReadUInt32BigEndian(record) == tag)
+                return checked((int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]));
+        }
+        return -1;
+    }
+
+    private static (int UnitsPerEm, int Ascent, int Descent) ReadMetrics(byte[] data, string path)
+    {
+        var span = data.AsSpan();
+        int head = FindTable(span, 0x68656164), hhea = FindTable(span, 0x68686561); // 'head', 'hhea'
+        if (head < 0 || hhea < 0)
+            throw new InvalidDataException($"Font file {path} lacks its head or hhea table.");
+        int unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(span[(head + 18)..]);
+        int ascent = BinaryPrimitives.ReadInt16BigEndian(span[(hhea + 4)..]);
+        int descent = BinaryPrimitives.ReadInt16BigEndian(span[(hhea + 6)..]);
+        if (unitsPerEm == 0 || ascent - descent <= 0)
+            throw new InvalidDataException($"Font file {path} has unusable metrics ({unitsPerEm} units per em, ascent {ascent}, descent {descent}).");
+        return (unitsPerEm, ascent, descent);
+    }
+
     private static HashSet<int> ReadCharacterMap(byte[] data, string path)
     {
         var span = data.AsSpan();
@@ -55,14 +94,7 @@ public sealed class FontFile
         if (tag != 0x00010000 && tag != 0x4F54544F && tag != 0x74727565) // 1.0, 'OTTO', 'true'
             throw new InvalidDataException($"Font file {path} is not a TrueType or OpenType font.");
 
-        int tableCount = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
-        int cmapOffset = -1;
-        for (int i = 0; i < tableCount; i++)
-        {
-            var record = span.Slice(12 + i * 16, 16);
-            if (BinaryPrimitives.ReadUInt32BigEndian(record) == 0x636D6170) // 'cmap'
-                cmapOffset = checked((int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]));
-        }
+        int cmapOffset = FindTable(span, 0x636D6170); // 'cmap'
         if (cmapOffset < 0)
             throw new InvalidDataException($"Font file {path} has no character map.");
 

@@ -22,6 +22,9 @@ internal sealed class GlyphAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Natural line height of the atlas's font for text of size 1.</summary>
+    public float LineHeightPerEm => _rasterizer.Primary.LineHeightPerEm;
+
     /// <summary>The rasterised size used for text drawn at <paramref name="size"/> pixels.</summary>
     public static int SizeFor(float size)
     {

@@ -31,13 +31,17 @@ public sealed class GlyphRasterizer
     /// <summary>The shipped font.</summary>
     public FontFile Primary => _primary;
 
-    /// <summary>Rasterises <paramref name="codepoint"/> at <paramref name="pixelSize"/> (1..1024).</summary>
+    /// <summary>
+    /// Rasterises <paramref name="codepoint"/> for text of <paramref name="pixelSize"/> pixels per em
+    /// (1..1024). Offsets are measured from the top of the shipped font's line, so glyphs from a
+    /// fallback font sit on the same baseline.
+    /// </summary>
     public GlyphBitmap Rasterize(int codepoint, int pixelSize)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(pixelSize, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(pixelSize, 1024);
         if (IsBlank(codepoint))
-            return Render(_primary, ' ', pixelSize, GlyphOrigin.Primary) with { Codepoint = codepoint };
+            return Render(_primary, ' ', pixelSize, GlyphOrigin.Primary) with { Codepoint = codepoint, Advance = BlankAdvance(codepoint, pixelSize) };
         if (_primary.HasGlyph(codepoint))
             return Render(_primary, codepoint, pixelSize, GlyphOrigin.Primary);
         for (int i = 0; i < _fallbackPaths.Length; i++)
@@ -52,6 +56,13 @@ public sealed class GlyphRasterizer
     }
 
     private static bool IsBlank(int codepoint) => codepoint is ' ' or '\t' or 0x3000 or 0xA0;
+
+    private int BlankAdvance(int codepoint, int pixelSize) => codepoint switch
+    {
+        0x3000 => pixelSize,
+        '\t' => (int)MathF.Round(pixelSize * 1.2f),
+        _ => Render(_primary, ' ', pixelSize, GlyphOrigin.Primary).Advance,
+    };
 
     private FontFile? Fallback(int index)
     {
@@ -72,13 +83,18 @@ public sealed class GlyphRasterizer
         return _fallbacks[index];
     }
 
-    private static unsafe GlyphBitmap Render(FontFile font, int codepoint, int pixelSize, GlyphOrigin origin)
+    private unsafe GlyphBitmap Render(FontFile font, int codepoint, int pixelSize, GlyphOrigin origin)
     {
+        // The native loader sizes fonts by line height (ascent to descent), not by the em.
+        int lineHeight = Math.Max(1, (int)MathF.Round(pixelSize * font.LineHeightPerEm));
+        float fontAscent = lineHeight * font.Ascent / (float)(font.Ascent - font.Descent);
+        float primaryAscent = pixelSize * _primary.Ascent / (float)_primary.UnitsPerEm;
+        int shift = (int)MathF.Round(primaryAscent - fontAscent);
         GlyphInfo* glyphs;
         fixed (byte* data = font.Data)
         {
             int cp = codepoint;
-            glyphs = Raylib_cs.Raylib.LoadFontData(data, font.Data.Length, pixelSize, &cp, 1, FontType.Default);
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, font.Data.Length, lineHeight, &cp, 1, FontType.Default);
         }
         if (glyphs == null)
             throw new InvalidDataException($"Font file {font.Path} could not rasterise U+{codepoint:X4}.");
@@ -89,7 +105,7 @@ public sealed class GlyphRasterizer
             var coverage = new byte[width * height];
             if (g.Image.Data != null && coverage.Length > 0)
                 new ReadOnlySpan<byte>(g.Image.Data, coverage.Length).CopyTo(coverage);
-            return new GlyphBitmap(codepoint, pixelSize, width, height, g.OffsetX, g.OffsetY, g.AdvanceX, coverage, origin);
+            return new GlyphBitmap(codepoint, pixelSize, width, height, g.OffsetX, g.OffsetY + shift, g.AdvanceX, coverage, origin);
         }
         finally
         {
@@ -97,7 +113,7 @@ public sealed class GlyphRasterizer
         }
     }
 
-    private static GlyphBitmap Replacement(int codepoint, int pixelSize)
+    private GlyphBitmap Replacement(int codepoint, int pixelSize)
     {
         int width = Math.Max(3, pixelSize * 6 / 10), height = Math.Max(4, pixelSize * 8 / 10);
         int stroke = Math.Max(1, pixelSize / 16);
@@ -110,7 +126,7 @@ public sealed class GlyphRasterizer
                 coverage[y * width + x] = edge ? (byte)255 : (byte)0;
             }
         }
-        int top = Math.Max(0, (pixelSize - height) / 2 + pixelSize / 16);
+        int top = (int)MathF.Round(pixelSize * _primary.Ascent / (float)_primary.UnitsPerEm) - height;
         return new GlyphBitmap(codepoint, pixelSize, width, height, Math.Max(1, pixelSize / 12), top,
             width + Math.Max(2, pixelSize / 6), coverage, GlyphOrigin.Replacement);
     }

@@ -16,7 +16,7 @@ public sealed class HttpRequest : IDisposable
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly object _sync = new();
-    private readonly Uri _uri;
+    private readonly Uri? _uri;
     private int _timeout;
     private HttpSendOperation? _operation;
     private CancellationTokenSource? _cancel;
@@ -24,15 +24,18 @@ public sealed class HttpRequest : IDisposable
     private bool _disposed;
     private bool _aborted;
 
-    /// <summary>Creates a request. Refuses a URL that is not absolute http or https, and an empty method.</summary>
+    /// <summary>
+    /// Creates a request. A URL that is not absolute http or https is accepted here and sending it
+    /// ends as a connection error naming it, like any other unreachable address. Refuses a null URL
+    /// and an empty method.
+    /// </summary>
     public HttpRequest(string url, string method = MethodGet)
     {
         ArgumentNullException.ThrowIfNull(url);
         if (string.IsNullOrWhiteSpace(method))
             throw new ArgumentException("An HTTP request needs a method.", nameof(method));
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException("Not an absolute http or https URL: \"" + url + "\".", nameof(url));
-        _uri = uri;
+        if (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            _uri = uri;
         Url = url;
         Method = method.ToUpperInvariant();
     }
@@ -184,6 +187,8 @@ public sealed class HttpRequest : IDisposable
 
     private async Task<Reply> RunAsync(Exchange exchange)
     {
+        if (exchange.Uri == null)
+            return ConnectionError("Malformed URL (not absolute http or https): \"" + Url + "\"");
         try
         {
             using var message = new HttpRequestMessage(new HttpMethod(exchange.Method), exchange.Uri);
@@ -248,7 +253,7 @@ public sealed class HttpRequest : IDisposable
         c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9'
           or '!' or '#' or '$' or '%' or '&' or '\'' or '*' or '+' or '-' or '.' or '^' or '_' or '`' or '|' or '~';
 
-    private sealed record Exchange(string Method, Uri Uri, KeyValuePair<string, string>[] Headers, byte[]? Body, CancellationToken Token);
+    private sealed record Exchange(string Method, Uri? Uri, KeyValuePair<string, string>[] Headers, byte[]? Body, CancellationToken Token);
 
     private sealed record Reply(HttpOutcome Outcome, int Status, byte[] Body, string? Error, Dictionary<string, string>? Headers);
 }

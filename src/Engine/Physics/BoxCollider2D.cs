@@ -3,10 +3,10 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Orvane.Engine.Physics;
 
-/// <summary>A rectangle collider, <see cref="Size"/> in scene units (default 100 × 100).</summary>
+/// <summary>A rectangle collider, <see cref="Size"/> in scene units (default 1 × 1).</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    private Vector2 _size = new(100f, 100f);
+    private Vector2 _size = Vector2.One;
 
     /// <summary>Width and height; refuses sizes that are not above zero.</summary>
     public Vector2 Size

@@ -3,10 +3,10 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Orvane.Engine.Physics;
 
-/// <summary>A circle collider, <see cref="Radius"/> in scene units (default 50); scaled by the larger of the x and y scale.</summary>
+/// <summary>A circle collider, <see cref="Radius"/> in scene units (default 0.5); scaled by the larger of the x and y scale.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    private float _radius = 50f;
+    private float _radius = 0.5f;
 
     /// <summary>Radius; refuses values that are not above zero.</summary>
     public float Radius

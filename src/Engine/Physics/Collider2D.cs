@@ -93,6 +93,13 @@ public abstract class Collider2D : Behaviour
 
     protected override void OnDisabled() => Detach();
 
+    internal override void HandleDestroyRequested()
+    {
+        // The shape leaves the world as soon as the destroy is asked for, not at the end of the frame.
+        base.HandleDestroyRequested();
+        Detach();
+    }
+
     internal bool IsOn(Body body) => _body == body;
 
     internal void Rebuild()
@@ -140,7 +147,7 @@ public abstract class Collider2D : Behaviour
 
     private void Attach()
     {
-        if (_fixture is not null)
+        if (_fixture is not null || DestroyPending || SceneObject.DestroyPending)
         {
             return;
         }

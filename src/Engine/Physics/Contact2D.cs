@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Orvane.Engine.Physics;
 
-/// <summary>A contact between two solid colliders as seen from one of them.</summary>
+/// <summary>A contact between two solid colliders as seen from one of them (the engine's 2D collision record).</summary>
 public readonly struct Contact2D
 {
     internal Contact2D(Collider2D collider, Collider2D otherCollider, Vector2 point, Vector2 normal, Vector2 relativeVelocity)
@@ -19,6 +19,9 @@ public readonly struct Contact2D
 
     /// <summary>The collider that was touched.</summary>
     public Collider2D OtherCollider { get; }
+
+    /// <summary>The object of the collider that was touched.</summary>
+    public SceneObject OtherObject => OtherCollider.SceneObject;
 
     /// <summary>The other collider's body, if it has one.</summary>
     public Rigidbody2D? OtherRigidbody => OtherCollider.AttachedRigidbody;

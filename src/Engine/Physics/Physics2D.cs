@@ -7,24 +7,52 @@ namespace Orvane.Engine.Physics;
 
 /// <summary>
 /// The 2D physics world, stepped once per fixed step before the fixed-step calls; contact and
-/// trigger notifications are delivered after them. Positions, sizes, velocities and gravity are in
-/// scene units; the solver works in scene units divided by <see cref="UnitsPerMeter"/> (100).
+/// trigger notifications (begin, stay, end) are delivered after them. Positions, sizes, velocities
+/// and gravity are in scene units (world units: one unit is 100 pixels of a sprite at 100 pixels per
+/// unit); the solver works in scene units divided by <see cref="UnitsPerMeter"/> (1 by default).
 /// Solid contacts need at least one dynamic body; triggers fire for a trigger collider touching any
 /// other collider when one of the two bodies is dynamic or kinematic.
 /// </summary>
 public static class Physics2D
 {
-    /// <summary>Scene units per solver metre.</summary>
-    public const float UnitsPerMeter = 100f;
-
-    private static readonly Vector2 DefaultGravity = new(0f, -9.81f * UnitsPerMeter);
+    private static readonly Vector2 DefaultGravity = new(0f, -9.81f);
     private static readonly List<PendingContact> Pending = new();
     private static readonly List<PendingContact> Delivering = new();
+    private static readonly List<ActivePair> Touching = new();
     private static World? _world;
     private static Vector2 _gravity = DefaultGravity;
     private static int _bodies;
+    private static int _stepIndex;
+    private static float _unitsPerMeter = 1f;
 
-    /// <summary>Gravity in scene units per second squared (default (0, -981): down in a y-up space).</summary>
+    /// <summary>
+    /// Scene units per solver metre (default 1). Set it to 100 to simulate directly in pixel space with
+    /// metre-sized solver bodies. Refused while bodies exist, and for values that are not above zero.
+    /// </summary>
+    public static float UnitsPerMeter
+    {
+        get => _unitsPerMeter;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "UnitsPerMeter must be a finite value above zero.");
+            }
+
+            if (_bodies > 0)
+            {
+                throw new InvalidOperationException($"UnitsPerMeter cannot change while {_bodies} physics bodies exist.");
+            }
+
+            _unitsPerMeter = value;
+            if (_world is not null)
+            {
+                _world.Gravity = ToMeters(_gravity);
+            }
+        }
+    }
+
+    /// <summary>Gravity in scene units per second squared (default (0, -9.81): down in a y-up space).</summary>
     public static Vector2 Gravity
     {
         get => _gravity;
@@ -81,6 +109,7 @@ public static class Physics2D
             return;
         }
 
+        _stepIndex++;
         Rigidbody2D.SyncAllToBodies();
         _world.Step(deltaSeconds);
         Rigidbody2D.SyncAllFromBodies();
@@ -88,6 +117,21 @@ public static class Physics2D
 
     internal static void DeliverContacts()
     {
+        // Pairs that were touching before this step and still are get their stay call first.
+        var stayCount = Touching.Count;
+        for (var i = 0; i < stayCount && i < Touching.Count; i++)
+        {
+            var pair = Touching[i];
+            if (pair.BeganInStep == _stepIndex)
+            {
+                continue;
+            }
+
+            var p = Describe(pair.Contact, pair.A, pair.B, ContactPhase.Stay, pair.Trigger);
+            Deliver(pair.A, pair.B, p, flip: false);
+            Deliver(pair.B, pair.A, p, flip: true);
+        }
+
         if (Pending.Count == 0)
         {
             return;
@@ -109,43 +153,57 @@ public static class Physics2D
     {
         Pending.Clear();
         Delivering.Clear();
+        Touching.Clear();
         _world = null;
         _bodies = 0;
+        _unitsPerMeter = 1f;
         _gravity = DefaultGravity;
         Rigidbody2D.ResetAll();
     }
 
-    internal static AetherVector2 ToMeters(Vector2 v) => new(v.X / UnitsPerMeter, v.Y / UnitsPerMeter);
+    internal static AetherVector2 ToMeters(Vector2 v) => new(v.X / _unitsPerMeter, v.Y / _unitsPerMeter);
 
-    internal static Vector2 ToUnits(AetherVector2 v) => new(v.X * UnitsPerMeter, v.Y * UnitsPerMeter);
+    internal static Vector2 ToUnits(AetherVector2 v) => new(v.X * _unitsPerMeter, v.Y * _unitsPerMeter);
 
     private static bool OnBeginContact(Contact contact)
     {
-        Queue(contact, begin: true);
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
+        {
+            var trigger = a.IsTrigger || b.IsTrigger;
+            Touching.Add(new ActivePair(contact, a, b, trigger, _stepIndex));
+            Pending.Add(Describe(contact, a, b, ContactPhase.Begin, trigger));
+        }
+
         return true;
     }
 
-    private static void OnEndContact(Contact contact) => Queue(contact, begin: false);
-
-    private static void Queue(Contact contact, bool begin)
+    private static void OnEndContact(Contact contact)
     {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
+        for (var i = 0; i < Touching.Count; i++)
         {
-            return;
+            var pair = Touching[i];
+            if (ReferenceEquals(pair.Contact, contact))
+            {
+                Touching.RemoveAt(i);
+                Pending.Add(Describe(contact, pair.A, pair.B, ContactPhase.End, pair.Trigger));
+                return;
+            }
         }
+    }
 
-        var trigger = a.IsTrigger || b.IsTrigger;
+    private static PendingContact Describe(Contact contact, Collider2D a, Collider2D b, ContactPhase phase, bool trigger)
+    {
         Vector2 point = default, normal = default;
-        if (begin && !trigger)
+        if (phase != ContactPhase.End && !trigger && contact.FixtureA is not null)
         {
             contact.GetWorldManifold(out var n, out var points);
             normal = new Vector2(n.X, n.Y);
             point = contact.Manifold.PointCount > 0 ? ToUnits(points[0]) : default;
         }
 
-        var velocityA = ToUnits(contact.FixtureA.Body.LinearVelocity);
-        var velocityB = ToUnits(contact.FixtureB.Body.LinearVelocity);
-        Pending.Add(new PendingContact(a, b, begin, trigger, point, normal, velocityB - velocityA));
+        var velocityA = a.AttachedRigidbody?.Velocity ?? default;
+        var velocityB = b.AttachedRigidbody?.Velocity ?? default;
+        return new PendingContact(a, b, phase, trigger, point, normal, velocityB - velocityA);
     }
 
     private static void Deliver(Collider2D self, Collider2D other, in PendingContact p, bool flip)
@@ -156,7 +214,7 @@ public static class Physics2D
         }
 
         var obj = self.SceneObject;
-        if (obj.IsDestroyed)
+        if (obj.IsDestroyed || obj.DestroyPending)
         {
             return;
         }
@@ -168,20 +226,29 @@ public static class Physics2D
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b)
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true, DestroyPending: false } b)
             {
                 continue;
             }
 
-            b.InvokeContact(p.Begin, p.Trigger, contact, other);
+            b.InvokeContact(p.Phase, p.Trigger, contact, other);
         }
     }
 
-    private readonly struct PendingContact(Collider2D a, Collider2D b, bool begin, bool trigger, Vector2 point, Vector2 normal, Vector2 relativeVelocity)
+    private readonly struct ActivePair(Contact contact, Collider2D a, Collider2D b, bool trigger, int beganInStep)
+    {
+        public readonly Contact Contact = contact;
+        public readonly Collider2D A = a;
+        public readonly Collider2D B = b;
+        public readonly bool Trigger = trigger;
+        public readonly int BeganInStep = beganInStep;
+    }
+
+    private readonly struct PendingContact(Collider2D a, Collider2D b, ContactPhase phase, bool trigger, Vector2 point, Vector2 normal, Vector2 relativeVelocity)
     {
         public readonly Collider2D A = a;
         public readonly Collider2D B = b;
-        public readonly bool Begin = begin;
+        public readonly ContactPhase Phase = phase;
         public readonly bool Trigger = trigger;
         public readonly Vector2 Point = point;
         public readonly Vector2 Normal = normal;

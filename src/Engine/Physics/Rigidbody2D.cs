@@ -189,7 +189,16 @@ public sealed class Rigidbody2D : Behaviour
         RebuildColliders();
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabled() => RemoveBody(rebuildColliders: true);
+
+    internal override void HandleDestroyRequested()
+    {
+        // The body leaves the world as soon as the destroy is asked for, not at the end of the frame.
+        base.HandleDestroyRequested();
+        RemoveBody(rebuildColliders: !SceneObject.DestroyPending);
+    }
+
+    private void RemoveBody(bool rebuildColliders)
     {
         if (_link is null)
         {
@@ -203,7 +212,10 @@ public sealed class Rigidbody2D : Behaviour
         Live.Remove(this);
         _link = null;
         Physics2D.RemoveBody(body);
-        RebuildColliders();
+        if (rebuildColliders)
+        {
+            RebuildColliders();
+        }
     }
 
     internal void ApplyMass()
@@ -277,7 +289,7 @@ public sealed class Rigidbody2D : Behaviour
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider2D { IsActiveAndEnabled: true } collider)
+            if (components[i] is Collider2D { IsActiveAndEnabled: true, DestroyPending: false } collider)
             {
                 collider.Rebuild();
             }

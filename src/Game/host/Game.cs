@@ -3,6 +3,8 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Orvane.Engine;
 using Orvane.Engine.Android;
+using Orvane.Engine.Assets;
+using Orvane.Engine.Audio;
 using Orvane.Scripting;
 
 namespace Pellam;
@@ -45,6 +47,14 @@ public sealed class Game : Behaviour
 
     /// <summary>Exposed to scripts; nothing assigns it.</summary>
     public string? advertisingId { get; set; }
+
+    /// <summary>The host's single audio channel, or null while audio is disabled.</summary>
+    public AudioSource? audioSource { get; private set; }
+
+    public bool isAudioPlaying => audioSource is not null && audioSource.IsPlaying;
+
+    /// <summary>The HTTP service the scripts use; created by the creation step.</summary>
+    public HttpManager HttpManager { get; private set; } = null!;
 
     /// <summary>The debugger port the creation step chose.</summary>
     public int debugPort { get; private set; } = -1;
@@ -160,10 +170,7 @@ public sealed class Game : Behaviour
         }
     }
 
-    // Seam for the HTTP client: create the host's HttpManager here.
-    private void CreateHttpManager()
-    {
-    }
+    private void CreateHttpManager() => HttpManager = new HttpManager();
 
     // Seam for UI package loading: UIPackageUtils.Initialize() goes here.
     private static void InitializeUIPackages()
@@ -277,6 +284,37 @@ public sealed class Game : Behaviour
     private static AndroidObject RequireActivity() =>
         AndroidActivity ?? throw new InvalidOperationException("The Android activity is missing.");
 
+    // ---- audio: one channel on the host's scene object ----
+
+    public void EnableAudio()
+    {
+        audioSource ??= SceneObject.AddComponent<AudioSource>();
+    }
+
+    public void DisableAudio()
+    {
+        if (audioSource is null)
+        {
+            return;
+        }
+        SceneObject.Destroy(audioSource);
+        audioSource = null;
+    }
+
+    /// <summary>Plays <paramref name="audioClip"/> from the start; nothing while audio is disabled.</summary>
+    public void PlayAudio(AudioClip audioClip, bool isLoop)
+    {
+        if (audioSource is null)
+        {
+            return;
+        }
+        audioSource.Clip = audioClip;
+        audioSource.Loop = isLoop;
+        audioSource.Play();
+    }
+
+    public void StopAudio() => audioSource?.Stop();
+
     // ---- assets ----
 
     /// <summary>A packaged resource of <paramref name="assetType"/> by name without extension, or null.</summary>
@@ -297,4 +335,29 @@ public sealed class Game : Behaviour
 
     /// <summary>A packaged resource of type <typeparamref name="T"/> by name without extension, or null.</summary>
     public T? LoadAsset<T>(string assetPath) where T : class => Resources.Load<T>(assetPath);
+
+    /// <summary>
+    /// Loads the scene-object template at <paramref name="assetKey"/>; the callback receives it, a
+    /// new instance of it when <paramref name="isInstantiate"/> is set, or null when the load failed.
+    /// </summary>
+    public void LoadSceneObject(string assetKey, bool isInstantiate, Action<SceneObject?>? callback)
+    {
+        var handle = AssetSystem.LoadAssetAsync<SceneObject>(assetKey);
+        handle.Completed += h =>
+        {
+            SceneObject? result = null;
+            if (h.Status == AssetStatus.Succeeded && h.Result is not null)
+            {
+                result = isInstantiate ? SceneObject.Instantiate(h.Result) : h.Result;
+            }
+            callback?.Invoke(result);
+        };
+    }
+
+    /// <summary>Gives an asset from the address-based asset system back to it.</summary>
+    public void ReleaseAsset(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        AssetSystem.Release(asset);
+    }
 }

@@ -36,7 +36,7 @@ public abstract partial class RoutineBase : INotifyCompletion
     internal IStateMachineRef? stateMachine;
     internal RoutineManager? manager;
     internal RoutineBase? parent;
-    internal readonly List<RoutineBase> children = new();
+    internal readonly RoutineList children = new();
     internal Action? onFinish;
     internal Action<Exception?>? onStop;
 
@@ -46,7 +46,7 @@ public abstract partial class RoutineBase : INotifyCompletion
     private static bool tracingEnabled;
     internal static readonly TypedPool<IStateMachineRef> stateMachinePool;
     private static ulong nextId;
-    private static readonly Stack<RoutineBase> steppingStack;
+    private static readonly RefStack<RoutineBase> steppingStack;
     internal static readonly TypedPool<RoutineBase> pool;
     internal static readonly TypedPool<IResumerBase> resumerPool;
 
@@ -55,7 +55,7 @@ public abstract partial class RoutineBase : INotifyCompletion
         stateMachinePool = new TypedPool<IStateMachineRef>();
         pool = new TypedPool<RoutineBase>();
         resumerPool = new TypedPool<IResumerBase>();
-        steppingStack = new Stack<RoutineBase>();
+        steppingStack = new RefStack<RoutineBase>();
         nextId = 1;
     }
 

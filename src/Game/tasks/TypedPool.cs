@@ -3,12 +3,12 @@ namespace Orlux.Tasks.Internal;
 /// <summary>Pools of objects derived from <typeparamref name="T"/>, one stack per concrete type.</summary>
 public sealed class TypedPool<T> where T : class
 {
-    private readonly Dictionary<Type, Stack<T>> pools = new();
+    private readonly Dictionary<Type, RefStack<T>> pools = new();
     private int liveCount;
 
     // Most traffic is one type in a row; remembering the last stack skips the map lookup.
     private Type? lastType;
-    private Stack<T>? lastStack;
+    private RefStack<T>? lastStack;
 
     /// <summary>Objects handed out and not yet released.</summary>
     public int LiveCount => liveCount;
@@ -29,7 +29,7 @@ public sealed class TypedPool<T> where T : class
     }
 
     /// <summary>The stack kept for <paramref name="type"/>, created empty on first use.</summary>
-    public Stack<T> GetPool(Type type)
+    public RefStack<T> GetPool(Type type)
     {
         if (ReferenceEquals(type, lastType))
         {
@@ -37,7 +37,7 @@ public sealed class TypedPool<T> where T : class
         }
         if (!pools.TryGetValue(type, out var stack))
         {
-            stack = new Stack<T>();
+            stack = new RefStack<T>();
             pools.Add(type, stack);
         }
         lastType = type;

@@ -8,9 +8,6 @@ public class Timer
     private static readonly object obj = new();
     private static int _identityUID;
 
-    // The engine's global time scale; replaceable for tests.
-    internal static Func<float> TimeScale = static () => Time.TimeScale;
-
     public float m_interval;
     public Action? m_action;
     public Action<float>? m_actionUpdate;
@@ -58,7 +55,7 @@ public class Timer
         }
         if (m_ignoreTimeScale)
         {
-            var scale = TimeScale();
+            var scale = Time.TimeScale;
             if (scale != 0)
             {
                 deltaTime /= scale;

@@ -23,6 +23,22 @@ public sealed class GlyphRasterizerTests
         Assert.InRange(glyph.Advance, 10, 60);
     }
 
+    [Fact]
+    public void ShippedFontHasAsciiAndEveryCharacterOfTheSubsetList()
+    {
+        var font = FontFile.Load(ShippedFont);
+        string list = Path.Combine(Path.GetDirectoryName(DesktopApp.AppPath)!, "..", "..", "..", "..", "..", "tools", "fonts", "charset.txt");
+        IEnumerable<int> wanted = File.ReadLines(list)
+            .Where(line => !line.StartsWith('#'))
+            .SelectMany(line => line.Trim().EnumerateRunes().Select(r => r.Value))
+            .Concat(Enumerable.Range(0x20, 0x7F - 0x20));
+
+        string missing = string.Concat(wanted.Where(c => !font.HasGlyph(c)).Distinct().Select(char.ConvertFromUtf32));
+
+        Assert.True(missing.Length == 0, $"the shipped font lacks '{missing}'; run tools/fonts/subset.py");
+        Assert.True(font.UnitsPerEm > 0 && font.LineHeightPerEm is > 1f and < 2f, $"metrics {font.UnitsPerEm} {font.LineHeightPerEm}");
+    }
+
     [FullFontFact]
     public void CharacterMissingFromTheSubsetComesFromTheFullFont()
     {

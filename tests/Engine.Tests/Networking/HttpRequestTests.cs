@@ -178,10 +178,14 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData("not a url")]
     [InlineData("/relative/path")]
     [InlineData("ftp://127.0.0.1/file")]
-    public void Refuses_urls_that_are_not_absolute_http(string url)
+    public void Urls_that_are_not_absolute_http_end_as_connection_errors_naming_them(string url)
     {
-        var error = Assert.Throws<ArgumentException>(() => HttpRequest.Get(url));
-        Assert.Contains(url, error.Message);
+        using var request = HttpRequest.Get(url);
+        FramePump.Until(request.Send());
+
+        Assert.Equal(HttpOutcome.ConnectionError, request.Outcome);
+        Assert.Equal(0, request.StatusCode);
+        Assert.Contains("\"" + url + "\"", request.Error);
     }
 
     [Theory]

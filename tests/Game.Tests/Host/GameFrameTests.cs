@@ -125,12 +125,12 @@ public class GameFrameTests : IDisposable
         var mainThread = Environment.CurrentManagedThreadId;
         int? ranOn = null;
         _game.ScheduleUpdate(_ => _trace.Add("update"));
-        var worker = Task.Run(() => _game.RunOnMainThread(() =>
+        var worker = StartThread(() => _game.RunOnMainThread(() =>
         {
             ranOn = Environment.CurrentManagedThreadId;
             _trace.Add("callback");
         }));
-        Assert.True(worker.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
         Assert.Empty(_trace);
 
         _engine.Frame();
@@ -161,22 +161,22 @@ public class GameFrameTests : IDisposable
     {
         using var draining = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
-        Task? producer = null;
+        Thread? producer = null;
         _game.RunOnMainThread(() =>
         {
-            producer = Task.Run(() =>
+            producer = StartThread(() =>
             {
                 draining.Set();
                 _game.RunOnMainThread(() => _trace.Add("late"));
             });
             Assert.True(draining.Wait(TimeSpan.FromSeconds(10)));
             // The producer is blocked on the queue's lock, so its work cannot join this drain.
-            Assert.False(producer.Wait(TimeSpan.FromMilliseconds(50)));
+            Assert.False(producer.Join(TimeSpan.FromMilliseconds(50)));
             _trace.Add("first");
         });
 
         _engine.Frame();
-        Assert.True(producer!.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(producer!.Join(TimeSpan.FromSeconds(10)));
         Assert.Equal(["first"], _trace);
         _engine.Frame();
         Assert.Equal(["first", "late"], _trace);
@@ -209,7 +209,7 @@ public class GameFrameTests : IDisposable
         _game.FrameStep();
         Assert.Equal(["queued", "update", "next"], _trace);
         // The lock was released by the failing drain.
-        Assert.True(Task.Run(() => _game.RunOnMainThread(() => { })).Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(StartThread(() => _game.RunOnMainThread(() => { })).Join(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]
@@ -269,6 +269,13 @@ public class GameFrameTests : IDisposable
             _game.FrameStep();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static Thread StartThread(Action body)
+    {
+        var thread = new Thread(() => body()) { IsBackground = true };
+        thread.Start();
+        return thread;
     }
 
     private IEnumerator Steps(string name)

@@ -9,8 +9,10 @@ public sealed class HostEngine : IDisposable
     public const string BootScene = "scenes/boot";
     private readonly string _root;
     private readonly bool _ownsPersistent;
+    private bool _disposed;
 
-    public HostEngine(string version = "1.0.0", Action<string>? prepareResources = null, string persistent = "")
+    public HostEngine(string version = "1.0.0", Action<string>? prepareResources = null, string persistent = "",
+        RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         _root = Directory.CreateTempSubdirectory("orvane-host-").FullName;
         ResourcesDir = Path.Combine(_root, "assets", "Resources");
@@ -27,6 +29,7 @@ public sealed class HostEngine : IDisposable
             PersistentDataDirectory = PersistentDir,
             ApplicationVersion = version,
             WriteLogFile = false,
+            Platform = platform,
         });
         EngineLog.Sink = Log;
     }
@@ -63,6 +66,11 @@ public sealed class HostEngine : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         Runtime.Shutdown();
         Log.Dispose();
         Main.channel = null!;

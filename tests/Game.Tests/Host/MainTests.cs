@@ -123,6 +123,21 @@ public class MainTests : IDisposable
     }
 
     [Fact]
+    public void The_host_takes_its_debug_values_from_the_first_scene()
+    {
+        var engine = Start("1.0.0");
+        File.WriteAllText(Path.Combine(engine.ResourcesDir, "scenes", "boot.json"),
+            "{ \"objects\": [ { \"name\": \"Config\", \"components\": [ { \"type\": \"Pellam.Config, Orvane.Game\", " +
+            "\"fields\": { \"isDebug\": false, \"debugPort\": -7 } } ] } ] }");
+
+        engine.LoadFirstScene();
+        engine.Frame();
+
+        Assert.Equal((false, -7), (Pellam.Game.Instance.isDebug, Pellam.Game.Instance.debugPort));
+        Assert.Contains(engine.Log.Entries, e => e.Text.EndsWith("]: Game Start End..."));
+    }
+
+    [Fact]
     public void An_unknown_channel_stops_the_boot_with_an_error_and_no_host()
     {
         var engine = Start("1.0.0", channelMarker: "nowhere");

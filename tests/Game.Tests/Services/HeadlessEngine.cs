@@ -6,8 +6,8 @@ namespace Orvane.Game.Tests.Services;
 /// <summary>A headless engine on a temporary persistent-data directory, stepped by the test.</summary>
 internal sealed class HeadlessEngine : IDisposable
 {
-    public HeadlessEngine() =>
-        Runtime = EngineRuntime.Start(new EngineOptions { PersistentDataDirectory = PersistentDataPath, WriteLogFile = false });
+    public HeadlessEngine(Orvane.Engine.Backends.IPlatformBackend? backend = null) =>
+        Runtime = EngineRuntime.Start(new EngineOptions { PersistentDataDirectory = PersistentDataPath, WriteLogFile = false, Backend = backend });
 
     public EngineRuntime Runtime { get; }
 

@@ -99,6 +99,16 @@ public sealed class HttpManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_malformed_url_is_a_failed_result_not_an_error()
+    {
+        ResponseResult result = Await(_http.PostJson("127.0.0.1/no-scheme", "{}"));
+
+        Assert.False(result.ok);
+        Assert.Equal(0, result.statusCode);
+        Assert.Contains("Http request got error:    127.0.0.1/no-scheme    0    Malformed URL", Assert.Single(_errors));
+    }
+
+    [Fact]
     public void The_task_completes_only_in_a_frame_and_requests_carry_the_time_out()
     {
         Assert.Equal(15, HttpManager.DefaultTimeOutSeconds);

@@ -294,7 +294,7 @@ public class RoutineLifecycleTests
 
         // A pooled routine carries no continuation: a reused one run as a root would otherwise
         // wake whatever the failed parent's object is being used for by then.
-        foreach (var pooled in RoutineBase.pool.GetPool(typeof(CTask)))
+        foreach (var pooled in RoutineBase.pool.GetPool(typeof(CTask)).Items())
         {
             Assert.Null(pooled.onFinish);
             Assert.True(pooled.IsDead);

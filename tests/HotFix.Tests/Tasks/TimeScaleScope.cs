@@ -1,16 +1,16 @@
-using Timer = HotFix_Orvane.Timer;
+using Orvane.Engine;
 
 namespace Orvane.HotFix.Tests.Tasks;
 
-/// <summary>Fixes the time scale the timers read for the life of a test.</summary>
+/// <summary>Sets the engine's global time scale for the life of a test.</summary>
 public sealed class TimeScaleScope : IDisposable
 {
-    private readonly Func<float> saved = Timer.TimeScale;
+    private readonly float saved = Time.TimeScale;
 
     public TimeScaleScope(float scale)
     {
-        Timer.TimeScale = () => scale;
+        Time.TimeScale = scale;
     }
 
-    public void Dispose() => Timer.TimeScale = saved;
+    public void Dispose() => Time.TimeScale = saved;
 }
