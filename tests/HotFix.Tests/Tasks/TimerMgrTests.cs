@@ -208,6 +208,35 @@ public class TimerMgrTests
         Assert.Equal(new[] { "self", "next", "spawner", "update", "end" }, log);
     }
 
+    [Theory]
+    [InlineData(1, 5f, 1)]
+    [InlineData(3, 0.1f, 3)]
+    public void A_timer_restarted_on_its_own_object_by_its_action_keeps_its_full_count(int num, float interval, int expectedCalls)
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var calls = 0;
+        var first = 0;
+        var second = 0;
+        first = timers.Loop(0.5f, () =>
+        {
+            // The cache is empty, so the new timer takes the object that is firing right now.
+            timers.Stop(first);
+            second = timers.Loop(interval, () => calls++, false, num);
+        }, false);
+        var reused = timers.GetTimer(first);
+
+        timers.timerUpdateEvent(1f);
+        Assert.Same(reused, timers.GetTimer(second));
+        for (var i = 0; i < 10; i++)
+        {
+            timers.timerUpdateEvent(1f);
+        }
+
+        Assert.Equal(expectedCalls, calls);
+        Assert.Null(timers.GetTimer(second));
+    }
+
     [Fact]
     public void An_exception_in_a_callback_leaves_the_pass_and_later_timers_wait_for_the_next()
     {
