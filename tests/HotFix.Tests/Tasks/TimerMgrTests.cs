@@ -146,6 +146,22 @@ public class TimerMgrTests
     }
 
     [Fact]
+    public void Stop_by_action_passes_over_a_per_frame_timer_on_an_object_that_once_ran_that_action()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var spawner = new Spawner();
+        timers.Stop(timers.Loop(1f, spawner.Spawn, false));
+        var frameStep = timers.Update(_ => { });
+        var loop = timers.Loop(1f, spawner.Spawn, false);
+
+        timers.Stop(new Action(spawner.Spawn));
+
+        Assert.Equal(new[] { frameStep }, timers.RunningIds);
+        Assert.Null(timers.GetTimer(loop));
+    }
+
+    [Fact]
     public void StopAll_caches_every_timer_clears_onUpdate_and_the_next_timer_reuses_the_oldest()
     {
         using var scale = new TimeScaleScope(1);
