@@ -104,6 +104,23 @@ public class TimerMgrTests
     }
 
     [Fact]
+    public void Loop_and_per_frame_timers_ignore_the_time_scale_by_default_and_Once_does_not()
+    {
+        using var scale = new TimeScaleScope(0.5f);
+        var timers = new TimerMgr();
+        var loop = timers.Loop(10f, () => { }, false);
+        var once = timers.Once(10f, () => { });
+        var seen = -1f;
+        timers.Update(dt => seen = dt);
+
+        timers.timerUpdateEvent(0.1f);
+
+        Assert.Equal(0.2f, timers.GetTimer(loop)!.m_TimeTotal, 6);
+        Assert.Equal(0.1f, timers.GetTimer(once)!.m_TimeTotal, 6);
+        Assert.Equal(0.2f, seen, 6);
+    }
+
+    [Fact]
     public void Stop_ignores_zero_and_unknown_ids_and_stops_by_id()
     {
         using var scale = new TimeScaleScope(1);
