@@ -5,7 +5,8 @@ namespace Orvane.Skeletal;
 /// <see cref="Update"/> advances time and raises, in order, start, user events, complete and
 /// end notifications; <see cref="Apply"/> poses a skeleton. A looping entry completes at the
 /// end of every cycle; a non-looping entry completes once and, with nothing queued after it,
-/// ends there and leaves the track empty (the skeleton keeps its last pose). Notifications are
+/// ends there and leaves the track empty, its last pose still applied until the track gets a
+/// new entry (which cross-fades from it) or is cleared. Notifications are
 /// raised after the player's state is updated, so handlers may set or queue clips.
 /// </summary>
 public sealed class AnimationPlayer
@@ -13,6 +14,7 @@ public sealed class AnimationPlayer
     private const int MaxCyclesPerUpdate = 1000;
 
     private readonly List<PlaybackEntry?> _tracks = [];
+    private readonly List<PlaybackEntry?> _held = [];
     private readonly Queue<(int Kind, PlaybackEntry Entry, SkeletonEvent? Event)> _pending = new();
     private readonly List<SkeletonEvent> _fired = [];
     private bool _draining;
@@ -93,9 +95,13 @@ public sealed class AnimationPlayer
         return entry;
     }
 
-    /// <summary>Ends the track's entry (and drops its queue); the skeleton keeps its pose.</summary>
+    /// <summary>Ends the track's entry (and drops its queue); the track no longer poses the skeleton.</summary>
     public void ClearTrack(int trackIndex)
     {
+        if (trackIndex >= 0 && trackIndex < _held.Count)
+        {
+            _held[trackIndex] = null;
+        }
         if (GetCurrent(trackIndex) is not { } current)
         {
             return;
@@ -147,9 +153,9 @@ public sealed class AnimationPlayer
     public void Apply(Skeleton skeleton)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        foreach (var entry in _tracks)
+        for (var i = 0; i < _tracks.Count; i++)
         {
-            if (entry is null)
+            if ((_tracks[i] ?? _held[i]) is not { } entry)
             {
                 continue;
             }
@@ -176,8 +182,11 @@ public sealed class AnimationPlayer
         while (_tracks.Count <= trackIndex)
         {
             _tracks.Add(null);
+            _held.Add(null);
         }
-        if (_tracks[trackIndex] is { } current)
+        var held = _held[trackIndex];
+        _held[trackIndex] = null;
+        if ((_tracks[trackIndex] ?? held) is { } current)
         {
             current.Next = null;
             current.MixingFrom = null;
@@ -223,6 +232,8 @@ public sealed class AnimationPlayer
             if (!entry.Loop && entry.Next is null && entry.CompletedCount > 0)
             {
                 _tracks[trackIndex] = null;
+                _held[trackIndex] = entry;
+                entry.MixingFrom = null;
                 End(entry);
             }
             return;

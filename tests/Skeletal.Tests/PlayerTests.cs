@@ -39,6 +39,15 @@ public sealed class PlayerTests
         Assert.Equal(["own complete", "own end"], own);
         Assert.Null(_player.GetCurrent(0));
         Assert.True(entry.IsEnded);
+        // The ended entry's last pose is still applied until the track is cleared.
+        var skeleton = new Skeleton(_player.Definition);
+        _player.Apply(skeleton);
+        Assert.Equal(90f, skeleton.FindBone("upper")!.Rotation, 3);
+        _player.SetAnimation(0, "move", true);
+        _player.ClearTrack(0);
+        skeleton.FindBone("upper")!.Rotation = 5f;
+        _player.Apply(skeleton);
+        Assert.Equal(5f, skeleton.FindBone("upper")!.Rotation);
     }
 
     [Fact]

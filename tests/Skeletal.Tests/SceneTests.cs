@@ -1,0 +1,139 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.Engine.Assets;
+using Orvane.Engine.Rendering;
+
+namespace Orvane.Skeletal.Tests;
+
+public sealed class SceneTests : IDisposable
+{
+    private const string Hero = "role/hero-pro/hero-pro_SkeletonData";
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Theory]
+    [InlineData(Hero, true, "")]
+    [InlineData("role/broken", false, "bone 'arm': parent 'shoulder'")]
+    [InlineData("role/missing-atlas", false, "nowhere.atlas.json")]
+    [InlineData("role/nobody", false, "Unknown asset address 'role/nobody'")]
+    public void SkeletonDataLoadsByAddressAndBadDataFailsNamingTheProblem(string address, bool succeeds, string expected)
+    {
+        var role = Path.Combine(_engine.AssetsDirectory, "Addressables", "role");
+        _engine.UseHeroCatalog(
+            """{ "address": "role/broken", "file": "Addressables/role/broken.json", "type": "SkeletonData" }""",
+            """{ "address": "role/missing-atlas", "file": "Addressables/role/missing.json", "type": "SkeletonData" }""");
+        File.WriteAllText(Path.Combine(role, "broken.json"), """{ "atlases": ["hero-pro/hero-pro.atlas.json"], "bones": [ { "name": "arm", "parent": "shoulder" } ] }""");
+        File.WriteAllText(Path.Combine(role, "missing.json"), """{ "atlases": ["nowhere.atlas.json"], "bones": [ { "name": "root" } ] }""");
+
+        var handle = AssetSystem.LoadAssetAsync<SkeletonAsset>(address);
+        var asset = handle.WaitForCompletion();
+        if (succeeds)
+        {
+            Assert.Equal(AssetStatus.Succeeded, handle.Status);
+            Assert.Equal(["default", "weapon/sword", "weapon/morningstar"], asset!.Definition.Skins.Select(s => s.Name));
+            Assert.Equal(1, AssetSystem.GetReferenceCount(address));
+            AssetSystem.Release(handle);
+            Assert.True(asset.IsReleased);
+            Assert.True(asset.Atlases[0].Texture.IsReleased);
+            return;
+        }
+        Assert.Equal(AssetStatus.Failed, handle.Status);
+        Assert.Contains(expected, handle.OperationException!.Message);
+    }
+
+    [Fact]
+    public void TheComponentLoadsItsAddressPlaysAndIsDrawnByCamerasWithItsDissolve()
+    {
+        _engine.UseHeroCatalog();
+        Camera();
+        var figure = new SceneObject("hero").AddComponent<AnimatedSkeleton>();
+        figure.SkeletonAddress = Hero;
+        figure.InitialSkin = "weapon/morningstar";
+        figure.AnimationName = "idle";
+        var initialized = 0;
+        figure.Initialized += _ => initialized++;
+        // The load decodes on a worker: step frames until it is in (bounded).
+        for (var i = 0; i < 500 && !figure.IsInitialized; i++)
+        {
+            _engine.Frames(1);
+            Thread.Sleep(5);
+        }
+        Assert.Empty(_engine.Errors);
+        Assert.Equal(1, initialized);
+        Assert.Equal("weapon/morningstar", figure.SkinName);
+        Assert.Equal("morningstar", ((TexturedAttachment)figure.Skeleton!.FindSlot("weapon")!.Attachment!).Picture!.Name);
+        Assert.Equal("idle", figure.AnimationName);
+        var before = figure.Player!.GetCurrent(0)!.TrackTime;
+        _engine.Frames(3);
+        Assert.Equal(before + 0.06f, figure.Player.GetCurrent(0)!.TrackTime, 4);
+
+        var call = Assert.Single(_engine.Backend.Calls);
+        Assert.Same(figure.Asset!.Atlases[0].Texture, call.Texture);
+        Assert.Equal(8 * 4, call.Vertices.Length); // eight quads; the marker draws nothing
+        Assert.Equal(8 * 6, call.Indices.Length);
+        Assert.Equal(0f, call.Dissolve);
+        Assert.Contains(call.Vertices, v => v.Color.R < 0.9f); // the back limbs' slot colour
+
+        var material = Assert.Single(figure.Materials);
+        Assert.NotSame(figure.Asset.Atlases[0].Material, material); // an instance of the atlas material
+        material.SetFloat(Shader.DissolutionProperty, 0.25f);
+        _engine.Frames(1);
+        Assert.Equal(0.75f, Assert.Single(_engine.Backend.Calls).Dissolve, 4);
+        Assert.Equal(1f, figure.Asset.Atlases[0].Material.GetFloat(Shader.DissolutionProperty));
+        Assert.Empty(_engine.Errors);
+    }
+
+    [Fact]
+    public void SlotsOnDifferentTexturesDrawInSeparateCallsInDrawOrder()
+    {
+        Camera();
+        var figure = new SceneObject("fixture").AddComponent<AnimatedSkeleton>();
+        figure.Initialize(Fixtures.Asset());
+        var page = new Texture2D(16, 16) { Name = "equipment" };
+        var clone = ((QuadAttachment)figure.Skeleton!.FindSlot("b")!.Attachment!).CloneOntoPicture(Sprite.Create(page), null);
+        figure.Skeleton.FindSlot("b")!.Attachment = clone;
+        _engine.Frames(1);
+        Assert.Equal(["test", "equipment"], _engine.Backend.Calls.Select(c => ((Texture)c.Texture!).Name));
+        // Slot b's colour (#ff000080) reaches its vertices.
+        Assert.All(_engine.Backend.Calls[1].Vertices, v => Assert.Equal((1f, 0f, 0.502f), (v.Color.R, v.Color.G, MathF.Round(v.Color.A, 3))));
+    }
+
+    [Fact]
+    public void BoneAnchorsKeepTheirObjectOnTheBone()
+    {
+        var figure = new SceneObject("fixture").AddComponent<AnimatedSkeleton>();
+        figure.Transform.Position = new Vector3(1, 2, 0);
+        figure.Initialize(Fixtures.Asset());
+        var follower = new SceneObject("badge");
+        follower.Transform.Position = new Vector3(0, 0, -3);
+        var anchor = follower.AddComponent<BoneAnchor>();
+        anchor.Follow(figure, "lower");
+        AssertNear(new Vector3(1.1f, 2.2f, -3f), follower.Transform.Position);
+        Assert.Equal(new Vector3(1.1f, 2.2f, 0f), figure.GetBoneWorldPosition("lower"));
+        Assert.Null(figure.GetBoneWorldPosition("nope"));
+
+        figure.Loop = false;
+        figure.AnimationName = "move";
+        _engine.Frames(60); // past its end: the root has moved by (100, 50) pixels and stays there
+        AssertNear(new Vector3(2.1f, 2.7f, -3f), follower.Transform.Position);
+
+        figure.Skeleton!.ScaleX = -1f; // mirrored
+        _engine.Frames(1);
+        AssertNear(new Vector3(1f - 1.1f, 2.7f, -3f), follower.Transform.Position);
+
+        anchor.BoneName = "nope";
+        _engine.Frames(2);
+        Assert.False(anchor.UpdatePosition());
+    }
+
+    private static void Camera()
+    {
+        var eye = new SceneObject("eye");
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        eye.AddComponent<Camera>();
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}
