@@ -207,7 +207,7 @@ def skeleton(placed):
     # Skeleton pixels, y up, origin between the feet; the figure faces right.
     bones = [
         {"name": "root"},
-        {"name": "hip", "parent": "root", "y": 96},
+        {"name": "hip", "parent": "root", "y": 58},
         {"name": "torso", "parent": "hip", "y": 4, "length": 66},
         {"name": "head", "parent": "torso", "y": 66, "length": 52},
         {"name": "leg_back", "parent": "hip", "x": -9, "length": 56},
@@ -233,7 +233,7 @@ def skeleton(placed):
     def weapon(region, grip_from_top):
         # Held at the grip, tilted forward; the attachment centre sits along the tilted axis.
         h = placed[region][3]
-        along = h / 2 - grip_from_top
+        along = grip_from_top - h / 2
         angle = math.radians(-35)
         return {"type": "quad", "region": region, "rotation": -35,
                 "x": round(-math.sin(angle) * along, 2), "y": round(math.cos(angle) * along, 2)}
@@ -275,8 +275,11 @@ def skeleton(placed):
     }
     attack = {
         "bones": {
+            # An overhead swing: the arm winds up backwards and keeps turning clockwise over the top;
+            # the wrist cocks the weapon behind and snaps it forward at the hit.
             "arm_front": {"rotate": [key(0, EASE, angle=0), key(0.22, [0.6, 0.0, 0.9, 0.4], angle=-150),
-                                     key(0.34, EASE, angle=75), key(0.6, angle=0)]},
+                                     key(0.34, EASE, angle=-290), key(0.6, angle=-360)]},
+            "hand": {"rotate": [key(0, EASE, angle=0), key(0.22, angle=-60), key(0.34, EASE, angle=-145), key(0.6, angle=0)]},
             "torso": {"rotate": [key(0, angle=0), key(0.22, angle=6), key(0.34, angle=-10), key(0.6, angle=0)]},
             "head": {"rotate": [key(0, angle=0), key(0.22, angle=4), key(0.34, angle=-6), key(0.6, angle=0)]},
             "arm_back": {"rotate": [key(0, angle=0), key(0.34, angle=25), key(0.6, angle=0)]},
