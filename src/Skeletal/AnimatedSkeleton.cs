@@ -63,7 +63,7 @@ public sealed class AnimatedSkeleton : Renderer
     /// <exception cref="ArgumentException">The skeleton has no clip of that name.</exception>
     public string? AnimationName
     {
-        get => Player is { } player ? player.GetCurrent(0)?.Clip.Name : _animation;
+        get => Player is { } player ? player.CurrentOf(0)?.Clip.Name : _animation;
         set
         {
             _animation = value;
@@ -124,7 +124,7 @@ public sealed class AnimatedSkeleton : Renderer
         if (_skin is { } skin)
         {
             skeleton.SetSkin(skin);
-            skeleton.SetSlotsToSetupPose();
+            skeleton.ResetSlotsToSetup();
         }
         if (_animation is { } animation)
         {
@@ -141,7 +141,7 @@ public sealed class AnimatedSkeleton : Renderer
     {
         var skeleton = RequireSkeleton();
         skeleton.SetSkin(skinName);
-        skeleton.SetSlotsToSetupPose();
+        skeleton.ResetSlotsToSetup();
         Refresh();
     }
 
@@ -153,9 +153,9 @@ public sealed class AnimatedSkeleton : Renderer
         {
             return;
         }
-        skeleton.SetBonesToSetupPose();
+        skeleton.ResetBonesToSetup();
         player.Apply(skeleton);
-        skeleton.UpdateWorldTransform();
+        skeleton.ComputeWorldTransforms();
     }
 
     /// <summary>A point of skeleton space (pixels) in world space.</summary>
@@ -287,7 +287,7 @@ public sealed class AnimatedSkeleton : Renderer
                 _positions = new Vector2[count * 2];
                 _uvs = new Vector2[count * 2];
             }
-            attachment.ComputeWorldVertices(slot, _positions);
+            attachment.ComputeSkeletonVertices(slot, _positions);
             attachment.ComputeTextureCoordinates(_uvs);
             var color = skeleton.Color * slot.Color * attachment.Color * material.Color;
             var first = batch.Vertices.Count;

@@ -19,15 +19,15 @@ public sealed class AnimationPlayer
     private readonly List<SkeletonEvent> _fired = [];
     private bool _draining;
 
-    public AnimationPlayer(MixTable mixes) => Mixes = mixes ?? throw new ArgumentNullException(nameof(mixes));
+    public AnimationPlayer(CrossFadeTable fades) => Fades = fades ?? throw new ArgumentNullException(nameof(fades));
 
-    public AnimationPlayer(SkeletonDefinition definition) : this(new MixTable(definition))
+    public AnimationPlayer(SkeletonDefinition definition) : this(new CrossFadeTable(definition))
     {
     }
 
-    public MixTable Mixes { get; }
+    public CrossFadeTable Fades { get; }
 
-    public SkeletonDefinition Definition => Mixes.Definition;
+    public SkeletonDefinition Definition => Fades.Definition;
 
     /// <summary>Speed of every track; 0 freezes the player. Refuses a negative value.</summary>
     public float TimeScale
@@ -48,7 +48,7 @@ public sealed class AnimationPlayer
     public event Action<PlaybackEntry, SkeletonEvent>? EventFired;
 
     /// <summary>The current entry of a track, or null.</summary>
-    public PlaybackEntry? GetCurrent(int trackIndex) => trackIndex >= 0 && trackIndex < _tracks.Count ? _tracks[trackIndex] : null;
+    public PlaybackEntry? CurrentOf(int trackIndex) => trackIndex >= 0 && trackIndex < _tracks.Count ? _tracks[trackIndex] : null;
 
     /// <summary>Plays the named clip on the track now, ending what played there (and dropping what was queued).</summary>
     /// <exception cref="ArgumentException">The skeleton has no clip of that name; the message names it.</exception>
@@ -79,7 +79,7 @@ public sealed class AnimationPlayer
     {
         ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
         ArgumentNullException.ThrowIfNull(clip);
-        if (GetCurrent(trackIndex) is not { } last)
+        if (CurrentOf(trackIndex) is not { } last)
         {
             return SetAnimation(trackIndex, clip, loop);
         }
@@ -102,13 +102,13 @@ public sealed class AnimationPlayer
         {
             _held[trackIndex] = null;
         }
-        if (GetCurrent(trackIndex) is not { } current)
+        if (CurrentOf(trackIndex) is not { } current)
         {
             return;
         }
         _tracks[trackIndex] = null;
         current.Next = null;
-        current.MixingFrom = null;
+        current.FadingFrom = null;
         End(current);
         Drain();
     }
@@ -135,13 +135,13 @@ public sealed class AnimationPlayer
             {
                 continue;
             }
-            if (entry.MixingFrom is { } from)
+            if (entry.FadingFrom is { } from)
             {
-                from.TrackTime += delta * from.TimeScale;
-                entry.MixTime += delta;
-                if (entry.MixTime >= entry.MixDuration)
+                from.PlayTime += delta * from.TimeScale;
+                entry.FadeTime += delta;
+                if (entry.FadeTime >= entry.FadeDuration)
                 {
-                    entry.MixingFrom = null;
+                    entry.FadingFrom = null;
                 }
             }
             Advance(i, entry, delta * entry.TimeScale);
@@ -159,14 +159,14 @@ public sealed class AnimationPlayer
             {
                 continue;
             }
-            if (entry.MixingFrom is { } from && entry.MixDuration > 0f)
+            if (entry.FadingFrom is { } from && entry.FadeDuration > 0f)
             {
-                from.Clip.Apply(skeleton, from.TrackTime, from.Loop);
-                entry.Clip.Apply(skeleton, entry.TrackTime, entry.Loop, Math.Clamp(entry.MixTime / entry.MixDuration, 0f, 1f));
+                from.Clip.Apply(skeleton, from.PlayTime, from.Loop);
+                entry.Clip.Apply(skeleton, entry.PlayTime, entry.Loop, Math.Clamp(entry.FadeTime / entry.FadeDuration, 0f, 1f));
             }
             else
             {
-                entry.Clip.Apply(skeleton, entry.TrackTime, entry.Loop);
+                entry.Clip.Apply(skeleton, entry.PlayTime, entry.Loop);
             }
         }
     }
@@ -189,12 +189,12 @@ public sealed class AnimationPlayer
         if ((_tracks[trackIndex] ?? held) is { } current)
         {
             current.Next = null;
-            current.MixingFrom = null;
-            var mix = Mixes.GetMix(current.Clip, entry.Clip);
-            if (mix > 0f)
+            current.FadingFrom = null;
+            var fade = Fades.GetFade(current.Clip, entry.Clip);
+            if (fade > 0f)
             {
-                entry.MixingFrom = current;
-                entry.MixDuration = mix;
+                entry.FadingFrom = current;
+                entry.FadeDuration = fade;
             }
             End(current);
         }
@@ -215,25 +215,25 @@ public sealed class AnimationPlayer
     {
         while (true)
         {
-            var from = entry.TrackTime;
+            var from = entry.PlayTime;
             var to = from + step;
             if (entry.Next is { } next && to >= next.Delay)
             {
                 Collect(entry, from, Math.Max(from, next.Delay));
-                entry.TrackTime = Math.Max(from, next.Delay);
-                var overflow = to - entry.TrackTime;
+                entry.PlayTime = Math.Max(from, next.Delay);
+                var overflow = to - entry.PlayTime;
                 Replace(trackIndex, next);
                 entry = next;
                 step = overflow * next.TimeScale;
                 continue;
             }
             Collect(entry, from, to);
-            entry.TrackTime = to;
+            entry.PlayTime = to;
             if (!entry.Loop && entry.Next is null && entry.CompletedCount > 0)
             {
                 _tracks[trackIndex] = null;
                 _held[trackIndex] = entry;
-                entry.MixingFrom = null;
+                entry.FadingFrom = null;
                 End(entry);
             }
             return;

@@ -5,7 +5,7 @@ namespace Orvane.Skeletal;
 /// <summary>
 /// A posed bone: a local transform relative to its parent (set from its definition by the
 /// set-up pose and changed by animations) and the world transform that
-/// <see cref="Skeleton.UpdateWorldTransform"/> computes from it, in skeleton space (y up).
+/// <see cref="Skeleton.ComputeWorldTransforms"/> computes from it, in skeleton space (y up).
 /// </summary>
 public sealed class Bone
 {
@@ -17,7 +17,7 @@ public sealed class Bone
         Skeleton = skeleton;
         Parent = parent;
         parent?._children.Add(this);
-        SetToSetupPose();
+        ResetToSetup();
     }
 
     public BoneDefinition Definition { get; }
@@ -42,13 +42,7 @@ public sealed class Bone
     public float ScaleY { get; set; }
 
     // World matrix [A B; C D] and translation.
-    public float A { get; private set; }
-
-    public float B { get; private set; }
-
-    public float C { get; private set; }
-
-    public float D { get; private set; }
+    private float A, B, C, D;
 
     public float WorldX { get; private set; }
 
@@ -56,15 +50,21 @@ public sealed class Bone
 
     public Vector2 WorldPosition => new(WorldX, WorldY);
 
+    /// <summary>Where the bone's local x axis (a unit step along it) points in skeleton space.</summary>
+    public Vector2 WorldAxisX => new(A, C);
+
+    /// <summary>Where the bone's local y axis points in skeleton space.</summary>
+    public Vector2 WorldAxisY => new(B, D);
+
     /// <summary>The world rotation of the bone's x axis, in degrees.</summary>
-    public float WorldRotation => MathF.Atan2(C, A) * 180f / MathF.PI;
+    public float WorldAngle => MathF.Atan2(C, A) * 180f / MathF.PI;
 
     public float WorldScaleX => MathF.Sqrt(A * A + C * C);
 
     public float WorldScaleY => MathF.Sqrt(B * B + D * D);
 
     /// <summary>The local transform of the set-up pose.</summary>
-    public void SetToSetupPose()
+    public void ResetToSetup()
     {
         X = Definition.X;
         Y = Definition.Y;
@@ -74,7 +74,7 @@ public sealed class Bone
     }
 
     /// <summary>Computes this bone's world transform from its parent's (which must be current).</summary>
-    public void UpdateWorldTransform()
+    public void ComputeWorldTransforms()
     {
         var radians = Rotation * MathF.PI / 180f;
         float cos = MathF.Cos(radians), sin = MathF.Sin(radians);

@@ -58,7 +58,7 @@ public sealed class BoneAnchor : Behaviour
         Transform.Position = new Vector3(world.X, world.Y, Transform.Position.Z);
         if (_followRotation)
         {
-            var degrees = bone.WorldRotation;
+            var degrees = bone.WorldAngle;
             var targetRotation = target.Transform.Rotation;
             Transform.Rotation = targetRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
         }

@@ -89,7 +89,7 @@ public sealed class MeshShapeAttachment : TexturedAttachment
 
     public override ReadOnlySpan<int> Triangles => TriangleIndices;
 
-    public override void ComputeWorldVertices(Slot slot, Span<Vector2> destination)
+    public override void ComputeSkeletonVertices(Slot slot, Span<Vector2> destination)
     {
         ArgumentNullException.ThrowIfNull(slot);
         var count = VertexCount;

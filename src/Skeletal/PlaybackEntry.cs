@@ -26,10 +26,10 @@ public sealed class PlaybackEntry
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>Seconds played (scaled), from 0 at the start.</summary>
-    public float TrackTime { get; set; }
+    public float PlayTime { get; set; }
 
     /// <summary>The clip time shown now.</summary>
-    public float ClipTime => Clip.ClipTime(TrackTime, Loop);
+    public float ClipTime => Clip.ClipTime(PlayTime, Loop);
 
     /// <summary>For a queued entry: the play time of the entry before it at which it starts.</summary>
     public float Delay { get; internal set; }
@@ -38,11 +38,11 @@ public sealed class PlaybackEntry
     public PlaybackEntry? Next { get; internal set; }
 
     /// <summary>The entry this one cross-fades from, while the fade lasts.</summary>
-    public PlaybackEntry? MixingFrom { get; internal set; }
+    public PlaybackEntry? FadingFrom { get; internal set; }
 
-    public float MixDuration { get; set; }
+    public float FadeDuration { get; set; }
 
-    public float MixTime { get; internal set; }
+    public float FadeTime { get; internal set; }
 
     /// <summary>How many times the clip has reached its end.</summary>
     public int CompletedCount { get; internal set; }

@@ -37,7 +37,7 @@ public sealed class QuadAttachment : TexturedAttachment
     public override ReadOnlySpan<int> Triangles => s_triangles;
 
     /// <summary>Corners top-left, top-right, bottom-right, bottom-left (y up).</summary>
-    public override void ComputeWorldVertices(Slot slot, Span<Vector2> destination)
+    public override void ComputeSkeletonVertices(Slot slot, Span<Vector2> destination)
     {
         ArgumentNullException.ThrowIfNull(slot);
         if (destination.Length < 4)

@@ -31,8 +31,8 @@ public sealed class Skeleton
             _slots[slot.Index] = new Slot(slot, this, _bones[slot.Bone.Index]);
             _slotsByName[slot.Name] = _slots[slot.Index];
         }
-        SetSlotsToSetupPose();
-        UpdateWorldTransform();
+        ResetSlotsToSetup();
+        ComputeWorldTransforms();
     }
 
     public SkeletonDefinition Definition { get; }
@@ -65,34 +65,34 @@ public sealed class Skeleton
     public int FindSlotIndex(string name) => FindSlot(name)?.Index ?? -1;
 
     /// <summary>World transforms of every bone, parents first.</summary>
-    public void UpdateWorldTransform()
+    public void ComputeWorldTransforms()
     {
         foreach (var bone in _bones)
         {
-            bone.UpdateWorldTransform();
+            bone.ComputeWorldTransforms();
         }
     }
 
-    public void SetToSetupPose()
+    public void ResetToSetup()
     {
-        SetBonesToSetupPose();
-        SetSlotsToSetupPose();
+        ResetBonesToSetup();
+        ResetSlotsToSetup();
     }
 
-    public void SetBonesToSetupPose()
+    public void ResetBonesToSetup()
     {
         foreach (var bone in _bones)
         {
-            bone.SetToSetupPose();
+            bone.ResetToSetup();
         }
     }
 
     /// <summary>Set-up colour and attachment of every slot, the attachments taken from the current skins.</summary>
-    public void SetSlotsToSetupPose()
+    public void ResetSlotsToSetup()
     {
         foreach (var slot in _slots)
         {
-            slot.SetToSetupPose();
+            slot.ResetToSetup();
         }
     }
 
@@ -160,7 +160,7 @@ public sealed class Skeleton
                           ?? throw new ArgumentException($"Skeleton '{Definition.Name}': slot '{slotName}' has no attachment '{attachmentName}' in skin '{Skin?.Name ?? "default"}' or the default skin.", nameof(attachmentName));
     }
 
-    /// <summary>Bounds of every drawn attachment in skeleton space (after <see cref="UpdateWorldTransform"/>); empty when nothing draws.</summary>
+    /// <summary>Bounds of every drawn attachment in skeleton space (after <see cref="ComputeWorldTransforms"/>); empty when nothing draws.</summary>
     public (Vector2 Min, Vector2 Max)? GetBounds()
     {
         Span<Vector2> buffer = stackalloc Vector2[4];
@@ -174,7 +174,7 @@ public sealed class Skeleton
                 continue;
             }
             var vertices = textured.VertexCount <= 4 ? buffer : new Vector2[textured.VertexCount];
-            textured.ComputeWorldVertices(slot, vertices);
+            textured.ComputeSkeletonVertices(slot, vertices);
             foreach (var v in vertices[..textured.VertexCount])
             {
                 min = Vector2.Min(min, v);

@@ -34,7 +34,7 @@ public sealed class SkeletonAsset
     public IReadOnlyList<SkeletonAtlas> Atlases => Definition.Atlases;
 
     /// <summary>Cross-fade seconds between clips for the players made by <see cref="CreatePlayer"/>.</summary>
-    public float DefaultMix { get; set; }
+    public float DefaultFade { get; set; }
 
     public bool IsReleased { get; private set; }
 
@@ -42,7 +42,7 @@ public sealed class SkeletonAsset
     public Skeleton CreateSkeleton() => new(Definition);
 
     /// <summary>A new player with this asset's cross-fade.</summary>
-    public AnimationPlayer CreatePlayer() => new(new MixTable(Definition) { DefaultMix = DefaultMix });
+    public AnimationPlayer CreatePlayer() => new(new CrossFadeTable(Definition) { DefaultFade = DefaultFade });
 
     /// <summary>Frees the atlas textures (the asset system does this when the last reference goes).</summary>
     public void Release()
@@ -100,9 +100,9 @@ public sealed class SkeletonAsset
         var definition = SkeletonDefinition.Parse(json, atlases, name);
         var asset = new SkeletonAsset(name, definition);
         using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        if (document.RootElement.TryGetProperty("defaultMix", out var mix) && mix.ValueKind == JsonValueKind.Number)
+        if (document.RootElement.TryGetProperty("crossFade", out var fade) && fade.ValueKind == JsonValueKind.Number)
         {
-            asset.DefaultMix = Math.Max(0f, mix.GetSingle());
+            asset.DefaultFade = Math.Max(0f, fade.GetSingle());
         }
         return asset;
     }

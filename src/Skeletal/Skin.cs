@@ -2,7 +2,7 @@ namespace Orvane.Skeletal;
 
 /// <summary>
 /// A named table of attachments keyed by slot index and attachment name. Skins hold attachments
-/// shared with other skins unless copied with <see cref="CopySkin"/>.
+/// shared with other skins unless copied with <see cref="CopyFrom"/>.
 /// </summary>
 public sealed class Skin
 {
@@ -61,7 +61,7 @@ public sealed class Skin
     }
 
     /// <summary>Adds every entry of another skin (the same attachment objects), replacing entries of the same slot and name.</summary>
-    public void AddSkin(Skin other)
+    public void AddFrom(Skin other)
     {
         ArgumentNullException.ThrowIfNull(other);
         foreach (var (key, attachment) in other._attachments)
@@ -72,7 +72,7 @@ public sealed class Skin
 
     /// <summary>Adds a copy of every attachment of another skin (meshes as linked copies sharing
     /// their geometry), replacing entries of the same slot and name.</summary>
-    public void CopySkin(Skin other)
+    public void CopyFrom(Skin other)
     {
         ArgumentNullException.ThrowIfNull(other);
         foreach (var (key, attachment) in other._attachments)

@@ -29,7 +29,7 @@ public sealed class Slot
     public Attachment? Attachment { get; set; }
 
     /// <summary>The set-up colour and the set-up attachment looked up in the skeleton's skins.</summary>
-    public void SetToSetupPose()
+    public void ResetToSetup()
     {
         Color = Definition.Color;
         Attachment = Definition.AttachmentName is { } name ? Skeleton.GetAttachment(Index, name) : null;

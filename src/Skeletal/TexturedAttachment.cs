@@ -23,7 +23,7 @@ public abstract class TexturedAttachment : Attachment
     /// <summary>Whether the picture's colours are premultiplied by alpha.</summary>
     public bool PremultipliedAlpha { get; set; }
 
-    /// <summary>The number of vertices <see cref="ComputeWorldVertices"/> writes.</summary>
+    /// <summary>The number of vertices <see cref="ComputeSkeletonVertices"/> writes.</summary>
     public abstract int VertexCount { get; }
 
     /// <summary>Three vertex indices per triangle.</summary>
@@ -31,7 +31,7 @@ public abstract class TexturedAttachment : Attachment
 
     /// <summary>The vertices in skeleton space for the slot's current bone pose.</summary>
     /// <exception cref="ArgumentException">The span is shorter than <see cref="VertexCount"/>.</exception>
-    public abstract void ComputeWorldVertices(Slot slot, Span<Vector2> destination);
+    public abstract void ComputeSkeletonVertices(Slot slot, Span<Vector2> destination);
 
     /// <summary>The texture coordinates (0..1 of the picture's texture, v down).</summary>
     public abstract void ComputeTextureCoordinates(Span<Vector2> destination);

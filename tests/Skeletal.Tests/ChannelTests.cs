@@ -40,7 +40,7 @@ public sealed class ChannelTests
         var move = definition.FindClip("move")!;
         move.Apply(skeleton, 1f, loop: false);
         Assert.Equal((100f, 50f), (skeleton.RootBone!.X, skeleton.RootBone.Y));
-        skeleton.SetBonesToSetupPose();
+        skeleton.ResetBonesToSetup();
         move.Apply(skeleton, 1f, loop: false, alpha: 0.25f);
         Assert.Equal((25f, 12.5f), (skeleton.RootBone.X, skeleton.RootBone.Y));
         // Rotation adds to the set-up angle (90) and wraps a looping clip's time.

@@ -22,7 +22,7 @@ public sealed class PlayerTests
         _player.Update(0.5f);
         _player.Update(4f); // from 2.7 s to 6.7 s: two cycles end, and the third's event passes
         Assert.Equal(["start swing", "event swing hit 3", "complete swing", "event swing hit 3", "complete swing", "event swing hit 3", "complete swing", "event swing hit 3"], _log);
-        Assert.Equal(3, _player.GetCurrent(0)!.CompletedCount);
+        Assert.Equal(3, _player.CurrentOf(0)!.CompletedCount);
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public sealed class PlayerTests
         _player.Update(1f);
         Assert.Equal(["start swing", "event swing hit 3", "complete swing", "end swing"], _log);
         Assert.Equal(["own complete", "own end"], own);
-        Assert.Null(_player.GetCurrent(0));
+        Assert.Null(_player.CurrentOf(0));
         Assert.True(entry.IsEnded);
         // The ended entry's last pose is still applied until the track is cleared.
         var skeleton = new Skeleton(_player.Definition);
@@ -59,11 +59,11 @@ public sealed class PlayerTests
         Assert.Equal(2f, queued.Delay);
         _player.Update(2.5f);
         Assert.Equal(["start move", "end move", "start swing", "event swing hit 3", "complete swing", "end swing", "start move"], _log);
-        Assert.Same(queued, _player.GetCurrent(0));
-        Assert.Equal(0.5f, queued.TrackTime, 4);
+        Assert.Same(queued, _player.CurrentOf(0));
+        Assert.Equal(0.5f, queued.PlayTime, 4);
         var next = _player.AddAnimation(0, "swing", loop: true, delay: 0.25f);
         _player.Update(0.25f);
-        Assert.Same(next, _player.GetCurrent(0));
+        Assert.Same(next, _player.CurrentOf(0));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class PlayerTests
         _player.SetAnimation(0, "swing", loop: false);
         _player.Ended += BackToMove;
         _player.Update(2f);
-        Assert.Equal("move", _player.GetCurrent(0)!.Clip.Name);
+        Assert.Equal("move", _player.CurrentOf(0)!.Clip.Name);
         Assert.Equal(["start swing", "event swing hit 3", "complete swing", "end swing", "start move"], _log);
     }
 
@@ -92,27 +92,27 @@ public sealed class PlayerTests
         entry.TimeScale = entryScale;
         _player.TimeScale = playerScale;
         _player.Update(0.3f);
-        Assert.Equal(expectedTime, entry.TrackTime, 4);
+        Assert.Equal(expectedTime, entry.PlayTime, 4);
     }
 
     [Fact]
     public void CrossFadesBlendFromThePreviousClip()
     {
         var definition = Fixtures.Definition();
-        var player = new AnimationPlayer(new MixTable(definition) { DefaultMix = 0.5f });
+        var player = new AnimationPlayer(new CrossFadeTable(definition) { DefaultFade = 0.5f });
         var skeleton = new Skeleton(definition);
         player.SetAnimation(0, "move", loop: true);
         player.Update(0.5f);
         player.SetAnimation(0, "swing", loop: true);
         player.Update(0.25f);
-        skeleton.SetBonesToSetupPose();
+        skeleton.ResetBonesToSetup();
         player.Apply(skeleton);
         // swing does not key the root, so the fading-out move (now at 0.75 s of its eased key) still
         // poses it; the upper bone is half way from its set-up angle to swing's.
         Assert.Equal(81.764f, skeleton.RootBone!.X, 2);
         Assert.Equal(90f + 22.5f * 0.5f, skeleton.FindBone("upper")!.Rotation, 2);
         player.Update(0.5f);
-        Assert.Null(player.GetCurrent(0)!.MixingFrom);
+        Assert.Null(player.CurrentOf(0)!.FadingFrom);
     }
 
     [Fact]

@@ -11,14 +11,14 @@ public sealed class PoseTests
     public void ChildBonesComposeTheirParentsWorldTransform(float skeletonScaleX, float x, float y, float lowerX, float lowerY, float lowerRotation)
     {
         var skeleton = new Skeleton(Fixtures.Definition()) { ScaleX = skeletonScaleX, X = x, Y = y };
-        skeleton.UpdateWorldTransform();
+        skeleton.ComputeWorldTransforms();
         var upper = skeleton.FindBone("upper")!;
         var lower = skeleton.FindBone("lower")!;
         Assert.Equal(10f * skeletonScaleX + x, upper.WorldX, 3);
         Assert.Equal(y, upper.WorldY, 3);
         Assert.Equal(lowerX, lower.WorldX, 3);
         Assert.Equal(lowerY, lower.WorldY, 3);
-        Assert.Equal(lowerRotation, MathF.Abs(lower.WorldRotation), 3);
+        Assert.Equal(lowerRotation, MathF.Abs(lower.WorldAngle), 3);
         Assert.Equal(2f, lower.WorldScaleX, 3);
         // A point along the lower bone's x axis lands twice as far (scale 2).
         var tip = lower.LocalToSkeleton(new Vector2(5, 0));
@@ -36,7 +36,7 @@ public sealed class PoseTests
         upper.Rotation = 10;
         upper.X = 99;
         skeleton.FindSlot("a")!.Attachment = null;
-        skeleton.SetToSetupPose();
+        skeleton.ResetToSetup();
         Assert.Equal((90f, 10f), (upper.Rotation, upper.X));
         Assert.Equal("box", skeleton.FindSlot("a")!.Attachment!.Name);
     }

@@ -64,9 +64,9 @@ public sealed class SceneTests : IDisposable
         Assert.Equal("weapon/morningstar", figure.SkinName);
         Assert.Equal("morningstar", ((TexturedAttachment)figure.Skeleton!.FindSlot("weapon")!.Attachment!).Picture!.Name);
         Assert.Equal("idle", figure.AnimationName);
-        var before = figure.Player!.GetCurrent(0)!.TrackTime;
+        var before = figure.Player!.CurrentOf(0)!.PlayTime;
         _engine.Frames(3);
-        Assert.Equal(before + 0.06f, figure.Player.GetCurrent(0)!.TrackTime, 4);
+        Assert.Equal(before + 0.06f, figure.Player.CurrentOf(0)!.PlayTime, 4);
 
         var call = Assert.Single(_engine.Backend.Calls);
         Assert.Same(figure.Asset!.Atlases[0].Texture, call.Texture);

@@ -37,13 +37,13 @@ public sealed class SkinTests
     {
         var definition = Fixtures.Definition();
         var shared = new Skin("shared");
-        shared.AddSkin(definition.DefaultSkin!);
-        shared.AddSkin(definition.FindSkin("red")!);
+        shared.AddFrom(definition.DefaultSkin!);
+        shared.AddFrom(definition.FindSkin("red")!);
         Assert.Equal(3, shared.Count);
         Assert.Same(definition.FindSkin("red")!.GetAttachment(0, "box"), shared.GetAttachment(0, "box"));
 
         var copied = new Skin("copied");
-        copied.CopySkin(definition.DefaultSkin!);
+        copied.CopyFrom(definition.DefaultSkin!);
         var original = (QuadAttachment)definition.DefaultSkin!.GetAttachment(0, "box")!;
         var copy = Assert.IsType<QuadAttachment>(copied.GetAttachment(0, "box"));
         Assert.NotSame(original, copy);
@@ -106,7 +106,7 @@ public sealed class SkinTests
         // One vertex half on "upper" (world (10,0), rotated 90) and half on "lower" (world (10,20), scale 2).
         var mesh = new MeshShapeAttachment("skin", null, [1, 0, 0.5f, 1, 0, 0.5f], [2, 1, 2], [0, 0], []);
         Span<Vector2> positions = stackalloc Vector2[1];
-        mesh.ComputeWorldVertices(skeleton.FindSlot("a")!, positions);
+        mesh.ComputeSkeletonVertices(skeleton.FindSlot("a")!, positions);
         // upper: (10,0) + rotate90(1,0) = (10,1); lower: (10,20) + (2,0) = (12,20); halfway = (11, 10.5).
         Assert.Equal(11f, positions[0].X, 3);
         Assert.Equal(10.5f, positions[0].Y, 3);

@@ -291,7 +291,7 @@ def skeleton(placed):
     return {
         "name": "hero-pro",
         "atlases": ["hero-pro.atlas.json"],
-        "defaultMix": 0.1,
+        "crossFade": 0.1,
         "bones": bones,
         "slots": slots,
         "skins": skins,
