@@ -13,7 +13,8 @@ namespace Orvane.Skeletal;
 /// pixels become local units through <see cref="PixelsPerUnit"/> (100 by default). Each
 /// material the attachments use is drawn through an instance of its own (<see cref="Materials"/>),
 /// so dissolving one figure leaves the others intact. Set up with <see cref="Initialize"/>, or
-/// from a template through the fields "skeletonAddress", "skin", "animation", "loop", "timeScale".
+/// from a template through the fields "_skeletonAddress", "_skin", "_animation", "_loop",
+/// "_timeScale" and "_pixelsPerUnit" (the skeleton is then loaded by address on the first frame).
 /// </summary>
 public sealed class AnimatedSkeleton : Renderer
 {

@@ -85,6 +85,27 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void TemplatesInstantiateFiguresThatLoadTheirSkeleton()
+    {
+        _engine.UseHeroCatalog("""{ "address": "role/figure", "file": "Addressables/role/figure.json", "type": "SceneObject" }""");
+        File.WriteAllText(Path.Combine(_engine.AssetsDirectory, "Addressables", "role", "figure.json"), """
+            { "name": "figure", "components": [ { "type": "Orvane.Skeletal.AnimatedSkeleton, Orvane.Skeletal",
+              "fields": { "_skeletonAddress": "role/hero-pro/hero-pro_SkeletonData", "_skin": "weapon/sword", "_animation": "run", "_timeScale": 2 } } ] }
+            """);
+        var instance = AssetSystem.InstantiateAsync("role/figure").WaitForCompletion()!;
+        var figure = instance.GetComponent<AnimatedSkeleton>()!;
+        for (var i = 0; i < 500 && !figure.IsInitialized; i++)
+        {
+            _engine.Frames(1);
+            Thread.Sleep(5);
+        }
+        Assert.Equal(("weapon/sword", "run", 2f), (figure.SkinName, figure.AnimationName, figure.Player!.TimeScale));
+        SceneObject.Destroy(instance);
+        _engine.Frames(1);
+        Assert.Equal(0, AssetSystem.GetReferenceCount(Hero));
+    }
+
+    [Fact]
     public void SlotsOnDifferentTexturesDrawInSeparateCallsInDrawOrder()
     {
         Camera();
