@@ -112,7 +112,15 @@ public abstract class Tween
 
     internal int Slot { get; set; } = -1;
 
+    /// <summary>The sequence that plays this tween, which then is in no runner.</summary>
+    internal TweenSequence? Sequence { get; set; }
+
+    /// <summary>Seconds from the start of the delay to the end of the last pass; infinite for an endless tween.</summary>
+    internal double TotalSeconds => _repeat < 0 ? double.PositiveInfinity : _delay + ((double)_duration * (_repeat + 1));
+
     internal bool IsFinished => _complete || _killed;
+
+    internal bool HasBegun => _captured || _delayElapsed > 0;
 
     /// <summary>True when <paramref name="target"/> is the <see cref="Target"/>, or the scene object of a component target.</summary>
     public bool HasTarget(object target) =>
@@ -143,7 +151,7 @@ public abstract class Tween
         }
 
         _paused = false;
-        if (Runner is null)
+        if (Runner is null && Sequence is null)
         {
             (Home ?? TweenRunner.Default).Add(this);
         }
@@ -169,15 +177,8 @@ public abstract class Tween
             return;
         }
 
-        _version++;
-        _delayElapsed = 0;
-        _passTime = 0;
-        _completedPasses = 0;
-        _started = false;
-        _passPending = false;
-        _complete = false;
-        _paused = false;
-        if (Runner is null)
+        Rewind();
+        if (Runner is null && Sequence is null)
         {
             (Home ?? TweenRunner.Default).Add(this);
         }
@@ -235,6 +236,19 @@ public abstract class Tween
     /// <paramref name="jump"/> is true when the value jumps there (start, restart of a pass) rather than moves.
     /// </summary>
     protected abstract void Apply(float fraction, bool jump);
+
+    /// <summary>Back to the beginning of the delay, start values kept; the runner is not touched.</summary>
+    internal void Rewind()
+    {
+        _version++;
+        _delayElapsed = 0;
+        _passTime = 0;
+        _completedPasses = 0;
+        _started = false;
+        _passPending = false;
+        _complete = false;
+        _paused = false;
+    }
 
     internal void Advance(float delta)
     {

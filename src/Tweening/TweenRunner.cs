@@ -77,6 +77,11 @@ public sealed class TweenRunner
             throw new InvalidOperationException($"{tween} was killed and cannot be added again; create a new tween.");
         }
 
+        if (tween.Sequence is not null)
+        {
+            throw new InvalidOperationException($"{tween} is played by a sequence.");
+        }
+
         if (tween.Runner is not null)
         {
             if (ReferenceEquals(tween.Runner, this))

@@ -87,6 +87,9 @@ public static class Tweens
         return Started(tween);
     }
 
+    /// <summary>An empty sequence on the default runner; add its entries before the next tween step.</summary>
+    public static TweenSequence Sequence() => Started(new TweenSequence());
+
     /// <summary>Kills the default runner's tweens of <paramref name="target"/>; returns how many.</summary>
     public static int KillTarget(object target, bool complete = false) => TweenRunner.Default.KillTarget(target, complete);
 
