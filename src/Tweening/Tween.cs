@@ -153,7 +153,7 @@ public abstract class Tween
         _paused = false;
         if (Runner is null && Sequence is null)
         {
-            (Home ?? TweenRunner.Default).Add(this);
+            (Home is { IsRetired: false } home ? home : TweenRunner.Default).Add(this);
         }
     }
 
@@ -180,7 +180,7 @@ public abstract class Tween
         Rewind();
         if (Runner is null && Sequence is null)
         {
-            (Home ?? TweenRunner.Default).Add(this);
+            (Home is { IsRetired: false } home ? home : TweenRunner.Default).Add(this);
         }
     }
 

@@ -41,7 +41,12 @@ public sealed class TweenRunner
                 return _default;
             }
 
-            _default?.KillAll();
+            if (_default is not null)
+            {
+                _default.IsRetired = true;
+                _default.KillAll();
+            }
+
             var runner = new TweenRunner();
             runtime.AddPhase(FramePhase.Tweens, runner._engineStep);
             _default = runner;
@@ -49,6 +54,9 @@ public sealed class TweenRunner
             return runner;
         }
     }
+
+    /// <summary>True for a former <see cref="Default"/> runner of an engine runtime that was shut down.</summary>
+    internal bool IsRetired { get; private set; }
 
     /// <summary>Tweens in the runner (waiting for the next step included), complete and killed ones excluded.</summary>
     public int Count
@@ -68,10 +76,15 @@ public sealed class TweenRunner
         }
     }
 
-    /// <summary>Adds a tween; it advances from the next step. Refuses a killed tween or one that is in another runner.</summary>
+    /// <summary>Adds a tween; it advances from the next step. Refuses a killed tween, one that is in another runner or a sequence, and calls off the main thread.</summary>
     public void Add(Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
+        if (!EngineRuntime.IsMainThread)
+        {
+            throw new InvalidOperationException($"{tween} was started off the main thread; tweens run on the engine's main thread only.");
+        }
+
         if (tween.IsKilled)
         {
             throw new InvalidOperationException($"{tween} was killed and cannot be added again; create a new tween.");

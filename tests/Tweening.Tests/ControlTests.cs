@@ -206,6 +206,11 @@ public sealed class ControlTests : IDisposable
     public void A_new_runtime_gets_a_new_default_runner()
     {
         var before = TweenRunner.Default;
+        float done = 0f;
+        var completions = 0;
+        var finished = Tweens.FloatTo(() => done, v => done = v, 10f, 0.1f);
+        finished.Completed += () => completions++;
+        _engine.Frames(6);
         var stale = Tweens.FloatTo(() => _value, v => _value = v, 60f, 0.5f);
         _engine.Dispose();
         using var next = new TweenEngine();
@@ -213,7 +218,10 @@ public sealed class ControlTests : IDisposable
         Assert.NotSame(before, TweenRunner.Default);
         Assert.True(stale.IsKilled);
         Tweens.FloatTo(() => _value, v => _value = v, 30f, 0.5f);
+        finished.Restart();
         next.Frames(30);
         Assert.Equal(30f, _value, 3);
+        Assert.True(finished.IsComplete);
+        Assert.Equal(2, completions);
     }
 }
