@@ -32,7 +32,7 @@ public sealed class CameraTests : IDisposable
         var screen = _camera.WorldToScreenPoint(new Vector3(wx, wy, 0));
         Assert.Equal(sx, screen.X, 3);
         Assert.Equal(sy, screen.Y, 3);
-        Assert.Equal(-10f, screen.Z, 3);
+        Assert.Equal(10f, screen.Z, 3); // the eye at z -10 sees the plane z 0 ten units ahead
         var world = _camera.ScreenToWorldPoint(screen);
         Assert.Equal(new Vector3(wx, wy, 0), world, new Vector3Tolerance(1e-3f));
     }
