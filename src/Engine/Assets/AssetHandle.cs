@@ -8,6 +8,7 @@ namespace Orvane.Engine.Assets;
 public sealed class AssetHandle<T> : IAssetCompletion where T : class
 {
     private readonly ManualResetEventSlim _done = new(false);
+    private readonly Lock _gate = new();
     private Action<AssetHandle<T>>? _completed;
 
     internal AssetHandle(string address) => Address = address;
@@ -39,21 +40,31 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
         add
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (IsDone)
+            lock (_gate)
             {
-                value(this);
-                return;
+                if (!IsDone)
+                {
+                    _completed += value;
+                    return;
+                }
             }
-            _completed += value;
+            value(this);
         }
-        remove => _completed -= value;
+        remove
+        {
+            lock (_gate)
+            {
+                _completed -= value;
+            }
+        }
     }
 
     /// <summary>Blocks until the load is done and returns the result. On the main thread the
-    /// pending completion of this load is run inside the wait, so it cannot deadlock.</summary>
+    /// pending completion of this load is run inside the wait, so it cannot deadlock. A handle
+    /// released before its load completed returns null at once.</summary>
     public T? WaitForCompletion()
     {
-        if (IsDone)
+        if (IsDone || !IsValid)
         {
             return Result;
         }
@@ -72,22 +83,33 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
 
     void IAssetCompletion.Fail(Exception error) => Finish(AssetStatus.Failed, null, error);
 
+    // Released: a thread waiting for a load that will no longer complete stops waiting.
+    internal void Abandon()
+    {
+        IsValid = false;
+        _done.Set();
+    }
+
     internal void Succeed(T result) => Finish(AssetStatus.Succeeded, result, null);
 
     internal void Fail(Exception error) => Finish(AssetStatus.Failed, null, error);
 
     private void Finish(AssetStatus status, T? result, Exception? error)
     {
-        if (IsDone)
+        Action<AssetHandle<T>>? subscribers;
+        lock (_gate)
         {
-            return;
+            if (IsDone)
+            {
+                return;
+            }
+            Result = result;
+            OperationException = error;
+            Status = status;
+            subscribers = _completed;
+            _completed = null;
         }
-        Result = result;
-        OperationException = error;
-        Status = status;
         _done.Set();
-        var subscribers = _completed;
-        _completed = null;
         if (subscribers is null)
         {
             return;

@@ -182,7 +182,7 @@ public static class AssetSystem
             EngineLog.Warning($"Asset handle for '{handle.Address}' was already released.");
             return;
         }
-        handle.IsValid = false;
+        handle.Abandon();
         if (handle.TemplateHandle is { } template)
         {
             if (handle.Result is SceneObject instance)

@@ -159,8 +159,11 @@ public sealed class AssetSystemTests : IDisposable
         var handle = AssetSystem.LoadAssetAsync<Texture2D>("ui/red");
         var called = 0;
         handle.Completed += _ => called++;
+        var waiter = Task.Run(handle.WaitForCompletion);
         AssetSystem.Release(handle);
         Assert.Equal(0, AssetSystem.GetReferenceCount("ui/red"));
+        Assert.True(waiter.Wait(TimeSpan.FromSeconds(10)), "a waiting thread stays blocked on a released handle");
+        Assert.Null(waiter.Result);
         _engine.Frames(5);
         Thread.Sleep(50);
         _engine.Frames(5);
