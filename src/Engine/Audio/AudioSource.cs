@@ -97,6 +97,21 @@ public sealed class AudioSource : Behaviour
         _playing = false;
     }
 
+    /// <summary>How many clips started by <see cref="PlayOneShot"/> are still sounding (each ends
+    /// after its clip's length, on the headless device too).</summary>
+    public int OneShotsPlaying
+    {
+        get
+        {
+            if (Device is not { } device)
+            {
+                return 0;
+            }
+            _oneShots.RemoveAll(v => !device.IsPlaying(v));
+            return _oneShots.Count;
+        }
+    }
+
     /// <summary>Plays a clip once over whatever is playing, at the source's volume times the scale.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
