@@ -10,6 +10,7 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
     private readonly ManualResetEventSlim _done = new(false);
     private readonly Lock _gate = new();
     private Action<AssetHandle<T>>? _completed;
+    private (T? Result, Exception? Error)? _pending;
 
     internal AssetHandle(string address) => Address = address;
 
@@ -82,6 +83,38 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
     void IAssetCompletion.Succeed(object result) => Finish(AssetStatus.Succeeded, (T)result, null);
 
     void IAssetCompletion.Fail(Exception error) => Finish(AssetStatus.Failed, null, error);
+
+    // An outcome known when the load starts (already loaded, unknown address, wrong type) is
+    // still delivered on the main thread during a frame, like every other completion, so code
+    // that subscribes right after starting the load sees it.
+    internal void CompleteLater(T? result, Exception? error)
+    {
+        lock (_gate)
+        {
+            _pending = (result, error);
+        }
+        EngineRuntime.Post(() => RunPending());
+    }
+
+    // Main thread: delivers a pending outcome now; false when there was none.
+    internal bool RunPending()
+    {
+        (T? Result, Exception? Error)? pending;
+        lock (_gate)
+        {
+            pending = _pending;
+            _pending = null;
+        }
+        if (pending is not { } outcome)
+        {
+            return false;
+        }
+        if (IsValid)
+        {
+            Finish(outcome.Error is null ? AssetStatus.Succeeded : AssetStatus.Failed, outcome.Result, outcome.Error);
+        }
+        return true;
+    }
 
     // Released: a thread waiting for a load that will no longer complete stops waiting.
     internal void Abandon()

@@ -69,7 +69,11 @@ public sealed class AssetSystemTests : IDisposable
     public void WrongTypeFailsWithoutThrowing()
     {
         var handle = AssetSystem.LoadAssetAsync<AudioClip>("ui/red");
-        Assert.True(handle.IsDone);
+        var called = 0;
+        handle.Completed += _ => called++; // subscribed right after the start: still called, in a frame
+        Assert.Equal((false, 0), (handle.IsDone, called));
+        _engine.Frames(1);
+        Assert.Equal(1, called);
         Assert.Equal(AssetStatus.Failed, handle.Status);
         Assert.Contains("'ui/red' is a Texture2D, not a AudioClip", handle.OperationException!.Message);
         Assert.Equal(0, AssetSystem.GetReferenceCount("ui/red"));
@@ -130,12 +134,19 @@ public sealed class AssetSystemTests : IDisposable
         var second = AssetSystem.LoadAssetAsync<Texture2D>("ui/red");
         _engine.RunUntil(() => first.IsDone && second.IsDone, "both loads");
         var third = AssetSystem.LoadAssetAsync<Texture2D>("ui/red");
-        Assert.True(third.IsDone); // already loaded: completes at once
+        var thirdCalls = new List<int>();
+        third.Completed += _ => thirdCalls.Add(Environment.CurrentManagedThreadId);
+        Assert.False(third.IsDone); // already loaded: completes in the next frame, not inside the call
+        _engine.Frames(1);
+        Assert.Equal([Environment.CurrentManagedThreadId], thirdCalls);
 
         var texture = first.Result!;
         Assert.Same(texture, second.Result);
         Assert.Same(texture, third.Result);
         Assert.Equal(3, AssetSystem.GetReferenceCount("ui/red"));
+        var fourth = AssetSystem.LoadAssetAsync<Texture2D>("ui/red");
+        Assert.Same(texture, fourth.WaitForCompletion()); // the pending completion is delivered inside the wait
+        AssetSystem.Release(fourth);
 
         AssetSystem.Release(first);
         AssetSystem.Release(first); // a second release of one handle is ignored
