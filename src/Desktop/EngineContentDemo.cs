@@ -11,7 +11,7 @@ namespace Orvane.Desktop;
 /// A small showcase of the engine's content on the title screen: the crest from the asset
 /// catalog drawn by a sprite renderer with the dissolve material fading out and back every
 /// <see cref="period"/> seconds (of frames at 60 per second), a slime animated by its controller, and a native toast shown
-/// through the Android stand-in every few seconds. Laid out in design pixels (1080 x 1920,
+/// through the Android stand-in again whenever the last one has gone. Laid out in design pixels (1080 x 1920,
 /// 100 per world unit) under the title screen's button.
 /// </summary>
 public sealed class EngineContentDemo : Behaviour
@@ -19,16 +19,12 @@ public sealed class EngineContentDemo : Behaviour
     /// <summary>Seconds for the crest to dissolve and come back.</summary>
     public float period = 4f;
 
-    /// <summary>Seconds between toasts; shorter than a long toast, so one is always on screen.</summary>
-    public float toastInterval = 3f;
-
     /// <summary>The toast's text.</summary>
     public string toastText = "资源加载完成";
 
     private readonly List<object> _loaded = [];
     private Camera? _camera;
     private Material? _dissolve;
-    private float _nextToast;
 
     protected override void OnCreated()
     {
@@ -60,10 +56,9 @@ public sealed class EngineContentDemo : Behaviour
         // catches the same moment, however slow the first frames were.
         var phase = Time.FrameCount / (period * 60f);
         _dissolve?.SetFloat(Shader.DissolutionProperty, 0.5f + 0.5f * MathF.Cos(phase * MathF.Tau));
-        var t = Time.UnscaledTime;
-        if (t >= _nextToast)
+        // A new toast as soon as the last one is gone, so one is always on screen.
+        if (AndroidRuntime.Environment.Toasts.Visible.Count == 0)
         {
-            _nextToast = t + toastInterval;
             ShowToast(toastText);
         }
     }

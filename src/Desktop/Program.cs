@@ -18,7 +18,9 @@ internal static class Program
             string assets = Path.GetFullPath(options.AssetsDirectory ?? EnginePaths.DefaultAssetsDirectory());
             if (!Directory.Exists(assets))
                 throw new OptionsException($"Assets directory {assets} does not exist.");
-            return new DesktopHost(options, assets).Run();
+            int status = new DesktopHost(options, assets).Run();
+            DesktopRestart.StartAgainIfRequested();
+            return status;
         }
         catch (OptionsException e)
         {

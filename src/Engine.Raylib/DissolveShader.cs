@@ -4,11 +4,16 @@ using Raylib_cs;
 namespace Orvane.Engine.Raylib;
 
 /// <summary>
-/// Fragment shader for dissolving sprites: pixels whose value-noise (over the texture coordinate,
-/// so the pattern sticks to the picture) falls below the dissolve amount are discarded.
+/// Fragment shader for dissolving sprites: texels whose noise falls below the dissolve amount are
+/// discarded, those just above it glow orange.
 /// </summary>
 internal sealed class DissolveShader : IDisposable
 {
+    /// <summary>Width of the glowing band just above the cut, in noise units.</summary>
+    public const float EdgeWidth = 0.06f;
+
+    // A per-texel integer hash, so the pattern sticks to the picture at any scale; texels just
+    // above the cut glow as a burning edge.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -16,29 +21,31 @@ internal sealed class DissolveShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float dissolve;
+        uniform float edgeWidth;
+        uniform vec2 texSize;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-
-        float noise(vec2 p)
+        float noise(vec2 uv)
         {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x),
-                       mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+            uvec2 t = uvec2(clamp(floor(uv * texSize), vec2(0.0), texSize - 1.0));
+            uint h = t.x * 374761393u + t.y * 668265263u;
+            h = (h ^ (h >> 13u)) * 1274126177u;
+            h ^= h >> 16u;
+            return float(h & 0xFFFFFFu) / 16777216.0;
         }
 
         void main()
         {
-            float n = noise(fragTexCoord * 16.0) * 0.7 + noise(fragTexCoord * 48.0) * 0.3;
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float n = noise(fragTexCoord);
             if (n < dissolve) discard;
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (n < dissolve + edgeWidth) texel.rgb = vec3(1.0, 0.59, 0.16);
+            finalColor = texel;
         }
         """;
 
     private readonly Shader _shader;
-    private readonly int _amount;
+    private readonly int _amount, _edge, _size;
 
     public unsafe DissolveShader()
     {
@@ -48,14 +55,20 @@ internal sealed class DissolveShader : IDisposable
         if (!Raylib_cs.Raylib.IsShaderValid(_shader))
             throw new InvalidOperationException("The dissolve shader did not compile.");
         _amount = Raylib_cs.Raylib.GetShaderLocation(_shader, "dissolve");
+        _edge = Raylib_cs.Raylib.GetShaderLocation(_shader, "edgeWidth");
+        _size = Raylib_cs.Raylib.GetShaderLocation(_shader, "texSize");
     }
 
-    public unsafe void Begin(float amount)
+    /// <summary>Draws with the shader from here on; <paramref name="width"/> x <paramref name="height"/> is the sampled texture's size.</summary>
+    public unsafe void Begin(float amount, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.BeginShaderMode(_shader);
-        float value = amount;
+        float value = amount, edge = EdgeWidth;
+        var size = new System.Numerics.Vector2(width, height);
         Raylib_cs.Raylib.SetShaderValue(_shader, _amount, &value, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _edge, &edge, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _size, &size, ShaderUniformDataType.Vec2);
     }
 
     public static void End()

@@ -5,13 +5,39 @@ namespace Orvane.Engine.Raylib;
 /// <summary>
 /// Paces frames to a target rate on real time: <see cref="NextFrame"/> waits until the next frame is
 /// due and returns the seconds since the previous one. A rate of 0 or below runs unpaced. Late
-/// frames do not accumulate debt: the schedule restarts from now after a stall.
+/// frames do not build up a debt: after a stall the schedule restarts from now instead of
+/// rushing frames to catch up.
 /// </summary>
 public sealed class FramePacer
 {
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Func<double> _now;
+    private readonly Action<double> _wait;
     private double _previous;
     private double _due;
+
+    /// <summary>Paces on the process's monotonic clock.</summary>
+    public FramePacer()
+    {
+        var clock = Stopwatch.StartNew();
+        _now = () => clock.Elapsed.TotalSeconds;
+        _wait = seconds =>
+        {
+            double until = clock.Elapsed.TotalSeconds + seconds;
+            // Sleep for the bulk, then spin the last stretch: sleeps overshoot by up to a millisecond.
+            if (seconds > 0.002)
+                Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
+            while (clock.Elapsed.TotalSeconds < until)
+                Thread.SpinWait(64);
+        };
+    }
+
+    /// <summary>Paces on a given clock (seconds) and wait, for tests.</summary>
+    internal FramePacer(Func<double> now, Action<double> wait)
+    {
+        _now = now;
+        _wait = wait;
+        _previous = now();
+    }
 
     /// <summary>Frames per second to aim for; 0 or below for no waiting.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -22,17 +48,19 @@ public sealed class FramePacer
     /// <summary>Waits until the next frame is due and returns the elapsed seconds since the last call.</summary>
     public float NextFrame()
     {
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = _now();
         if (TargetFrameRate > 0)
         {
-            double period = 1.0 / TargetFrameRate;
-            _due = Math.Max(_due + period, now);
-            double wait = _due - now;
-            if (wait > 0.002)
-                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-            while (_clock.Elapsed.TotalSeconds < _due)
-                Thread.SpinWait(64);
-            now = _clock.Elapsed.TotalSeconds;
+            _due = Math.Max(_due + 1.0 / TargetFrameRate, now);
+            if (_due > now)
+            {
+                _wait(_due - now);
+                now = _now();
+            }
+        }
+        else
+        {
+            _due = now;
         }
         double delta = Math.Min(now - _previous, MaxDelta);
         _previous = now;

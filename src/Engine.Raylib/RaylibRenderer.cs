@@ -95,15 +95,17 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
 
         uint id = Rlgl.GetTextureIdDefault();
         bool flip = false;
+        int width = 1, height = 1;
         if (texture != null)
         {
             GpuTexture gpu = _textures.Resolve(texture);
             id = gpu.Texture.Id;
             flip = gpu.FlipY;
+            (width, height) = (texture.Width, texture.Height);
         }
         bool dissolving = dissolve > 0f && Dissolve() != null;
         if (dissolving)
-            _dissolve!.Begin(dissolve);
+            _dissolve!.Begin(dissolve, width, height);
         const int chunk = 3 * 1024;
         for (int start = 0; start < indices.Length; start += chunk)
         {

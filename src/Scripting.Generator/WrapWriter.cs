@@ -43,7 +43,8 @@ internal sealed class WrapWriter
         WriteConstructor();
 
         var members = _type.GetMembers()
-            .Where(m => m.DeclaredAccessibility == Accessibility.Public && !m.IsImplicitlyDeclared && !_exclude.Contains(m.Name))
+            .Where(m => m.DeclaredAccessibility == Accessibility.Public && !m.IsImplicitlyDeclared && !_exclude.Contains(m.Name)
+                && !m.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute"))
             .ToList();
         var methodGroups = members.OfType<IMethodSymbol>()
             .Where(IsBindable)

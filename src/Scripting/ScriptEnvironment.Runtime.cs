@@ -5,7 +5,7 @@ public sealed partial class ScriptEnvironment
     // Timers, console and promise helpers, installed once per environment. The returned functions
     // are called by the environment; scripts see only the globals.
     private const string RuntimeScript = """
-        (function (now, write, due, bindType, describeType) {
+        (function (now, write, due, bindType, describeType, moduleFailed) {
             const timers = new Map();
             let nextId = 1;
             let reported = Infinity;
@@ -123,6 +123,12 @@ public sealed partial class ScriptEnvironment
             return {
                 wrap,
                 declare,
+                watchModule(completion, module) {
+                    Promise.resolve(completion).catch((error) => {
+                        const stack = error instanceof Error ? String(error.stack) : '';
+                        moduleFailed(module, error instanceof Error ? error.name + ': ' + error.message : text(error), stack);
+                    });
+                },
                 tick(time) {
                     const due = [];
                     for (const [id, timer] of timers) {

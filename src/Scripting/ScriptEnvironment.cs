@@ -20,7 +20,7 @@ namespace Orvane.Scripting;
 public sealed partial class ScriptEnvironment : IDisposable
 {
     private const string RegistrationTypeName = "AutoStaticCodeRegister";
-    private static readonly List<ScriptEnvironment?> Environments = new();
+    private static readonly List<WeakReference<ScriptEnvironment>?> Environments = new();
     private static readonly ConcurrentDictionary<Type, PropertyInfo?> TaskResultProperties = new();
     private static int _nextRuntimeId;
 
@@ -33,6 +33,7 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly List<LazyBinding> _bindingsById = new();
     private readonly ScriptObject _wrap;
     private readonly ScriptObject _declare;
+    private readonly ScriptObject _watchModule;
     private readonly List<Type> _registered = new();
     private readonly ConditionalWeakTable<object, NativeHandle> _handles = new();
     private readonly ConcurrentQueue<Settlement> _settlements = new();
@@ -70,11 +71,12 @@ public sealed partial class ScriptEnvironment : IDisposable
         {
             V8Runtime.DebuggerConnected += OnDebuggerConnected;
             V8Runtime.DebuggerDisconnected += OnDebuggerDisconnected;
-            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDebugging, DebuggerPort);
+            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDebugging | V8ScriptEngineFlags.EnableDynamicModuleImports, DebuggerPort);
+            log.Info($"Script debugger can attach at 127.0.0.1:{DebuggerPort}");
         }
         else
         {
-            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.None);
+            _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDynamicModuleImports);
         }
 
         _documents = new ModuleDocumentLoader(loader);
@@ -92,7 +94,10 @@ public sealed partial class ScriptEnvironment : IDisposable
             => result.Set<IV8FastHostObject>(Bind(_bindingsById[args.GetInt32(0, "id")])));
         var describeType = new V8FastHostFunction("describeType", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
             => result.Set(Bind(_bindingsById[args.GetInt32(0, "id")]).DescribeStaticMembers()));
-        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due, bindType, describeType);
+        var moduleFailed = new V8FastHostFunction("moduleFailed", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => _log.Error(DescribeScriptError(args.GetString(0, "module"), args.GetString(1, "message"), args.GetString(2, "stack"))));
+        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due, bindType, describeType, moduleFailed);
+        _watchModule = (ScriptObject)api["watchModule"];
         _wrap = (ScriptObject)api["wrap"];
         _declare = (ScriptObject)api["declare"];
         _tickTimers = (ScriptObject)api["tick"];
@@ -103,7 +108,7 @@ public sealed partial class ScriptEnvironment : IDisposable
         lock (Environments)
         {
             Index = Environments.Count;
-            Environments.Add(this);
+            Environments.Add(new WeakReference<ScriptEnvironment>(this));
         }
 
         RunRegistration();
@@ -131,7 +136,9 @@ public sealed partial class ScriptEnvironment : IDisposable
     {
         lock (Environments)
         {
-            return index >= 0 && index < Environments.Count ? Environments[index] : null;
+            return index >= 0 && index < Environments.Count && Environments[index] is { } weak && weak.TryGetTarget(out var environment)
+                ? environment
+                : null;
         }
     }
 
@@ -210,7 +217,8 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     /// <summary>
     /// Runs <paramref name="modulePath"/> as an entry ES module. A missing module or a script error
-    /// is written to the log (module, line, message) and gives false; it is never thrown.
+    /// is written to the log (module, line, message) and gives false; it is never thrown. A failure
+    /// after a top-level await is logged the same way when it happens.
     /// </summary>
     public bool RunModule(string modulePath)
     {
@@ -224,7 +232,12 @@ public sealed partial class ScriptEnvironment : IDisposable
 
         try
         {
-            _engine.Execute(source.Info, source.StringContents);
+            // A module with top-level await completes later: its failure is logged when it happens.
+            if (_engine.Evaluate(source.Info, source.StringContents) is ScriptObject completion)
+            {
+                _watchModule.InvokeAsFunction(completion, modulePath);
+            }
+
             return true;
         }
         catch (ScriptEngineException error)
@@ -295,6 +308,12 @@ public sealed partial class ScriptEnvironment : IDisposable
         {
             raw = bound.Type;
         }
+        else if (raw is ScriptObject wrapper && type.IsAssignableFrom(typeof(Type))
+            && wrapper.GetProperty("__nativeType") is BoundType wrapped)
+        {
+            // A bound type as scripts see it (its constructor function) stands for the type.
+            raw = wrapped.Type;
+        }
 
         if (type.IsInstanceOfType(raw))
         {
@@ -303,11 +322,6 @@ public sealed partial class ScriptEnvironment : IDisposable
 
         if (raw is ScriptObject script)
         {
-            if (type.IsAssignableFrom(typeof(Type)) && script.GetProperty("__nativeType") is BoundType boundType)
-            {
-                return boundType.Type;
-            }
-
             if (typeof(Delegate).IsAssignableFrom(type) && IsFunction(script))
             {
                 return _callbacks.Convert(script, type);
@@ -508,16 +522,18 @@ public sealed partial class ScriptEnvironment : IDisposable
     }
 
     private string DescribeScriptError(string entryModule, ScriptEngineException error)
+        => DescribeScriptError(entryModule, error.Message, error.ErrorDetails ?? error.Message);
+
+    private string DescribeScriptError(string entryModule, string message, string details)
     {
-        var details = error.ErrorDetails ?? error.Message;
         var location = ScriptLocation().Match(details);
         if (location.Success && location.Groups[2].Value != "0")
         {
             var module = _documents.ModulePathOfName(location.Groups[1].Value);
-            return $"Script error in module {module}, line {location.Groups[2].Value}: {error.Message}";
+            return $"Script error in module {module}, line {location.Groups[2].Value}: {message}";
         }
 
-        return $"Script error in module {entryModule}: {error.Message}";
+        return $"Script error in module {entryModule}: {message}";
     }
 
     private static object? Default(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
@@ -538,7 +554,7 @@ public sealed partial class ScriptEnvironment : IDisposable
         }
     }
 
-    [GeneratedRegex(@"at (?:[^\n(]*\()?(.+?):(\d+):(\d+)")]
+    [GeneratedRegex(@"at (?:[^\n(]*\()?(.+?)(?: \[temp\])?:(\d+):(\d+)")]
     private static partial Regex ScriptLocation();
 
     private sealed class LazyBinding

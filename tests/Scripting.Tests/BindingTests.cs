@@ -43,6 +43,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("r.RunOnMainThread(r.MakeRoutine())", "routine")]
     [InlineData("F.StaticTools.Join('/', 1, 'a', true, null, undefined, r)", "Double:1/String:a/Boolean:True/null/null/requester:requester")]
     [InlineData("F.StaticTools.Join('/')", "")]
+    [InlineData("F.StaticTools.Join('/', F.Requester)", "RuntimeType:Orvane.Scripting.Tests.Fixtures.Requester")]
     public void Overloads_defaults_and_variable_arguments_pick_the_fitting_signature(string call, string expected)
         => Assert.Equal(expected, _environment.Evaluate(call));
 
@@ -131,7 +132,9 @@ public sealed class BindingTests : IDisposable
         _environment.Tick();
         Assert.Equal("pending", _environment.Evaluate("outcome"));
 
-        Task.Run(() => requester.Pending.SetResult("done")).Wait();
+        var worker = new Thread(() => requester.Pending.SetResult("done"));
+        worker.Start();
+        worker.Join();
         failing.Pending.SetException(new InvalidOperationException("no route"));
         Assert.Equal("pending", _environment.Evaluate("outcome"));
 

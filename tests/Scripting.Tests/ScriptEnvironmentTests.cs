@@ -51,6 +51,18 @@ public sealed class ScriptEnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void Dynamic_imports_load_through_the_loader_and_a_failure_after_top_level_await_is_logged()
+    {
+        _loader.Modules["main.mjs"] = "const lib = await import('./lib.mjs');\nconsole.log('loaded', lib.v);\nthrow new Error('late');";
+        _loader.Modules["lib.mjs"] = "export const v = 4;";
+
+        Assert.True(_environment.RunModule("main.mjs"));
+        _environment.Tick();
+
+        Assert.Equal(new[] { "info: loaded 4", "error: Script error in module main.mjs, line 3: Error: late" }, _log.Lines);
+    }
+
+    [Fact]
     public void A_missing_entry_module_is_logged()
     {
         Assert.False(_environment.RunModule("bundle.mjs"));
@@ -97,6 +109,18 @@ public sealed class ScriptEnvironmentTests : IDisposable
         Assert.Equal("info: a 1 {\"k\":true} [1,2]", _log.Lines[0]);
         Assert.Equal("warning: w", _log.Lines[1]);
         Assert.StartsWith("error: Error: e", _log.Lines[2]);
+    }
+
+    [Fact]
+    public void Environments_are_found_by_index_until_disposed()
+    {
+        var other = new ScriptEnvironment(_loader, -1, _log);
+        Assert.Equal(_environment.Index + 1, other.Index);
+        Assert.Same(other, ScriptEnvironment.FromIndex(other.Index));
+
+        other.Dispose();
+        Assert.Null(ScriptEnvironment.FromIndex(other.Index));
+        Assert.Same(_environment, ScriptEnvironment.FromIndex(_environment.Index));
     }
 
     [Fact]

@@ -89,6 +89,7 @@ def to_truetype(font):
     post.glyphOrder = glyph_order
     font.sfntVersion = "\x00\x01\x00\x00"
     font.recalcBBoxes = True
+    font.recalcTimestamp = False  # same input, same bytes
 
 
 def write_licence():

@@ -15,6 +15,7 @@ public static class AssetSystem
     private static readonly Dictionary<object, LoadEntry> s_byAsset = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<object, AssetHandle<SceneObject>> s_instances = new(ReferenceEqualityComparer.Instance);
     private static AssetCatalog? s_catalog;
+    private static bool s_catalogGiven;
 
     static AssetSystem()
     {
@@ -24,15 +25,15 @@ public static class AssetSystem
         }
     }
 
-    /// <summary>The catalog in use; read from the engine's assets directory on first use unless
-    /// <see cref="Initialize"/> gave one.</summary>
+    /// <summary>The catalog in use: the one <see cref="Initialize"/> gave, else the catalog of the
+    /// engine's assets directory (read again when a later engine run uses another directory).</summary>
     public static AssetCatalog Catalog
     {
         get
         {
             lock (s_gate)
             {
-                return s_catalog ??= LoadDefaultCatalog();
+                return CurrentCatalog();
             }
         }
     }
@@ -45,6 +46,20 @@ public static class AssetSystem
         lock (s_gate)
         {
             s_catalog = catalog;
+            s_catalogGiven = true;
+            s_entries.Clear();
+            s_byAsset.Clear();
+            s_instances.Clear();
+        }
+    }
+
+    // Tests: forget the catalog and every load, back to the engine's own catalog.
+    internal static void Reset()
+    {
+        lock (s_gate)
+        {
+            s_catalog = null;
+            s_catalogGiven = false;
             s_entries.Clear();
             s_byAsset.Clear();
             s_instances.Clear();
@@ -72,7 +87,7 @@ public static class AssetSystem
         Exception? error = null;
         lock (s_gate)
         {
-            var catalog = s_catalog ??= LoadDefaultCatalog();
+            var catalog = CurrentCatalog();
             if (!catalog.TryGetEntry(address, out var catalogEntry))
             {
                 error = new AssetLoadException(address, $"Unknown asset address '{address}': it is not in the catalog.");
@@ -89,7 +104,7 @@ public static class AssetSystem
             {
                 shared.ReferenceCount++;
                 handle.Entry = shared;
-                if (shared.IsFinished)
+                if (shared.Asset is not null)
                 {
                     ready = shared.Asset;
                 }
@@ -266,12 +281,14 @@ public static class AssetSystem
         }
         object? asset = null;
         Exception? error = null;
+        var isFinal = entry.Decoder.Finish is null;
         try
         {
             asset = entry.Work!.GetAwaiter().GetResult();
             if (entry.Decoder.Finish is { } finish && !entry.IsAbandoned)
             {
                 asset = finish(asset, entry.Source);
+                isFinal = true;
             }
         }
         catch (Exception e)
@@ -307,7 +324,7 @@ public static class AssetSystem
         if (abandoned)
         {
             // Nobody wants it any more; free a finished asset (a worker-stage result holds nothing).
-            if (asset is not null && entry.Decoder.Finish is null)
+            if (asset is not null && isFinal)
             {
                 entry.Asset = asset;
                 Unload(entry);
@@ -317,6 +334,10 @@ public static class AssetSystem
         if (error is not null)
         {
             EngineLog.Error(error.Message);
+            foreach (var dependency in entry.Source.Dependencies)
+            {
+                Release(dependency);
+            }
         }
         foreach (var handle in waiting)
         {
@@ -347,15 +368,13 @@ public static class AssetSystem
         {
             s_entries.Remove(entry.Address);
         }
-        if (!entry.IsFinished)
+        if (entry.Asset is null)
         {
+            // Still loading (or finishing): the completion frees what it made.
             entry.IsAbandoned = true;
             return null;
         }
-        if (entry.Asset is not null)
-        {
-            s_byAsset.Remove(entry.Asset);
-        }
+        s_byAsset.Remove(entry.Asset);
         return entry;
     }
 
@@ -377,6 +396,19 @@ public static class AssetSystem
         {
             Release(dependency);
         }
+    }
+
+    // Under the lock.
+    private static AssetCatalog CurrentCatalog()
+    {
+        if (s_catalog is not null && (s_catalogGiven || s_catalog.RootDirectory == Path.GetFullPath(Application.DataPath)))
+        {
+            return s_catalog;
+        }
+        s_entries.Clear();
+        s_byAsset.Clear();
+        s_instances.Clear();
+        return s_catalog = LoadDefaultCatalog();
     }
 
     private static AssetCatalog LoadDefaultCatalog()

@@ -157,7 +157,7 @@ public sealed class Camera : Behaviour
     private void DrawRenderers(IRenderer renderer)
     {
         s_visible.Clear();
-        foreach (var r in Renderer.Enabled)
+        foreach (var r in Renderer.EnabledRenderers)
         {
             if ((_cullingMask & (1 << r.SceneObject.Layer)) != 0 && r.TextureToDraw is { IsReleased: false })
             {

@@ -27,7 +27,7 @@ public abstract class Renderer : Behaviour
         set => _sortingOrder = value;
     }
 
-    internal static List<Renderer> Enabled => s_enabled;
+    internal static List<Renderer> EnabledRenderers => s_enabled;
 
     protected override void OnEnabled()
     {

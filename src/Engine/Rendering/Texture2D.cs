@@ -116,6 +116,16 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>Copies the rectangle <paramref name="source"/> of the active render target
+    /// (<see cref="RenderTexture.Active"/>) into this texture at (destX, destY).</summary>
+    /// <exception cref="InvalidOperationException">No render target is active (the screen cannot be read).</exception>
+    public void ReadPixels(SpriteRect source, int destX, int destY)
+    {
+        var target = RenderTexture.Active
+                     ?? throw new InvalidOperationException($"Texture '{Name}': ReadPixels needs an active render texture (RenderTexture.Active).");
+        target.ReadPixels(source.X, source.Y, source.Width, source.Height, this, destX, destY);
+    }
+
     /// <summary>Makes the pixel changes visible to the renderer.</summary>
     public void Apply() => MarkChanged();
 

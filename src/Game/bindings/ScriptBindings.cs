@@ -7,6 +7,19 @@ using Orvane.Scripting.Binding;
 // one binding class per entry and AutoStaticCodeRegister.Register, which hands them to a script
 // environment in ascending position. Positions not listed have no class of ours yet.
 
+// The standard library (1 to 10) and the script environment with its loader interface (11, 12).
+[assembly: ScriptBinding(typeof(object), 1)]
+[assembly: ScriptBinding(typeof(Delegate), 2)]
+[assembly: ScriptBinding(typeof(Array), 3)]
+[assembly: ScriptBinding(typeof(TimeSpan), 5)]
+[assembly: ScriptBinding(typeof(Directory), 6)]
+[assembly: ScriptBinding(typeof(File), 7)]
+[assembly: ScriptBinding(typeof(Path), 8)]
+[assembly: ScriptBinding(typeof(Type), 9)]
+[assembly: ScriptBinding(typeof(System.Reflection.MemberInfo), 10)]
+[assembly: ScriptBinding(typeof(Orvane.Scripting.ScriptEnvironment), 11, Exclude = new[] { nameof(IDisposable.Dispose) })]
+[assembly: ScriptBinding(typeof(Orvane.Scripting.IScriptModuleLoader), 12)]
+
 // The engine (13 to 87).
 [assembly: ScriptBinding(typeof(Resources), 14)]
 [assembly: ScriptBinding(typeof(AndroidObject), 16)]

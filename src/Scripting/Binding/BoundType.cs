@@ -35,6 +35,15 @@ internal sealed class BoundType : FastObject, IV8FastHostFunction, IV8FastHostFu
         {
             (property.IsStatic ? _staticMembers : _instanceMembers)[name] = property;
         }
+
+        // Instance members of this type over those of its bound base types, looked up in one step.
+        if (baseType is not null)
+        {
+            foreach (var (name, member) in baseType._instanceMembers)
+            {
+                _instanceMembers.TryAdd(name, member);
+            }
+        }
     }
 
     public Type Type { get; }
@@ -95,30 +104,7 @@ internal sealed class BoundType : FastObject, IV8FastHostFunction, IV8FastHostFu
         }));
 
     /// <summary>Finds an instance member here or on a bound base type: a method entry or a property.</summary>
-    public object? FindInstanceMember(string name)
-    {
-        for (var type = this; type is not null; type = type.BaseType)
-        {
-            if (type._instanceMembers.TryGetValue(name, out var member))
-            {
-                return member;
-            }
-        }
+    public object? FindInstanceMember(string name) => _instanceMembers.GetValueOrDefault(name);
 
-        return null;
-    }
-
-    public IEnumerable<string> InstanceMemberNames
-    {
-        get
-        {
-            var names = new HashSet<string>(StringComparer.Ordinal);
-            for (var type = this; type is not null; type = type.BaseType)
-            {
-                names.UnionWith(type._instanceMembers.Keys);
-            }
-
-            return names;
-        }
-    }
+    public IEnumerable<string> InstanceMemberNames => _instanceMembers.Keys;
 }

@@ -19,6 +19,9 @@ internal abstract class FastObject : IV8FastHostObject, IV8FastHostObjectOperati
 
     protected abstract bool HasMember(string name);
 
+    /// <summary>True for members whose value never changes (methods), which the engine may cache.</summary>
+    protected virtual bool IsConstant(string name) => false;
+
     protected abstract IEnumerable<string> MemberNames { get; }
 
     public string GetFriendlyName(IV8FastHostObject instance) => FriendlyName;
@@ -35,7 +38,11 @@ internal abstract class FastObject : IV8FastHostObject, IV8FastHostObjectOperati
     }
 
     public V8FastHostPropertyFlags QueryProperty(IV8FastHostObject instance, string name)
-        => HasMember(name) ? V8FastHostPropertyFlags.Available | V8FastHostPropertyFlags.Enumerable : V8FastHostPropertyFlags.None;
+        => !HasMember(name)
+            ? V8FastHostPropertyFlags.None
+            : IsConstant(name)
+                ? V8FastHostPropertyFlags.Available | V8FastHostPropertyFlags.Enumerable | V8FastHostPropertyFlags.Cacheable
+                : V8FastHostPropertyFlags.Available | V8FastHostPropertyFlags.Enumerable;
 
     public bool DeleteProperty(IV8FastHostObject instance, string name) => false;
 

@@ -73,5 +73,7 @@ public sealed class NativeHandle : IV8FastHostObject
         }
 
         protected override bool HasMember(string name) => _type.Resolve()?.FindInstanceMember(name) is not null;
+
+        protected override bool IsConstant(string name) => _type.Resolve()?.FindInstanceMember(name) is BindingEntry;
     }
 }

@@ -178,6 +178,40 @@ public sealed class WindowBackendTests : IDisposable
     }
 
     [DisplayFact]
+    public void AFrameOfRectanglesTexturesTrianglesAndKnownTextAllocatesNothing()
+    {
+        using RaylibBackend backend = Open();
+        IRenderer r = backend.Renderer;
+        backend.WindowRenderer.KeepLastFrame = false;
+        var texture = new TestTexture(4, 4);
+        Vertex2D[] triangle = [new(new Vector2(0, 0), Vector2.Zero, Color.Red), new(new Vector2(50, 0), Vector2.One, Color.Green), new(new Vector2(0, 50), Vector2.UnitY, Color.Blue)];
+        int[] indices = [0, 1, 2];
+        void Frame()
+        {
+            backend.Window.PollEvents();
+            backend.Input.Poll();
+            r.BeginFrame(Color.Black);
+            r.DrawRect(new RectF(1, 1, 10, 10), Color.White);
+            r.DrawTexture(texture, new RectF(0, 0, 4, 4), new RectF(20, 20, 40, 40), Color.White);
+            r.DrawTriangles(texture, triangle, indices);
+            r.PushScissor(new RectF(0, 0, 100, 100));
+            r.DrawText(null, "Orvane 开始刷怪", new Vector2(10, 100), 24, Color.White);
+            r.MeasureText(null, "Orvane 开始刷怪", 24);
+            r.PopScissor();
+            r.EndFrame();
+        }
+        Frame();
+        Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+            Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [DisplayFact]
     public void WindowResizesAndRefusesEmptySizes()
     {
         using RaylibBackend backend = Open();

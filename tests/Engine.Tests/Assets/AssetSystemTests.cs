@@ -237,4 +237,26 @@ public sealed class AssetSystemTests : IDisposable
         Assert.Contains("No.Such.Component", handle.OperationException!.Message);
         Assert.Contains("role/broken", handle.OperationException.Message);
     }
+
+    [Fact]
+    public void PackagedResourcesLoadAsContentTypes()
+    {
+        var directory = Directory.CreateDirectory(Path.Combine(_engine.AssetsDirectory, "Resources", "pics")).FullName;
+        File.WriteAllBytes(Path.Combine(directory, "logo.png"), ContentEngine.Png(2, 3, Red));
+        File.WriteAllBytes(Path.Combine(directory, "beep.wav"), Audio.AudioTests.Wave(1, 8000, 16, 800));
+        File.WriteAllBytes(Path.Combine(directory, "bad.png"), [1, 2, 3]);
+
+        Assert.Equal((2, 3), (Resources.Load<Texture2D>("pics/logo")!.Width, Resources.Load<Sprite>("pics/logo")!.Rect.Height));
+        Assert.Equal(0.1f, Resources.Load<AudioClip>("pics/beep")!.Length, 3);
+        Assert.Null(Resources.Load<Texture2D>("pics/beep"));
+        Assert.Null(Resources.Load<Texture2D>("pics/bad"));
+    }
+
+    [Fact]
+    public void WithoutInitializeTheCatalogOfTheEnginesAssetsDirectoryIsRead()
+    {
+        AssetSystem.Reset();
+        Assert.Equal(Path.GetFullPath(_engine.AssetsDirectory), AssetSystem.Catalog.RootDirectory);
+        Assert.NotNull(AssetSystem.LoadAssetAsync<Texture2D>("ui/red").WaitForCompletion());
+    }
 }

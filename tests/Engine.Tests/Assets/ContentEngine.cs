@@ -7,6 +7,7 @@ namespace Orvane.Engine.Tests.Assets;
 public sealed class ContentEngine : IDisposable
 {
     private readonly List<(string Address, string File, string Type)> _entries = [];
+    private bool _disposed;
 
     public ContentEngine(IPlatformBackend? backend = null)
     {
@@ -71,8 +72,13 @@ public sealed class ContentEngine : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         Runtime.Shutdown();
-        AssetSystem.Initialize(AssetCatalog.Empty(AssetsDirectory));
+        AssetSystem.Reset();
         try
         {
             Directory.Delete(Root, recursive: true);

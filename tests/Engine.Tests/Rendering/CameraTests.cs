@@ -94,12 +94,35 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void ReadPixelsCopiesTheRectangleOfTheActiveTarget()
+    {
+        var target = new RenderTexture(8, 6) { Name = "shot" };
+        var shot = new Texture2D(5, 5) { Name = "copy" };
+        Assert.Contains("'copy'", Assert.Throws<InvalidOperationException>(() => shot.ReadPixels(new SpriteRect(0, 0, 2, 2), 0, 0)).Message);
+        RenderTexture.Active = target;
+        try
+        {
+            shot.ReadPixels(new SpriteRect(3, 2, 4, 3), 1, 2);
+        }
+        finally
+        {
+            RenderTexture.Active = null;
+        }
+        Assert.Equal(new Color32(3, 2, 7, 255), shot.GetPixel32(1, 2));
+        Assert.Equal(new Color32(6, 4, 7, 255), shot.GetPixel32(4, 4));
+        Assert.Equal(default, shot.GetPixel32(0, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => target.ReadPixels(6, 0, 4, 4, shot, 0, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => target.ReadPixels(0, 0, 4, 4, shot, 3, 3));
+    }
+
+    [Fact]
     public void ReadingBackNeedsARendererThatCan()
     {
+        _engine.Dispose();
+        using var headless = new ContentEngine();
         var target = new RenderTexture(4, 4) { Name = "shot" };
         var error = Assert.Throws<NotSupportedException>(() => target.ReadPixels(0, 0, 4, 4, new Texture2D(4, 4), 0, 0));
         Assert.Contains("'shot'", error.Message);
-        Assert.Throws<ArgumentOutOfRangeException>(() => target.ReadPixels(2, 2, 4, 4, new Texture2D(4, 4), 0, 0));
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>

@@ -1,11 +1,25 @@
 using System.Numerics;
 using Orvane.Engine.Backends;
+using Orvane.Engine.Rendering;
 
 namespace Orvane.Engine.Tests.Rendering;
 
-/// <summary>A headless backend whose renderer records the triangles it is asked to draw.</summary>
-public sealed class RecordingRenderer : IPlatformBackend, IRenderer
+/// <summary>A headless backend whose renderer records the triangles it is asked to draw and reads
+/// targets back as a pattern: red = x, green = y, blue = 7.</summary>
+public sealed class RecordingRenderer : IPlatformBackend, IRenderer, IRenderTargetReader
 {
+    public void ReadPixels(ITexture renderTarget, Span<byte> destination)
+    {
+        for (var y = 0; y < renderTarget.Height; y++)
+        {
+            for (var x = 0; x < renderTarget.Width; x++)
+            {
+                var i = (y * renderTarget.Width + x) * 4;
+                (destination[i], destination[i + 1], destination[i + 2], destination[i + 3]) = ((byte)x, (byte)y, 7, 255);
+            }
+        }
+    }
+
     private readonly NullBackend _inner = new(200, 100);
 
     public List<(ITexture? Texture, Vertex2D[] Vertices, int[] Indices, float Dissolve, ITexture? Target)> Draws { get; } = [];

@@ -66,6 +66,9 @@ public sealed class GameScriptTests : IDisposable
     [InlineData("native.Pellam.Log.SetLevel(2.7); native.Pellam.Log.Debug('hidden'); 'done'", "done")]
     [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/boot', native.Orvane.Engine.TextAsset).Text.includes('camera')", true)]
     [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/missing', native.Orvane.Engine.TextAsset)", null)]
+    [InlineData("native.System.IO.Path.Combine('a', 'b', 'c')", "a/b/c")]
+    [InlineData("native.Pellam.Game.Instance.GetType() === native.Pellam.Game", true)]
+    [InlineData("native.System.Type.GetType('System.String').Name", "String")]
     public void Bound_members_are_those_scripts_may_see(string code, object? expected)
     {
         StartHost(_ => { });
@@ -128,12 +131,15 @@ public sealed class GameScriptTests : IDisposable
         Assert.Contains(Lines(), l => l.EndsWith("Waiting debugger...", StringComparison.Ordinal));
         Assert.DoesNotContain(Lines(), l => l.EndsWith("bundle ran", StringComparison.Ordinal));
 
+        // Blocking on purpose: frames must run on the thread that started the engine.
+#pragma warning disable xUnit1031
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         var targets = JsonDocument.Parse(http.GetStringAsync($"http://127.0.0.1:{port}/json/list").GetAwaiter().GetResult());
         using var debugger = new ClientWebSocket();
         debugger.ConnectAsync(
             new Uri(targets.RootElement[0].GetProperty("webSocketDebuggerUrl").GetString()!),
             new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token).GetAwaiter().GetResult();
+#pragma warning restore xUnit1031
         for (var frame = 0; frame < 500 && !game.ScriptStart!.IsCompleted; frame++)
         {
             Thread.Sleep(10);

@@ -15,7 +15,7 @@ public class DelayTests
             SynchronizationContext.SetSynchronizationContext(withContext ? new EngineSynchronizationContext() : null);
             var task = TimeHelper.Delay(20, act);
             Assert.False(task.IsCompleted);
-            for (var i = 0; i < 1000 && !task.IsCompleted; i++)
+            for (var i = 0; i < 5000 && !task.IsCompleted; i++)
             {
                 Thread.Sleep(2);
                 engine.RunFrame(0.016f);

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Orvane.Engine;
+using Orvane.Engine.Backends;
+using Orvane.Engine.Raylib;
+
+namespace Orvane.EndToEnd.Tests.Window;
+
+/// <summary>Pointer and key events sent to the window through the X server reach the input snapshot.</summary>
+public sealed class WindowInputTests
+{
+    private const string Title = "orvane-input-test";
+
+    [InputFact]
+    public void MouseActsAsTouchAndKeysAreHeld()
+    {
+        using var backend = new RaylibBackend(new RaylibBackendOptions
+        {
+            Title = Title,
+            Width = 320,
+            Height = 240,
+            FontPath = Path.Combine(Path.GetDirectoryName(DesktopApp.AppPath)!, "assets", "fonts", "NotoSansCJKsc-Subset.ttf"),
+            Log = _ => { },
+        });
+        IRenderer renderer = backend.Renderer;
+        void Frame()
+        {
+            backend.Window.PollEvents();
+            renderer.BeginFrame(Color.Black);
+            renderer.EndFrame();
+        }
+        Frame();
+        string window = Xdotool("search", "--sync", "--name", Title).Split('\n')[0].Trim();
+
+        Xdotool("mousemove", "--window", window, "100", "50", "mousedown", "1");
+        InputSnapshot down = WaitFor(backend, Frame, s => s.IsPointerHeld(0), "pointer down");
+        Assert.Equal(1, down.TouchCount);
+        Assert.InRange(down.PointerPosition.X, 99, 101);
+        Assert.InRange(down.PointerPosition.Y, 49, 51);
+
+        Xdotool("mousemove", "--window", window, "200", "120");
+        InputSnapshot drag = WaitFor(backend, Frame, s => s.PointerPosition.X > 150, "drag");
+        Assert.True(drag.IsPointerHeld(0));
+
+        Xdotool("mouseup", "1");
+        InputSnapshot up = WaitFor(backend, Frame, s => !s.IsPointerHeld(0), "pointer up");
+        Assert.Equal(0, up.TouchCount);
+
+        Xdotool("keydown", "--window", window, "Left");
+        WaitFor(backend, Frame, s => s.IsKeyHeld(Key.Left), "Left held");
+        Xdotool("keyup", "--window", window, "Left");
+        WaitFor(backend, Frame, s => !s.IsKeyHeld(Key.Left), "Left released");
+    }
+
+    private static InputSnapshot WaitFor(RaylibBackend backend, Action frame, Func<InputSnapshot, bool> done, string what)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            frame();
+            InputSnapshot s = backend.Input.Poll()!;
+            if (done(s))
+                return s;
+            Thread.Sleep(20);
+        }
+        throw new Xunit.Sdk.XunitException($"{what} did not arrive within 100 frames");
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args)
+            start.ArgumentList.Add(a);
+        using Process p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        string error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(10_000) || p.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+}
