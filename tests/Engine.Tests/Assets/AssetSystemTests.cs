@@ -11,10 +11,10 @@ public sealed class AssetSystemTests : IDisposable
 
     public AssetSystemTests()
     {
-        _engine.Add("ui/red", "Addressables/ui/red.png", "Texture2D", ContentEngine.Png(4, 2, Red))
-            .Add("ui/broken", "Addressables/ui/broken.png", "Texture2D", [1, 2, 3])
-            .Add("ui/missing-file", "Addressables/ui/none.png", "Texture2D", ContentEngine.Png(1, 1, Red));
-        File.Delete(Path.Combine(_engine.AssetsDirectory, "Addressables/ui/none.png"));
+        _engine.Add("ui/red", "Content/ui/red.png", "Texture2D", ContentEngine.Png(4, 2, Red))
+            .Add("ui/broken", "Content/ui/broken.png", "Texture2D", [1, 2, 3])
+            .Add("ui/missing-file", "Content/ui/none.png", "Texture2D", ContentEngine.Png(1, 1, Red));
+        File.Delete(Path.Combine(_engine.AssetsDirectory, "Content/ui/none.png"));
     }
 
     public void Dispose() => _engine.Dispose();
