@@ -108,9 +108,11 @@ public sealed class AudioTests
 
         source.Loop = true;
         source.Play();
+        source.Loop = false; // the playing clip keeps looping until the next Play
         engine.Frames(7, 0.1f);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.2f, source.Time, 3);
+        source.Loop = true;
         source.Stop();
         Assert.False(source.IsPlaying);
 
