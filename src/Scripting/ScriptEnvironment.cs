@@ -20,7 +20,7 @@ namespace Orvane.Scripting;
 public sealed partial class ScriptEnvironment : IDisposable
 {
     private const string RegistrationTypeName = "AutoStaticCodeRegister";
-    private static readonly List<ScriptEnvironment?> Environments = new();
+    private static readonly List<WeakReference<ScriptEnvironment>?> Environments = new();
     private static readonly ConcurrentDictionary<Type, PropertyInfo?> TaskResultProperties = new();
     private static int _nextRuntimeId;
 
@@ -72,6 +72,7 @@ public sealed partial class ScriptEnvironment : IDisposable
             V8Runtime.DebuggerConnected += OnDebuggerConnected;
             V8Runtime.DebuggerDisconnected += OnDebuggerDisconnected;
             _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDebugging | V8ScriptEngineFlags.EnableDynamicModuleImports, DebuggerPort);
+            log.Info($"Script debugger can attach at 127.0.0.1:{DebuggerPort}");
         }
         else
         {
@@ -107,7 +108,7 @@ public sealed partial class ScriptEnvironment : IDisposable
         lock (Environments)
         {
             Index = Environments.Count;
-            Environments.Add(this);
+            Environments.Add(new WeakReference<ScriptEnvironment>(this));
         }
 
         RunRegistration();
@@ -135,7 +136,9 @@ public sealed partial class ScriptEnvironment : IDisposable
     {
         lock (Environments)
         {
-            return index >= 0 && index < Environments.Count ? Environments[index] : null;
+            return index >= 0 && index < Environments.Count && Environments[index] is { } weak && weak.TryGetTarget(out var environment)
+                ? environment
+                : null;
         }
     }
 
@@ -305,6 +308,12 @@ public sealed partial class ScriptEnvironment : IDisposable
         {
             raw = bound.Type;
         }
+        else if (raw is ScriptObject wrapper && type.IsAssignableFrom(typeof(Type))
+            && wrapper.GetProperty("__nativeType") is BoundType wrapped)
+        {
+            // A bound type as scripts see it (its constructor function) stands for the type.
+            raw = wrapped.Type;
+        }
 
         if (type.IsInstanceOfType(raw))
         {
@@ -313,11 +322,6 @@ public sealed partial class ScriptEnvironment : IDisposable
 
         if (raw is ScriptObject script)
         {
-            if (type.IsAssignableFrom(typeof(Type)) && script.GetProperty("__nativeType") is BoundType boundType)
-            {
-                return boundType.Type;
-            }
-
             if (typeof(Delegate).IsAssignableFrom(type) && IsFunction(script))
             {
                 return _callbacks.Convert(script, type);

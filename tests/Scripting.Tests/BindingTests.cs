@@ -43,6 +43,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("r.RunOnMainThread(r.MakeRoutine())", "routine")]
     [InlineData("F.StaticTools.Join('/', 1, 'a', true, null, undefined, r)", "Double:1/String:a/Boolean:True/null/null/requester:requester")]
     [InlineData("F.StaticTools.Join('/')", "")]
+    [InlineData("F.StaticTools.Join('/', F.Requester)", "RuntimeType:Orvane.Scripting.Tests.Fixtures.Requester")]
     public void Overloads_defaults_and_variable_arguments_pick_the_fitting_signature(string call, string expected)
         => Assert.Equal(expected, _environment.Evaluate(call));
 

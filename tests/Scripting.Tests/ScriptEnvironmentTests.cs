@@ -112,6 +112,18 @@ public sealed class ScriptEnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void Environments_are_found_by_index_until_disposed()
+    {
+        var other = new ScriptEnvironment(_loader, -1, _log);
+        Assert.Equal(_environment.Index + 1, other.Index);
+        Assert.Same(other, ScriptEnvironment.FromIndex(other.Index));
+
+        other.Dispose();
+        Assert.Null(ScriptEnvironment.FromIndex(other.Index));
+        Assert.Same(_environment, ScriptEnvironment.FromIndex(_environment.Index));
+    }
+
+    [Fact]
     public void Without_a_port_the_debugger_wait_completes_at_once()
     {
         Assert.Equal(-1, _environment.DebuggerPort);

@@ -208,6 +208,18 @@ public sealed class Game : Behaviour
         RunOnMainThread(new MainThreadCallbackRoutine(action));
     }
 
+    /// <summary>Actions waiting for the next drain of the execution queue.</summary>
+    internal int QueuedCount
+    {
+        get
+        {
+            lock (_executionQueue)
+            {
+                return _executionQueue.Count;
+            }
+        }
+    }
+
     internal void Enqueue(Action callback)
     {
         lock (_executionQueue)

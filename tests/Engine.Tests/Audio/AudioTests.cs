@@ -60,6 +60,24 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void OggVorbisDecodesWithItsLength()
+    {
+        // Half a second of stereo tones at 22050 Hz, encoded once with oggenc.
+        var directory = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(directory.FullName, "Orvane.sln")))
+        {
+            directory = directory.Parent ?? throw new InvalidOperationException("Orvane.sln not found above the test assembly.");
+        }
+        var bytes = File.ReadAllBytes(Path.Combine(directory.FullName, "tests", "Engine.Tests", "Audio", "Data", "tone.ogg"));
+        var clip = AudioClip.Load(bytes, "tone");
+        Assert.Equal(AudioFileType.OggVorbis, clip.FileType);
+        Assert.Equal((2, 22050), (clip.Channels, clip.Frequency));
+        Assert.Equal(0.5f, clip.Length, 2);
+        Assert.Equal(clip.SampleFrames * 2, clip.Samples.Length);
+        Assert.InRange(clip.Samples.ToArray().Max(), 0.15f, 0.35f);
+    }
+
+    [Fact]
     public void OtherBytesAreRefusedWithTheClipNamed()
     {
         Assert.Contains("'noise'", Assert.Throws<InvalidDataException>(() => AudioClip.Load([1, 2, 3, 4, 5], "noise")).Message);
