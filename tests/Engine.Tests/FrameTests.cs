@@ -115,6 +115,26 @@ public sealed class FrameTests : IDisposable
         Assert.Throws<ArgumentException>(() => Input.GetAxis("Jump"));
     }
 
+    [Theory]
+    [InlineData("close")]
+    [InlineData("quit")]
+    public void Closing_the_window_or_quitting_asks_the_run_to_end(string how)
+    {
+        _engine.Frames(1);
+        Assert.False(_engine.Runtime.IsQuitRequested);
+        if (how == "close")
+        {
+            _engine.Backend.ShouldClose = true;
+        }
+        else
+        {
+            Application.Quit();
+        }
+
+        _engine.Frames(1);
+        Assert.True(_engine.Runtime.IsQuitRequested);
+    }
+
     [Fact]
     public void Restart_after_shutdown_starts_from_clean_state()
     {
