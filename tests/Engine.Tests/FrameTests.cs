@@ -140,6 +140,8 @@ public sealed class FrameTests : IDisposable
     {
         new SceneObject("left-over");
         Time.TimeScale = 3f;
+        var device = Application.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+        Application.SystemLanguage = device == SystemLanguage.Japanese ? SystemLanguage.Korean : SystemLanguage.Japanese;
         _engine.Frames(3);
         var persistent = _engine.PersistentDirectory;
         _engine.Runtime.Shutdown();
@@ -149,6 +151,7 @@ public sealed class FrameTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, Time.FrameCount);
         Assert.Null(SceneObject.Find("left-over"));
+        Assert.Equal(device, Application.SystemLanguage);
         Assert.Throws<InvalidOperationException>(() => EngineRuntime.Start(new EngineOptions { PersistentDataDirectory = persistent }));
     }
 }
