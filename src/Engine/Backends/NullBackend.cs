@@ -41,6 +41,9 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
     /// <summary>Set by tests to simulate focus changes; the engine reports a change through OnFocus.</summary>
     public bool IsFocused { get; set; } = true;
 
+    /// <summary>Set by tests to simulate minimising; the engine reports it through OnPause.</summary>
+    public bool IsMinimized { get; set; }
+
     public string Title { get; set; } = "Orvane";
 
     /// <summary>Frames presented so far.</summary>
