@@ -63,6 +63,8 @@ public sealed class GameScriptTests : IDisposable
     [InlineData("native.Pellam.Game.Instance.isDebug", false)]
     [InlineData("typeof native.Pellam.Game.Instance.debugPort", "undefined")]
     [InlineData("typeof native.Pellam.Log.CurrentLevel", "undefined")]
+    [InlineData("typeof new native.Pellam.Log()", "object")]
+    [InlineData("const g = native.Pellam.Game.Instance; try { g.advertisingId = 'x'; } catch { } g.advertisingId", null)]
     [InlineData("native.Pellam.Log.SetLevel(2.7); native.Pellam.Log.Debug('hidden'); 'done'", "done")]
     [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/boot', native.Orvane.Engine.TextAsset).Text.includes('camera')", true)]
     [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/missing', native.Orvane.Engine.TextAsset)", null)]
