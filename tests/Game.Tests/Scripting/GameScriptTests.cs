@@ -42,6 +42,24 @@ public sealed class GameScriptTests : IDisposable
         Assert.DoesNotContain(_engine.Log.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(true, "downloaded bundle ran")]
+    [InlineData(false, "packaged bundle ran")]
+    public void A_bundle_downloaded_for_the_channel_replaces_the_packaged_one_only_when_the_manifest_lists_it(bool listed, string expected)
+    {
+        StartHost(resources => Write(resources, "js/bundle.mjs", "native.Pellam.Log.Debug('packaged bundle ran');"));
+        const string downloaded = "native.Pellam.Log.Debug('downloaded bundle ran');";
+        Write(_engine!.PersistentDir, "test/js/bundle.mjs", downloaded);
+        var entry = listed ? $"test/js/bundle.mjs|{Orlux.MD5Utils.MD5(downloaded)}|{downloaded.Length}\n" : string.Empty;
+        Write(_engine.PersistentDir, ScriptModuleLoader.ManifestFileName, "1|v\n" + entry);
+
+        _engine.Frame();
+
+        var ran = Assert.Single(Lines(), l => l.EndsWith("bundle ran", StringComparison.Ordinal));
+        Assert.EndsWith(expected, ran, StringComparison.Ordinal);
+        Assert.Equal(!listed, _engine.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Text.Contains("test/js/bundle.mjs", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_top_level_error_in_the_bundle_is_logged_and_the_host_keeps_running()
     {
