@@ -25,6 +25,7 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(SystemInfo), 15)]
 [assembly: ScriptBinding(typeof(AndroidObject), 16)]
 [assembly: ScriptBinding(typeof(AndroidClass), 17)]
+[assembly: ScriptBinding(typeof(AndroidProxy), 18)]
 [assembly: ScriptBinding(typeof(Component), 19)]
 [assembly: ScriptBinding(typeof(Behaviour), 20)]
 [assembly: ScriptBinding(typeof(Shader), 21)]
