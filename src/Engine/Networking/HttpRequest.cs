@@ -136,16 +136,21 @@ public sealed class HttpRequest : IDisposable
         _responseHeaders != null && _responseHeaders.TryGetValue(name, out string? value) ? value : null;
 
     /// <summary>
-    /// Starts the request and returns the operation that completes with it. Refuses a second send
-    /// and a disposed request.
+    /// Starts the request and returns the operation that completes with it, in a frame of the
+    /// running engine runtime. When that runtime shuts down first, the completion is dropped (and
+    /// logged), never run in a later runtime's frame. Refuses a second send, a disposed request and
+    /// a send while no runtime runs.
     /// </summary>
     public HttpSendOperation Send()
     {
+        EngineRuntime owner;
         lock (_sync)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (_operation != null)
                 throw new InvalidOperationException("The HTTP request to " + Url + " was already sent.");
+            owner = EngineRuntime.Current
+                ?? throw new InvalidOperationException("The HTTP request to " + Url + " cannot be sent: no engine runtime runs to complete it.");
             _operation = new HttpSendOperation(this);
             _cancel = new CancellationTokenSource();
             if (_timeout > 0)
@@ -163,10 +168,25 @@ public sealed class HttpRequest : IDisposable
                 _cancel.Dispose();
                 _cancel = null;
             }
-            EngineRuntime.Post(() => Finish(reply, operation));
+            // Checked again in the drain: the runtime may shut down after the post, leaving it queued for the next one.
+            if (IsRunning(owner))
+                EngineRuntime.Post(() =>
+                {
+                    if (IsRunning(owner))
+                        Finish(reply, operation);
+                    else
+                        LogDropped();
+                });
+            else
+                LogDropped();
         });
         return operation;
     }
+
+    private static bool IsRunning(EngineRuntime owner) => ReferenceEquals(EngineRuntime.Current, owner);
+
+    private void LogDropped() =>
+        EngineLog.Info("The completion of HTTP " + Method + " " + Url + " was dropped: the engine runtime that sent it has shut down.");
 
     /// <summary>Aborts the request if it is in flight and releases it. A pending send still completes, as aborted.</summary>
     public void Dispose()

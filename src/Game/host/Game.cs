@@ -208,6 +208,18 @@ public sealed class Game : Behaviour
         RunOnMainThread(new MainThreadCallbackRoutine(action));
     }
 
+    /// <summary>Actions waiting for the next drain of the execution queue.</summary>
+    internal int QueuedCount
+    {
+        get
+        {
+            lock (_executionQueue)
+            {
+                return _executionQueue.Count;
+            }
+        }
+    }
+
     internal void Enqueue(Action callback)
     {
         lock (_executionQueue)
@@ -339,19 +351,16 @@ public sealed class Game : Behaviour
     /// <summary>
     /// Loads the scene-object template at <paramref name="assetKey"/>; the callback receives it, a
     /// new instance of it when <paramref name="isInstantiate"/> is set, or null when the load failed.
+    /// Either result goes back with <see cref="ReleaseAsset"/> (an instance is destroyed then).
     /// </summary>
     public void LoadSceneObject(string assetKey, bool isInstantiate, Action<SceneObject?>? callback)
     {
-        var handle = AssetSystem.LoadAssetAsync<SceneObject>(assetKey);
-        handle.Completed += h =>
-        {
-            SceneObject? result = null;
-            if (h.Status == AssetStatus.Succeeded && h.Result is not null)
-            {
-                result = isInstantiate ? SceneObject.Instantiate(h.Result) : h.Result;
-            }
-            callback?.Invoke(result);
-        };
+        // An instance made by the asset system carries the template's reference, so releasing the
+        // instance gives the template back as well.
+        var handle = isInstantiate
+            ? AssetSystem.InstantiateAsync(assetKey)
+            : AssetSystem.LoadAssetAsync<SceneObject>(assetKey);
+        handle.Completed += h => callback?.Invoke(h.Status == AssetStatus.Succeeded ? h.Result : null);
     }
 
     /// <summary>Gives an asset from the address-based asset system back to it.</summary>

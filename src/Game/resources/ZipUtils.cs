@@ -36,9 +36,11 @@ public static class ZipUtils
     /// Inflates one zlib stream occupying <paramref name="count"/> bytes from <paramref name="offset"/>;
     /// a missing or empty array is returned unchanged.
     /// </summary>
+    /// <remarks>Bytes after the end of a complete stream are ignored.</remarks>
     /// <exception cref="InvalidDataException">
     /// The stream is damaged or ends before its checksum (the inflater alone would return the bytes
-    /// produced so far, so the trailing Adler-32 is checked here).
+    /// produced so far, so running out of input is detected here and confirmed with the trailing
+    /// Adler-32).
     /// </exception>
     public static byte[] Decompress(byte[] content, int offset, int count)
     {
@@ -57,21 +59,31 @@ public static class ZipUtils
             throw new InvalidDataException($"Compressed data of {count} bytes is too short to be a complete zlib stream.");
         }
 
-        using var output = new MemoryStream(count * 4);
-        using (var zlib = new ZLibStream(new MemoryStream(content, offset, count, writable: false), CompressionMode.Decompress))
+        using var output = new MemoryStream((int)Math.Min((long)count * 4, Array.MaxLength));
+        var input = new EndTrackingStream(new MemoryStream(content, offset, count, writable: false));
+        using (var zlib = new ZLibStream(input, CompressionMode.Decompress))
         {
-            zlib.CopyTo(output);
+            // Read, not CopyTo: the copy path drains the input to its end even after the stream is done.
+            var buffer = new byte[81920];
+            int read;
+            while ((read = zlib.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                output.Write(buffer, 0, read);
+            }
         }
 
-        var expected = BinaryPrimitives.ReadUInt32BigEndian(content.AsSpan(offset + count - 4, 4));
-        var actual = Adler32(output.GetBuffer().AsSpan(0, (int)output.Length));
-        if (expected != actual)
+        // A complete stream ends the inflater before it asks for more input (its checksum is then
+        // verified by the inflater itself); asking past the end means the stream was cut short.
+        if (input.ReachedEnd && !EndsWithChecksumOf(content.AsSpan(offset, count), output))
         {
             throw new InvalidDataException($"Compressed data of {count} bytes ends before the zlib stream is complete (checksum mismatch).");
         }
 
         return output.ToArray();
     }
+
+    private static bool EndsWithChecksumOf(ReadOnlySpan<byte> stream, MemoryStream output)
+        => BinaryPrimitives.ReadUInt32BigEndian(stream[^4..]) == Adler32(output.GetBuffer().AsSpan(0, (int)output.Length));
 
     private static uint Adler32(ReadOnlySpan<byte> data)
     {
@@ -93,5 +105,52 @@ public static class ZipUtils
         }
 
         return (b << 16) | a;
+    }
+
+    /// <summary>A read-only pass-through that notes when a read finds no more bytes.</summary>
+    private sealed class EndTrackingStream(Stream inner) : Stream
+    {
+        public bool ReachedEnd { get; private set; }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var read = inner.Read(buffer);
+            if (read == 0 && buffer.Length > 0)
+            {
+                ReachedEnd = true;
+            }
+
+            return read;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                inner.Dispose();
+            }
+
+            base.Dispose(disposing);
+        }
     }
 }

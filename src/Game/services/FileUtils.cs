@@ -73,7 +73,7 @@ public static class FileUtils
     /// <summary>
     /// Makes <paramref name="dstPath"/> an exact copy of <paramref name="srcPath"/>: whatever was in
     /// it before is gone. Refuses a missing source (before anything is deleted) and a destination
-    /// that is the source or lies inside it.
+    /// that is the source, lies inside it or holds it.
     /// </summary>
     public static void CopyAndReplaceDirectory(string srcPath, string dstPath)
     {
@@ -82,6 +82,7 @@ public static class FileUtils
         if (!Directory.Exists(srcPath))
             throw new DirectoryNotFoundException("Directory not found: " + srcPath);
         CheckNotInside(srcPath, dstPath);
+        CheckNotHolding(dstPath, srcPath);
         DeleteDirectoryIfExists(dstPath);
         CopyTree(srcPath, dstPath);
     }
@@ -117,7 +118,7 @@ public static class FileUtils
     /// <summary>
     /// Moves a file or a directory to <paramref name="destPath"/>, first deleting what is there.
     /// Does nothing when <paramref name="srcPath"/> does not exist or both name the same place;
-    /// refuses to move a directory into itself.
+    /// refuses to move a directory into itself or onto a directory that holds it.
     /// </summary>
     public static void Move(string srcPath, string destPath)
     {
@@ -133,6 +134,7 @@ public static class FileUtils
         else if (Directory.Exists(srcPath))
         {
             CheckNotInside(srcPath, destPath);
+            CheckNotHolding(destPath, srcPath);
             DeleteDirectoryIfExists(destPath);
             DeleteFileIfExists(destPath);
             Directory.Move(srcPath, destPath);
@@ -244,6 +246,15 @@ public static class FileUtils
         string dst = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dstPath)) + Path.DirectorySeparatorChar;
         if (dst.StartsWith(src, StringComparison.Ordinal))
             throw new IOException("Cannot copy or move directory " + srcPath + " into itself (" + dstPath + ").");
+    }
+
+    // The destination is deleted first; one that holds the source would take the source with it.
+    private static void CheckNotHolding(string dstPath, string srcPath)
+    {
+        string dst = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dstPath)) + Path.DirectorySeparatorChar;
+        string src = Path.TrimEndingDirectorySeparator(Path.GetFullPath(srcPath)) + Path.DirectorySeparatorChar;
+        if (src.StartsWith(dst, StringComparison.Ordinal))
+            throw new IOException("Cannot replace directory " + dstPath + " with " + srcPath + ", which lies inside it.");
     }
 
     private static void TryDelete(string path)

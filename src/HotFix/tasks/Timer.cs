@@ -72,8 +72,11 @@ public class Timer
             return;
         }
         m_TimeTotal -= m_interval;
+        var firingId = UID;
         m_action?.Invoke();
-        if (m_num > 0)
+        // An action that stopped this timer and started a new one on the same object must not
+        // use up the new timer's count.
+        if (UID == firingId && m_num > 0)
         {
             m_num--;
         }

@@ -80,12 +80,14 @@ public class TimerMgr
         cacheList.Enqueue(timer);
     }
 
-    /// <summary>Stops the first running timer whose action has the same target and method.</summary>
+    /// <summary>Stops the first running interval timer whose action has the same target and method.</summary>
     public void Stop(Action action)
     {
         foreach (var id in runListIds)
         {
-            if (Equals(runList[id].m_action, action))
+            // A per-frame timer on a reused object still holds the action of its earlier use.
+            var timer = runList[id];
+            if (!timer.isUpdateInterval && Equals(timer.m_action, action))
             {
                 Stop(id);
                 return;

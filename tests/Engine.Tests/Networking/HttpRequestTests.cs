@@ -114,6 +114,33 @@ public sealed class HttpRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_completion_after_its_runtime_shut_down_is_dropped_not_run_in_the_next_runtime()
+    {
+        var release = new TaskCompletionSource();
+        using var gated = new LoopbackHttpServer(_ => new CannedResponse(200, "OK", [1], After: release.Task));
+        using HttpRequest request = HttpRequest.Get(gated.Url("/late"));
+        HttpSendOperation operation = request.Send();
+        SpinWait.SpinUntil(() => !gated.Received.IsEmpty, TimeSpan.FromSeconds(10));
+
+        _engine.Runtime.Shutdown();
+        using (HttpRequest orphan = HttpRequest.Get(gated.Url("/none")))
+            Assert.Contains("no engine runtime runs", Assert.Throws<InvalidOperationException>(() => orphan.Send()).Message);
+        using var next = new HeadlessEngine();
+        var notes = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        EngineLog.MessageLogged += (_, text) => notes.Enqueue(text);
+        release.SetResult();
+
+        string dropped = "The completion of HTTP GET " + gated.Url("/late") + " was dropped";
+        SpinWait.SpinUntil(() => notes.Any(n => n.StartsWith(dropped)) || next.Runtime.MainThreadQueue.Count > 0, TimeSpan.FromSeconds(10));
+        next.Runtime.RunFrame(1f / 60f);
+        next.Runtime.RunFrame(1f / 60f);
+
+        Assert.False(operation.IsDone);
+        Assert.False(request.IsDone);
+        Assert.Contains(notes, n => n.StartsWith(dropped));
+    }
+
+    [Fact]
     public void A_request_is_sent_once()
     {
         using HttpRequest request = HttpRequest.Get(_server.Url("/ok"));

@@ -102,6 +102,7 @@ public sealed class FileUtilsTests : IDisposable
         Assert.Contains(_dir["missing"], missing.Message);
         Assert.Throws<IOException>(() => FileUtils.CopyAndReplaceDirectory(_dir["src"], _dir["src"]));
         Assert.Throws<IOException>(() => FileUtils.CopyFiles(_dir["src"], _dir["src/inner"]));
+        Assert.Throws<IOException>(() => FileUtils.CopyAndReplaceDirectory(_dir["src"], _dir.Path));
 
         Assert.Equal(["keep.txt=keep"], _dir.Snapshot("dst"));
         Assert.Equal(["a.txt=a"], _dir.Snapshot("src"));
@@ -122,6 +123,7 @@ public sealed class FileUtilsTests : IDisposable
 
         Assert.Equal(["b.txt=a", "to/x.txt=x"], _dir.Snapshot(""));
         Assert.Throws<IOException>(() => FileUtils.Move(_dir["to"], _dir["to/inner"]));
+        Assert.Throws<IOException>(() => FileUtils.Move(_dir["to"], _dir.Path));
         Assert.Equal(["b.txt=a", "to/x.txt=x"], _dir.Snapshot(""));
     }
 

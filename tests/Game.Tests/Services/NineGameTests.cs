@@ -57,14 +57,15 @@ public sealed class NineGameTests : IDisposable
         _calls.Add(name + " " + ok + " " + data);
     };
 
-    private void WaitForReports(string label, int count)
+    // The entry logs before it enqueues, so the wait ends only once the host's queue holds the results too.
+    private void WaitForReports(string label, int count, int queued)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
             lock (_log)
             {
-                if (_log.Count(l => l.Contains(label)) >= count)
+                if (_log.Count(l => l.Contains(label)) >= count && Pellam.Game.Instance.QueuedCount >= queued)
                     return;
             }
             if (clock.Elapsed > TimeSpan.FromSeconds(10))
@@ -83,8 +84,8 @@ public sealed class NineGameTests : IDisposable
         NineGame.Login();
         NineGame.Login();
         NineGame.Logout();
-        WaitForReports("NineGameSDKHandler.onLogout:", 1);
-        WaitForReports("NineGameSDKHandler.onLogin:", 2);
+        WaitForReports("NineGameSDKHandler.onLogout:", 1, 4);
+        WaitForReports("NineGameSDKHandler.onLogin:", 2, 4);
 
         Assert.Empty(_calls);
         _engine.Frame();
@@ -102,7 +103,7 @@ public sealed class NineGameTests : IDisposable
     public void A_result_for_a_callback_given_as_none_is_logged_and_dropped()
     {
         NineGame.Init(3, null, Record("login"), null);
-        WaitForReports("NineGameSDKHandler.onInit:", 1);
+        WaitForReports("NineGameSDKHandler.onInit:", 1, 1);
         _engine.Frame();
 
         Assert.Empty(_calls);
@@ -115,7 +116,7 @@ public sealed class NineGameTests : IDisposable
         NineGame.Init(1, Record("first"), null, null);
         AndroidObject first = NineGame.sdkHelperNative!;
         NineGame.Init(2, Record("second"), null, null);
-        WaitForReports("NineGameSDKHandler.onInit:", 2);
+        WaitForReports("NineGameSDKHandler.onInit:", 2, 2);
         _engine.Frame();
 
         Assert.NotSame(first, NineGame.sdkHelperNative);

@@ -32,6 +32,8 @@ public class ZipUtilsTests
         var framed = new byte[compressed.Length + 5];
         compressed.CopyTo(framed, 3);
         Assert.Equal(payload, ZipUtils.Decompress(framed, 3, compressed.Length));
+        // Bytes after the end of a complete stream are not read.
+        Assert.Equal(payload, ZipUtils.Decompress(framed, 3, compressed.Length + 2));
     }
 
     [Fact]

@@ -104,6 +104,23 @@ public class TimerMgrTests
     }
 
     [Fact]
+    public void Loop_and_per_frame_timers_ignore_the_time_scale_by_default_and_Once_does_not()
+    {
+        using var scale = new TimeScaleScope(0.5f);
+        var timers = new TimerMgr();
+        var loop = timers.Loop(10f, () => { }, false);
+        var once = timers.Once(10f, () => { });
+        var seen = -1f;
+        timers.Update(dt => seen = dt);
+
+        timers.timerUpdateEvent(0.1f);
+
+        Assert.Equal(0.2f, timers.GetTimer(loop)!.m_TimeTotal, 6);
+        Assert.Equal(0.1f, timers.GetTimer(once)!.m_TimeTotal, 6);
+        Assert.Equal(0.2f, seen, 6);
+    }
+
+    [Fact]
     public void Stop_ignores_zero_and_unknown_ids_and_stops_by_id()
     {
         using var scale = new TimeScaleScope(1);
@@ -143,6 +160,22 @@ public class TimerMgrTests
         timers.Stop(new Action(new Spawner().Spawn));
         Assert.Equal(new[] { b, c }, timers.RunningIds);
         Assert.Null(timers.GetTimer(a));
+    }
+
+    [Fact]
+    public void Stop_by_action_passes_over_a_per_frame_timer_on_an_object_that_once_ran_that_action()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var spawner = new Spawner();
+        timers.Stop(timers.Loop(1f, spawner.Spawn, false));
+        var frameStep = timers.Update(_ => { });
+        var loop = timers.Loop(1f, spawner.Spawn, false);
+
+        timers.Stop(new Action(spawner.Spawn));
+
+        Assert.Equal(new[] { frameStep }, timers.RunningIds);
+        Assert.Null(timers.GetTimer(loop));
     }
 
     [Fact]
@@ -206,6 +239,35 @@ public class TimerMgrTests
         timers.timerUpdateEvent(1f);
 
         Assert.Equal(new[] { "self", "next", "spawner", "update", "end" }, log);
+    }
+
+    [Theory]
+    [InlineData(1, 5f, 1)]
+    [InlineData(3, 0.1f, 3)]
+    public void A_timer_restarted_on_its_own_object_by_its_action_keeps_its_full_count(int num, float interval, int expectedCalls)
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var calls = 0;
+        var first = 0;
+        var second = 0;
+        first = timers.Loop(0.5f, () =>
+        {
+            // The cache is empty, so the new timer takes the object that is firing right now.
+            timers.Stop(first);
+            second = timers.Loop(interval, () => calls++, false, num);
+        }, false);
+        var reused = timers.GetTimer(first);
+
+        timers.timerUpdateEvent(1f);
+        Assert.Same(reused, timers.GetTimer(second));
+        for (var i = 0; i < 10; i++)
+        {
+            timers.timerUpdateEvent(1f);
+        }
+
+        Assert.Equal(expectedCalls, calls);
+        Assert.Null(timers.GetTimer(second));
     }
 
     [Fact]
