@@ -46,7 +46,7 @@ public sealed class Game : Behaviour
     public bool isDebug { get; private set; }
 
     /// <summary>Exposed to scripts; nothing assigns it.</summary>
-    public string? advertisingId { get; set; }
+    public string? advertisingId { get; internal set; }
 
     /// <summary>The host's single audio channel, or null while audio is disabled.</summary>
     public AudioSource? audioSource { get; private set; }

@@ -6,8 +6,9 @@ namespace Pellam;
 /// <summary>
 /// Levelled logger of the game. Lines are formatted only when they are written: the generic
 /// overloads take their values unboxed, so a call below the current level allocates nothing.
+/// All members are static; scripts may still construct it (instances have no members).
 /// </summary>
-public static class Log
+public sealed class Log
 {
     public enum Level
     {
