@@ -105,6 +105,19 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
+    public void Tweens_step_after_the_late_frame_calls()
+    {
+        var watcher = new SceneObject("watcher").AddComponent<LateWatcher>();
+        watcher.Read = () => _value;
+        Tweens.FloatTo(() => _value, v => _value = v, 60f, 0.5f);
+
+        _engine.Frames(2);
+
+        Assert.Equal([0f, 2f], watcher.Seen.Select(v => MathF.Round(v, 3)));
+        Assert.Equal(4f, _value, 3);
+    }
+
+    [Fact]
     public void Invalid_settings_are_refused_with_the_member_named()
     {
         var tween = new FloatTween(() => 0f, _ => { }, 1f, 1f);
@@ -114,4 +127,13 @@ public sealed class TimingTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => tween.Repeat = -2);
         Assert.Throws<ArgumentNullException>(() => new FloatTween(null!, _ => { }, 1f, 1f));
     }
+}
+
+internal sealed class LateWatcher : Behaviour
+{
+    public Func<float> Read { get; set; } = () => 0f;
+
+    public List<float> Seen { get; } = new();
+
+    protected override void OnLateFrame() => Seen.Add(Read());
 }
