@@ -263,7 +263,7 @@ public abstract class Tween
             return;
         }
 
-        if (_paused)
+        if (_paused || (delta <= 0f && _started))
         {
             return;
         }

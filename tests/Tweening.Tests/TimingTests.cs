@@ -63,17 +63,24 @@ public sealed class TimingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 15f)]
-    [InlineData(true, 30f)]
-    public void Unscaled_tweens_ignore_the_time_scale(bool unscaled, float expected)
+    [InlineData(0.5f, false, 15f, 14)]
+    [InlineData(0.5f, true, 30f, 14)]
+    [InlineData(0f, false, 0f, 0)]
+    [InlineData(0f, true, 30f, 14)]
+    public void Unscaled_tweens_ignore_the_time_scale(float timeScale, bool unscaled, float expected, int updates)
     {
-        Time.TimeScale = 0.5f;
+        Time.TimeScale = timeScale;
+        var updated = 0;
         var tween = Tweens.FloatTo(() => _value, v => _value = v, 60f, 0.5f);
         tween.UseUnscaledTime = unscaled;
+        tween.Updated += () => updated++;
+        _engine.Frames(1);
+        updated = 0;
 
-        _engine.Frames(15);
+        _engine.Frames(14);
 
         Assert.Equal(expected, _value, 3);
+        Assert.Equal(updates, updated);
     }
 
     [Fact]
