@@ -83,6 +83,21 @@ public sealed class TimingTests : IDisposable
         Assert.Equal(updates, updated);
     }
 
+    [Theory]
+    [InlineData(2f, 15, 60f, true)]
+    [InlineData(0.5f, 30, 30f, false)]
+    [InlineData(0f, 30, 0f, false)]
+    public void Speed_scales_the_tweens_own_time(float speed, int frames, float expected, bool complete)
+    {
+        var tween = Tweens.FloatTo(() => _value, v => _value = v, 60f, 0.5f);
+        tween.Speed = speed;
+
+        _engine.Frames(frames);
+
+        Assert.Equal(expected, _value, 3);
+        Assert.Equal(complete, tween.IsComplete);
+    }
+
     [Fact]
     public void A_large_frame_runs_several_passes_and_keeps_the_remainder()
     {
