@@ -68,7 +68,7 @@ internal static class Fixtures
         return directory?.FullName ?? throw new InvalidOperationException("Orvane.sln not found above the test directory.");
     }
 
-    public static string HeroDirectory => Path.Combine(RepositoryRoot(), "assets", "Addressables", "role", "hero-pro");
+    public static string HeroDirectory => Path.Combine(RepositoryRoot(), "assets", "Content", "role", "hero-pro");
 
     public static string HeroFile => Path.Combine(HeroDirectory, "hero-pro_SkeletonData.json");
 }

@@ -1,7 +1,7 @@
 #!/usr/bin/python3
 """Draws the hero figure and writes its skeleton, atlas and catalog entry.
 
-Outputs (committed, so running the game needs no tool), under assets/Addressables/role/hero-pro/:
+Outputs (committed, so running the game needs no tool), under assets/Content/role/hero-pro/:
   hero-pro.png                 atlas page: shadow, head, body, arm, leg, sword, morningstar
   hero-pro.atlas.json          regions of the page (engine sprite-atlas JSON, dissolve shader)
   hero-pro_SkeletonData.json   bones, slots, skins "default", "weapon/sword", "weapon/morningstar",
@@ -19,7 +19,7 @@ import struct
 import zlib
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
-OUT = os.path.join(ROOT, "assets", "Addressables", "role", "hero-pro")
+OUT = os.path.join(ROOT, "assets", "Content", "role", "hero-pro")
 ADDRESS = "role/hero-pro/hero-pro_SkeletonData"
 PAGE = 256
 
@@ -323,7 +323,7 @@ def main():
         with open(catalog_path) as f:
             catalog = json.load(f)
     kept = [e for e in catalog.get("entries", []) if e.get("address") != ADDRESS]
-    kept.append({"address": ADDRESS, "file": "Addressables/role/hero-pro/hero-pro_SkeletonData.json", "type": "SkeletonData"})
+    kept.append({"address": ADDRESS, "file": "Content/role/hero-pro/hero-pro_SkeletonData.json", "type": "SkeletonData"})
     catalog["entries"] = sorted(kept, key=lambda e: e["address"])
     with open(catalog_path, "w") as f:
         json.dump(catalog, f, indent=2, ensure_ascii=False)
