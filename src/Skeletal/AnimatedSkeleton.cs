@@ -27,6 +27,8 @@ public sealed class AnimatedSkeleton : Renderer
 
     private readonly Dictionary<Material, Material> _instances = new(ReferenceEqualityComparer.Instance);
     private readonly List<Material> _instanceList = [];
+    private readonly HashSet<Material> _inUse = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Material> _stale = [];
     private Vector2[] _positions = new Vector2[16];
     private Vector2[] _uvs = new Vector2[16];
     private AssetHandle<SkeletonAsset>? _handle;
@@ -39,7 +41,8 @@ public sealed class AnimatedSkeleton : Renderer
 
     public bool IsInitialized => Skeleton is not null;
 
-    /// <summary>The material instances drawn so far (one per source material), first the atlases'.</summary>
+    /// <summary>The material instances this figure draws with (one per source material in use:
+    /// the atlases' first, then those of the shown attachments), as of the last <see cref="Refresh"/>.</summary>
     public IReadOnlyList<Material> Materials => _instanceList;
 
     /// <summary>Raised once the skeleton is set up (at once by <see cref="Initialize"/>, after the load for an address).</summary>
@@ -157,6 +160,52 @@ public sealed class AnimatedSkeleton : Renderer
         skeleton.ResetBonesToSetup();
         player.Apply(skeleton);
         skeleton.ComputeWorldTransforms();
+        TrackMaterials(skeleton);
+    }
+
+    // Keeps an instance for every source material in use and drops those of materials no longer shown.
+    private void TrackMaterials(Skeleton skeleton)
+    {
+        _inUse.Clear();
+        var atlases = Asset!.Atlases;
+        for (var i = 0; i < atlases.Count; i++)
+        {
+            _inUse.Add(atlases[i].Material);
+        }
+        var slots = skeleton.Slots;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].Attachment is TexturedAttachment { Picture: { } picture } attachment)
+            {
+                _inUse.Add(attachment.Material ?? AtlasMaterialOf(Asset, picture.Texture));
+            }
+        }
+        var changed = _inUse.Count != _instances.Count;
+        foreach (var source in _inUse)
+        {
+            changed |= !_instances.ContainsKey(source);
+        }
+        if (!changed)
+        {
+            return;
+        }
+        _stale.Clear();
+        foreach (var source in _instances.Keys)
+        {
+            if (!_inUse.Contains(source))
+            {
+                _stale.Add(source);
+            }
+        }
+        foreach (var source in _stale)
+        {
+            _instanceList.Remove(_instances[source]);
+            _instances.Remove(source);
+        }
+        foreach (var source in _inUse)
+        {
+            InstanceOf(source);
+        }
     }
 
     /// <summary>A point of skeleton space (pixels) in world space.</summary>
@@ -269,8 +318,10 @@ public sealed class AnimatedSkeleton : Renderer
         var scale = 1f / _pixelsPerUnit;
         Texture? runTexture = null;
         Material? runMaterial = null;
-        foreach (var slot in skeleton.Slots)
+        var slots = skeleton.Slots;
+        for (var s = 0; s < slots.Count; s++)
         {
+            var slot = slots[s];
             if (slot.Attachment is not TexturedAttachment { Picture: { } picture } attachment || picture.Texture.IsReleased)
             {
                 continue;
@@ -310,11 +361,12 @@ public sealed class AnimatedSkeleton : Renderer
 
     private static Material AtlasMaterialOf(SkeletonAsset asset, Texture texture)
     {
-        foreach (var atlas in asset.Atlases)
+        var atlases = asset.Atlases;
+        for (var i = 0; i < atlases.Count; i++)
         {
-            if (ReferenceEquals(atlas.Texture, texture))
+            if (ReferenceEquals(atlases[i].Texture, texture))
             {
-                return atlas.Material;
+                return atlases[i].Material;
             }
         }
         return asset.Atlases.Count > 0 ? asset.Atlases[0].Material : FallbackMaterial;

@@ -42,9 +42,10 @@ public sealed class SkeletonClip
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         var time = ClipTime(playTime, loop);
-        foreach (var channel in Channels)
+        var channels = Channels;
+        for (var i = 0; i < channels.Count; i++)
         {
-            channel.Apply(skeleton, time, alpha);
+            channels[i].Apply(skeleton, time, alpha);
         }
     }
 

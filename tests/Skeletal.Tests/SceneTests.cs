@@ -112,12 +112,45 @@ public sealed class SceneTests : IDisposable
         var figure = new SceneObject("fixture").AddComponent<AnimatedSkeleton>();
         figure.Initialize(Fixtures.Asset());
         var page = new Texture2D(16, 16) { Name = "equipment" };
-        var clone = ((QuadAttachment)figure.Skeleton!.FindSlot("b")!.Attachment!).CloneOntoPicture(Sprite.Create(page), null);
+        var original = figure.Skeleton!.FindSlot("b")!.Attachment!;
+        var equipMaterial = new Material(Shader.Find(Shader.DissolveName)!) { Name = "equipment" };
+        var clone = ((QuadAttachment)original).CloneOntoPicture(Sprite.Create(page), equipMaterial);
         figure.Skeleton.FindSlot("b")!.Attachment = clone;
         _engine.Frames(1);
         Assert.Equal(["test", "equipment"], _engine.Backend.Calls.Select(c => ((Texture)c.Texture!).Name));
+        Assert.Equal(2, figure.Materials.Count); // the atlas's and the equipment's instances
+        figure.Materials[1].SetFloat(Shader.DissolutionProperty, 0.5f);
+        _engine.Frames(1);
+        Assert.Equal([0f, 0.5f], _engine.Backend.Calls.Select(c => c.Dissolve));
         // Slot b's colour (#ff000080) reaches its vertices.
         Assert.All(_engine.Backend.Calls[1].Vertices, v => Assert.Equal((1f, 0f, 0.502f), (v.Color.R, v.Color.G, MathF.Round(v.Color.A, 3))));
+        figure.Skeleton.FindSlot("b")!.Attachment = original;
+        _engine.Frames(1);
+        Assert.Single(figure.Materials);
+        Assert.Single(_engine.Backend.Calls);
+    }
+
+    [Fact]
+    public void AdvancingAndPosingAFigureAllocatesNothing()
+    {
+        Camera();
+        var figure = new SceneObject("hero").AddComponent<AnimatedSkeleton>();
+        figure.AnimationName = "run";
+        figure.Initialize(SkeletonAsset.LoadFile(Fixtures.HeroFile));
+        var player = figure.Player!;
+        player.AddAnimation(1, "attack", loop: true);
+        for (var i = 0; i < 10; i++)
+        {
+            player.Update(0.05f);
+            figure.Refresh();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            player.Update(0.05f); // crosses cycle ends and the "hit" events
+            figure.Refresh();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
