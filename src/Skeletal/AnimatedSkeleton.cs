@@ -29,6 +29,7 @@ public sealed class AnimatedSkeleton : Renderer
     private readonly List<Material> _instanceList = [];
     private readonly HashSet<Material> _inUse = new(ReferenceEqualityComparer.Instance);
     private readonly List<Material> _stale = [];
+    private readonly DrawBatch _ownBatch = new();
     private Vector2[] _positions = new Vector2[16];
     private Vector2[] _uvs = new Vector2[16];
     private AssetHandle<SkeletonAsset>? _handle;
@@ -302,19 +303,43 @@ public sealed class AnimatedSkeleton : Renderer
         }
     }
 
-    internal override void Collect(Camera camera, DrawBatch batch) => DrawSlots(camera, null, batch);
+    internal override void Collect(Camera camera, DrawBatch batch) => DrawSlots(CameraMatrix(camera), null, batch);
 
-    internal override void Draw(Camera camera, IRenderer renderer, DrawBatch batch) => DrawSlots(camera, renderer, batch);
+    internal override void Draw(Camera camera, IRenderer renderer, DrawBatch batch) => DrawSlots(CameraMatrix(camera), renderer, batch);
+
+    /// <summary>
+    /// Draws the figure now with <paramref name="localToPixels"/> taking this object's local space
+    /// (skeleton pixels ÷ <see cref="PixelsPerUnit"/>) to target pixels; for hosts that draw
+    /// outside cameras, such as a UI pass. One call per run of slots sharing texture and material.
+    /// </summary>
+    public void DrawInto(IRenderer renderer, Matrix4x4 localToPixels)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        DrawSlots(localToPixels, renderer, _ownBatch);
+    }
+
+    // This object's local space to the camera's target pixels (the camera's mapping is affine).
+    private Matrix4x4 CameraMatrix(Camera camera)
+    {
+        var origin = camera.WorldToTargetPixel(Vector3.Zero);
+        var x = camera.WorldToTargetPixel(Vector3.UnitX) - origin;
+        var y = camera.WorldToTargetPixel(Vector3.UnitY) - origin;
+        var worldToPixels = new Matrix4x4(
+            x.X, x.Y, 0f, 0f,
+            y.X, y.Y, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            origin.X, origin.Y, 0f, 1f);
+        return Transform.LocalToWorld * worldToPixels;
+    }
 
     // Without a renderer only collects; with one, draws a call per run of slots sharing texture and material.
-    private void DrawSlots(Camera camera, IRenderer? renderer, DrawBatch batch)
+    private void DrawSlots(Matrix4x4 localToPixels, IRenderer? renderer, DrawBatch batch)
     {
         batch.Clear();
         if (Skeleton is not { } skeleton || Asset is not { } asset)
         {
             return;
         }
-        var world = Transform.LocalToWorld;
         var scale = 1f / _pixelsPerUnit;
         Texture? runTexture = null;
         Material? runMaterial = null;
@@ -345,8 +370,8 @@ public sealed class AnimatedSkeleton : Renderer
             var first = batch.Vertices.Count;
             for (var i = 0; i < count; i++)
             {
-                var point = Vector3.Transform(new Vector3(_positions[i] * scale, 0f), world);
-                batch.Vertices.Add(new Vertex2D(camera.WorldToTargetPixel(point), _uvs[i], color));
+                var point = Vector3.Transform(new Vector3(_positions[i] * scale, 0f), localToPixels);
+                batch.Vertices.Add(new Vertex2D(new Vector2(point.X, point.Y), _uvs[i], color));
             }
             foreach (var index in attachment.Triangles)
             {

@@ -131,6 +131,21 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void HostsCanDrawAFigureIntoTheirOwnPixelSpace()
+    {
+        var figure = new SceneObject("fixture").AddComponent<AnimatedSkeleton>();
+        figure.Initialize(Fixtures.Asset());
+        figure.Skeleton!.FindSlot("b")!.Attachment = null;
+        // UI-like space: local units scaled by 100 (skeleton pixels 1:1), y down, origin at (50, 60).
+        figure.DrawInto(_engine.Backend, Matrix4x4.CreateScale(100f, -100f, 1f) * Matrix4x4.CreateTranslation(50f, 60f, 0f));
+        var call = Assert.Single(_engine.Backend.Calls);
+        // The 8x8 box sits centred on bone "upper" at skeleton (10, 0), turned by 90 degrees.
+        var xs = call.Vertices.Select(v => v.Position.X).ToArray();
+        var ys = call.Vertices.Select(v => v.Position.Y).ToArray();
+        Assert.Equal((56f, 64f, 56f, 64f), (MathF.Round(xs.Min(), 3), MathF.Round(xs.Max(), 3), MathF.Round(ys.Min(), 3), MathF.Round(ys.Max(), 3)));
+    }
+
+    [Fact]
     public void AdvancingAndPosingAFigureAllocatesNothing()
     {
         Camera();
