@@ -42,7 +42,7 @@ public sealed class Bone
     public float ScaleY { get; set; }
 
     // World matrix [A B; C D] and translation.
-    private float A, B, C, D;
+    private float _a, _b, _c, _d;
 
     public float WorldX { get; private set; }
 
@@ -51,17 +51,17 @@ public sealed class Bone
     public Vector2 WorldPosition => new(WorldX, WorldY);
 
     /// <summary>Where the bone's local x axis (a unit step along it) points in skeleton space.</summary>
-    public Vector2 WorldAxisX => new(A, C);
+    public Vector2 WorldAxisX => new(_a, _c);
 
     /// <summary>Where the bone's local y axis points in skeleton space.</summary>
-    public Vector2 WorldAxisY => new(B, D);
+    public Vector2 WorldAxisY => new(_b, _d);
 
     /// <summary>The world rotation of the bone's x axis, in degrees.</summary>
-    public float WorldAngle => MathF.Atan2(C, A) * 180f / MathF.PI;
+    public float WorldAngle => MathF.Atan2(_c, _a) * 180f / MathF.PI;
 
-    public float WorldScaleX => MathF.Sqrt(A * A + C * C);
+    public float WorldScaleX => MathF.Sqrt(_a * _a + _c * _c);
 
-    public float WorldScaleY => MathF.Sqrt(B * B + D * D);
+    public float WorldScaleY => MathF.Sqrt(_b * _b + _d * _d);
 
     /// <summary>The local transform of the set-up pose.</summary>
     public void ResetToSetup()
@@ -82,35 +82,35 @@ public sealed class Bone
         if (Parent is not { } p)
         {
             float sx = Skeleton.ScaleX, sy = Skeleton.ScaleY;
-            A = la * sx;
-            B = lb * sx;
-            C = lc * sy;
-            D = ld * sy;
+            _a = la * sx;
+            _b = lb * sx;
+            _c = lc * sy;
+            _d = ld * sy;
             WorldX = X * sx + Skeleton.X;
             WorldY = Y * sy + Skeleton.Y;
             return;
         }
-        A = p.A * la + p.B * lc;
-        B = p.A * lb + p.B * ld;
-        C = p.C * la + p.D * lc;
-        D = p.C * lb + p.D * ld;
-        WorldX = p.A * X + p.B * Y + p.WorldX;
-        WorldY = p.C * X + p.D * Y + p.WorldY;
+        _a = p._a * la + p._b * lc;
+        _b = p._a * lb + p._b * ld;
+        _c = p._c * la + p._d * lc;
+        _d = p._c * lb + p._d * ld;
+        WorldX = p._a * X + p._b * Y + p.WorldX;
+        WorldY = p._c * X + p._d * Y + p.WorldY;
     }
 
     /// <summary>A point in this bone's space to skeleton space.</summary>
-    public Vector2 LocalToSkeleton(Vector2 local) => new(A * local.X + B * local.Y + WorldX, C * local.X + D * local.Y + WorldY);
+    public Vector2 LocalToSkeleton(Vector2 local) => new(_a * local.X + _b * local.Y + WorldX, _c * local.X + _d * local.Y + WorldY);
 
     /// <summary>A point in skeleton space to this bone's space; a degenerate (zero-scale) bone gives its origin.</summary>
     public Vector2 SkeletonToLocal(Vector2 world)
     {
-        var det = A * D - B * C;
+        var det = _a * _d - _b * _c;
         if (MathF.Abs(det) < 1e-12f)
         {
             return Vector2.Zero;
         }
         float x = world.X - WorldX, y = world.Y - WorldY;
-        return new Vector2((x * D - y * B) / det, (y * A - x * C) / det);
+        return new Vector2((x * _d - y * _b) / det, (y * _a - x * _c) / det);
     }
 
     public override string ToString() => $"Bone '{Name}'";

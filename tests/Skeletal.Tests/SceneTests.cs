@@ -131,6 +131,49 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void EquipmentClonedOntoAPictureAndRepackedDrawsWithOneTextureAndMaterial()
+    {
+        Camera();
+        var figure = new SceneObject("hero").AddComponent<AnimatedSkeleton>();
+        figure.AnimationName = "idle";
+        figure.Initialize(SkeletonAsset.LoadFile(Fixtures.HeroFile));
+        var skeleton = figure.Skeleton!;
+        var definition = skeleton.Definition;
+        // A private working skin copied from the template, dressed with a picture for the head slot.
+        var equips = new Skin("Equips");
+        equips.CopyFrom(definition.DefaultSkin!);
+        var helmetPage = new Texture2D(40, 40) { Name = "helmet" };
+        helmetPage.SetPixels32(Enumerable.Repeat(new Color32(200, 40, 40, 255), 1600).ToArray());
+        helmetPage.Apply();
+        var head = definition.FindSlotIndex("head");
+        var template = (TexturedAttachment)equips.GetAttachment(head, "head")!;
+        var sourceMaterial = figure.Asset!.Atlases[0].Material;
+        equips.SetAttachment(head, "head", template.CloneOntoPicture(Sprite.Create(helmetPage), sourceMaterial, premultipliedAlpha: true));
+        skeleton.SetSkin(equips);
+        skeleton.ResetSlotsToSetup();
+        figure.Refresh();
+        _engine.Frames(1);
+        Assert.Equal(["hero-pro_SkeletonData/hero-pro.atlas", "helmet", "hero-pro_SkeletonData/hero-pro.atlas"], _engine.Backend.Calls.Select(c => ((Texture)c.Texture!).Name));
+
+        var collected = new Skin("Collected skin");
+        collected.AddFrom(definition.DefaultSkin!);
+        collected.AddFrom(equips);
+        var repacked = SkinPacker.Repack(collected, "Repacked skin", sourceMaterial);
+        SkinPacker.ClearCache();
+        skeleton.SetSkin(repacked.Skin);
+        skeleton.ResetSlotsToSetup();
+        figure.Refresh();
+        _engine.Frames(1);
+        var call = Assert.Single(_engine.Backend.Calls);
+        Assert.Same(repacked.Texture, call.Texture);
+        Assert.Equal("Repacked skin", skeleton.Skin!.Name);
+        Assert.Contains(figure.Materials, m => ReferenceEquals(m.MainTexture, repacked.Texture)); // an instance of the repacked material
+        Assert.Equal(new Color32(200, 40, 40, 255), repacked.Texture.GetPixel32(
+            ((TexturedAttachment)repacked.Skin.GetAttachment(head, "head")!).Picture!.Rect.X + 20,
+            ((TexturedAttachment)repacked.Skin.GetAttachment(head, "head")!).Picture!.Rect.Y + 20));
+    }
+
+    [Fact]
     public void HostsCanDrawAFigureIntoTheirOwnPixelSpace()
     {
         var figure = new SceneObject("fixture").AddComponent<AnimatedSkeleton>();
