@@ -49,6 +49,7 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(Color), 46)]
 [assembly: ScriptBinding(typeof(System.Numerics.Vector2), 47)]
 [assembly: ScriptBinding(typeof(System.Numerics.Vector3), 48)]
+[assembly: ScriptBinding(typeof(System.Numerics.Quaternion), 50)]
 [assembly: ScriptBinding(typeof(RectF), 51)]
 [assembly: ScriptBinding(typeof(RectTransform), 52)]
 [assembly: ScriptBinding(typeof(Animator), 53)]

@@ -35,6 +35,16 @@ public sealed class ApiBindingTests : IDisposable
         Main.channel = new GameChannel { name = "test" };
         _game = Pellam.Game.Init(new SceneObject(Main.API_GAME_NAME));
         File.WriteAllText(Path.Combine(Application.PersistentDataPath, "note.txt"), "ünïcode note");
+
+        // A small scene and an animator controller, handed to the scripts as globals.
+        var root = new SceneObject("root");
+        var kid = new SceneObject("kid");
+        kid.Transform.SetParent(root.Transform);
+        kid.Transform.Position = new System.Numerics.Vector3(3, 4, 0);
+        var controller = new AnimatorController(
+            "hero", [new AnimationClip("idle", [], 0.5f), new AnimationClip("walk", [], 1.5f)], new Dictionary<string, int>(), []);
+        var share = (ScriptObject)Environment.Evaluate("(root, controller) => { globalThis.root = root; globalThis.controller = controller; }")!;
+        share.InvokeAsFunction(Environment.ToScript(root), Environment.ToScript(controller));
     }
 
     public void Dispose()
@@ -73,6 +83,12 @@ public sealed class ApiBindingTests : IDisposable
         { "N.DeviceUtils.FindChild(N.Game.Instance.SceneObject.Transform, 'missing')", null },
         { "N.DeviceUtils.rectTransform(N.Game.Instance)", null },
         { "typeof new N.DeviceUtils().GetPlatformName", "undefined" },
+        { "N.DeviceUtils.FindChild(root.Transform, 'kid').SceneObject.Name", "kid" },
+        { "const d = N.DeviceUtils.Direction(root.Transform, N.DeviceUtils.FindChild(root.Transform, 'kid')); [d.X, d.Y, d.Z].map(n => n.toFixed(3)).join()", "0.600,0.800,0.000" },
+        { "N.DeviceUtils.GetAnimationClipLength(controller, 'walk') + N.DeviceUtils.GetFirstAnimationClipLength(controller)", 2 },
+        { "N.DeviceUtils.GetAnimationClipLength(controller, 'run')", 0 },
+        { "const p = N.DeviceUtils.WorldToScreenPoint(null, V3.Create(1, 2, 3)); p.X + ',' + p.Y", "1,2" },
+        { "N.DeviceUtils.GetCutouts().Length", 0 },
         { "try { N.DeviceUtils.SnapshotTexture2D(1, 2); } catch (e) { e.message }", "invalid arguments to SnapshotTexture2D" },
 
         // The 2D and 3D points scripts pass to DeviceUtils; a field written from a script stays written.
@@ -166,7 +182,12 @@ public sealed class ApiBindingTests : IDisposable
     [InlineData("N.Game.Instance.HttpManager.Post('http://127.0.0.1:9/', 'text', 30)", "invalid arguments to Post")]
     [InlineData("N.Game.Instance.HttpManager.PostJson('http://127.0.0.1:9/', '{}', 'x')", "invalid arguments to PostJson")]
     [InlineData("N.Game.Instance.HttpManager.Get(3)", "invalid arguments to Get")]
-    public void Post_forms_that_fit_no_overload_raise_the_arguments_error(string call, string message)
+    // Null fits every object parameter, so the first form in the order takes it.
+    [InlineData("N.Game.Instance.HttpManager.Post('http://127.0.0.1:9/', null, 30)", "(Parameter 'form')")]
+    [InlineData("N.Game.Instance.HttpManager.Post('http://127.0.0.1:9/', new Map(), null)", "(Parameter 'headers')")]
+    [InlineData("N.Game.Instance.HttpManager.PostJson('http://127.0.0.1:9/', '{}', null)", "(Parameter 'headers')")]
+    [InlineData("N.HttpManager.CreatePostRequest('http://127.0.0.1:9/', null)", "(Parameter 'form')")]
+    public void Post_forms_take_the_first_overload_that_fits_or_raise_the_arguments_error(string call, string message)
     {
         var error = Assert.Throws<ScriptEngineException>(() => Environment.Execute(Prelude + call));
         Assert.Contains(message, error.Message);
