@@ -13,6 +13,8 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(object), 1)]
 [assembly: ScriptBinding(typeof(Delegate), 2)]
 [assembly: ScriptBinding(typeof(Array), 3)]
+// String-keyed maps as HttpManager takes them (fields and headers); scripts construct them as
+// native.System.Collections.Generic["Dictionary`2"].
 [assembly: ScriptBinding(typeof(Dictionary<string, string>), 4)]
 [assembly: ScriptBinding(typeof(TimeSpan), 5)]
 [assembly: ScriptBinding(typeof(Directory), 6)]
@@ -47,6 +49,8 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(Transform), 40)]
 [assembly: ScriptBinding(typeof(Settings), 44)]
 [assembly: ScriptBinding(typeof(Color), 46)]
+// Vectors from 47 and rotations at 50 (the engine's points are the standard numeric vectors),
+// rectangles from 51, animators with their controllers and clips from 53.
 [assembly: ScriptBinding(typeof(System.Numerics.Vector2), 47)]
 [assembly: ScriptBinding(typeof(System.Numerics.Vector3), 48)]
 [assembly: ScriptBinding(typeof(System.Numerics.Quaternion), 50)]
@@ -61,7 +65,8 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(Texture2D), 63)]
 [assembly: ScriptBinding(typeof(RenderTexture), 64)]
 
-// The engine's HTTP client, which the script HTTP service builds its requests on.
+// The engine's HTTP request and form, which HttpManager builds on. No kind of the engine range names
+// them, so they take its last two positions.
 [assembly: ScriptBinding(typeof(HttpRequest), 86)]
 [assembly: ScriptBinding(typeof(HttpForm), 87)]
 

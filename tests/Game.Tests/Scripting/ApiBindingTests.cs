@@ -107,6 +107,7 @@ public sealed class ApiBindingTests : IDisposable
         { "const f = new native.StringFilter(); [typeof f.checkStep, typeof f.root, typeof f.swapChar].join()", "undefined,undefined,undefined" },
 
         // NineGame and SceneObjectExtensions.
+        { "typeof new N.SDK.NineGame().Init + ' ' + typeof N.SDK.NineGame.Init", "undefined function" },
         { "[typeof N.SDK.NineGame.sdkHelperNative, typeof N.SDK.NineGame.JavaSdkHelperClassName, typeof N.SDK.NineGame.JavaSdkHandlerInterface].join()", "undefined,undefined,undefined" },
         { "try { N.SDK.NineGame.Login(); } catch (e) { e.message.includes('NineGame.Login was called before NineGame.Init') && e.message.includes(',stack:') }", true },
         { "try { new N.SceneObjectExtensions(); } catch (e) { e.message }", "invalid arguments to Pellam.SceneObjectExtensions constructor" },
