@@ -41,7 +41,10 @@ internal sealed class WrapWriter
         name.Append(type.MetadataName.Replace('`', '_'));
         foreach (var argument in type.TypeArguments)
         {
-            name.Append('_').Append(argument is INamedTypeSymbol named ? WrapName(named).Replace("_Wrap", string.Empty) : argument.Name);
+            var part = argument is INamedTypeSymbol named
+                ? WrapName(named).Substring(0, WrapName(named).Length - "_Wrap".Length)
+                : new string(argument.ToDisplayString().Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+            name.Append('_').Append(part);
         }
 
         return name.Append("_Wrap").ToString();
