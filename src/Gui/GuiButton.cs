@@ -27,6 +27,9 @@ public sealed class GuiButton : GuiLabel
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>A button is hit as a whole: its parts never receive the pointer themselves.</summary>
+    protected internal override GuiObject? HitTest(System.Numerics.Vector2 local) => base.HitTest(local) is null ? null : this;
+
     private void OnPressed() => SetPressed(true);
 
     private void OnReleased() => SetPressed(false);

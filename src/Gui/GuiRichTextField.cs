@@ -9,7 +9,7 @@ namespace Orvane.Gui;
 /// </summary>
 public sealed class GuiRichTextField : GuiTextField
 {
-    public override string PlainText => string.Concat(Parse(Text, Color).SelectMany(l => l).Select(r => r.Text));
+    public override string PlainText => string.Join('\n', Parse(Text, Color).Select(l => string.Concat(l.Select(r => r.Text))));
 
     /// <summary>Splits marked-up text into lines of coloured runs.</summary>
     public static List<List<GuiTextRun>> Parse(string text, Color baseColor)
