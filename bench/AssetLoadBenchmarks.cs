@@ -41,7 +41,7 @@ public class AssetLoadBenchmarks
         {
             var texture = new Texture2D(32, 32);
             random.NextBytes(texture.RawPixels);
-            var file = $"Addressables/bench/t{i}.png";
+            var file = $"Content/bench/t{i}.png";
             _files[i] = Path.Combine(assets, file);
             Directory.CreateDirectory(Path.GetDirectoryName(_files[i])!);
             File.WriteAllBytes(_files[i], texture.EncodeToPng());

@@ -9,14 +9,20 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
-ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libgl1-mesa-dri)
-ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need+=(libx11-6)
-ldconfig -p 2>/dev/null | grep -q 'libXrandr.so.2' || need+=(libxrandr2)
-ldconfig -p 2>/dev/null | grep -q 'libXi.so.6' || need+=(libxi6)
-ldconfig -p 2>/dev/null | grep -q 'libXcursor.so.1' || need+=(libxcursor1)
-ldconfig -p 2>/dev/null | grep -q 'libXinerama.so.1' || need+=(libxinerama1)
+# Read the library cache once: piping it into grep -q can end ldconfig with SIGPIPE, which
+# pipefail would count as a missing library.
+libs="$(ldconfig -p 2>/dev/null || true)"
+have_lib() { grep -qF "$1" <<<"$libs"; }
+have_lib libGL.so.1 || need+=(libgl1 libgl1-mesa-dri)
+have_lib libX11.so.6 || need+=(libx11-6)
+have_lib libXrandr.so.2 || need+=(libxrandr2)
+have_lib libXi.so.6 || need+=(libxi6)
+have_lib libXcursor.so.1 || need+=(libxcursor1)
+have_lib libXinerama.so.1 || need+=(libxinerama1)
+[ -f /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ "$(uname -m)" != x86_64 ] || need+=(libgl1-mesa-dri)
 [ -f /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need+=(fonts-droid-fallback)
 if [ ${#need[@]} -gt 0 ]; then
+  read -r -a need <<<"$(printf '%s\n' "${need[@]}" | sort -u | tr '\n' ' ')"
   if command -v apt-get >/dev/null 2>&1 && [ "$(id -u)" = 0 ]; then
     echo "prereqs: installing ${need[*]}"
     apt-get update -qq

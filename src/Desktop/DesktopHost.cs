@@ -41,6 +41,8 @@ public sealed class DesktopHost
                 AssetsDirectory = _assets,
                 PersistentDataDirectory = _options.DataDirectory,
                 Backend = backend,
+                ApplicationVersion = BuildInfo.Version,
+                ApplicationIdentifier = BuildInfo.Identifier,
             });
             try
             {

@@ -44,6 +44,8 @@ public sealed class RaylibWindow : IWindow
 
     public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused();
 
+    public bool IsMinimized => Raylib_cs.Raylib.IsWindowMinimized();
+
     public string Title
     {
         get => _title;

@@ -68,6 +68,7 @@ public static partial class Application
         IsFocused = true;
         PersistentDataPath = EnginePaths.DefaultPersistentDataDirectory();
         DataPath = EnginePaths.DefaultAssetsDirectory();
+        ResetSystemLanguage();
     }
 
     [GeneratedRegex(@"^\d+\.\d+(\.\d+){0,2}$")]

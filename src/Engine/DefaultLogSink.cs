@@ -10,19 +10,30 @@ namespace Orvane.Engine;
 public sealed class DefaultLogSink : ILogSink, IDisposable
 {
     private readonly object _gate = new();
-    private readonly bool _useAnsi;
+    private readonly bool _ansiOut;
+    private readonly bool _ansiError;
     private StreamWriter? _file;
 
+    /// <summary>Colours each console stream only when it is a terminal (and neither NO_COLOR nor TERM=dumb says otherwise).</summary>
     public DefaultLogSink()
-        : this(useAnsi: !Console.IsOutputRedirected && Environment.GetEnvironmentVariable("NO_COLOR") is null
-            && Environment.GetEnvironmentVariable("TERM") != "dumb")
+        : this(ansiOut: ColoursWanted && !Console.IsOutputRedirected, ansiError: ColoursWanted && !Console.IsErrorRedirected)
     {
     }
 
     public DefaultLogSink(bool useAnsi)
+        : this(useAnsi, useAnsi)
     {
-        _useAnsi = useAnsi;
     }
+
+    /// <summary>Chooses colour or plain text separately for standard output (information) and standard error (the rest).</summary>
+    public DefaultLogSink(bool ansiOut, bool ansiError)
+    {
+        _ansiOut = ansiOut;
+        _ansiError = ansiError;
+    }
+
+    private static bool ColoursWanted =>
+        Environment.GetEnvironmentVariable("NO_COLOR") is null && Environment.GetEnvironmentVariable("TERM") != "dumb";
 
     /// <summary>The log file in use, or null when writing to the console only.</summary>
     public string? FilePath { get; private set; }
@@ -69,8 +80,9 @@ public sealed class DefaultLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            var console = level == LogLevel.Info ? Console.Out : Console.Error;
-            if (_useAnsi)
+            var toOut = level == LogLevel.Info;
+            var console = toOut ? Console.Out : Console.Error;
+            if (toOut ? _ansiOut : _ansiError)
             {
                 var prefix = level switch
                 {

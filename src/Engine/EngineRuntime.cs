@@ -22,6 +22,7 @@ public sealed class EngineRuntime : IDisposable
     private double _fixedAccumulator;
     private bool _inFrame;
     private bool _lastFocus = true;
+    private bool _lastMinimized;
 
     private EngineRuntime(EngineOptions options, IPlatformBackend backend)
     {
@@ -209,7 +210,10 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Asks the run to end; the desktop loop stops after the current frame.</summary>
     public void Quit() => IsQuitRequested = true;
 
-    /// <summary>Delivers OnPause to the active behaviours; pausing also saves changed settings.</summary>
+    /// <summary>
+    /// Delivers OnPause to the active behaviours; pausing also saves changed settings. The runtime
+    /// calls it itself when the window is minimised and restored.
+    /// </summary>
     public void Pause(bool paused)
     {
         if (Application.IsPaused == paused)
@@ -312,6 +316,13 @@ public sealed class EngineRuntime : IDisposable
         {
             _lastFocus = window.IsFocused;
             Focus(_lastFocus);
+        }
+
+        // A minimised window is the desktop's application in the background.
+        if (window.IsMinimized != _lastMinimized)
+        {
+            _lastMinimized = window.IsMinimized;
+            Pause(_lastMinimized);
         }
 
         Input.BeginFrame(Backend.Input.Poll());

@@ -20,6 +20,9 @@ namespace Orvane.Scripting;
 public sealed partial class ScriptEnvironment : IDisposable
 {
     private const string RegistrationTypeName = "AutoStaticCodeRegister";
+
+    /// <summary>The inspector port V8 listens on when asked for port 0.</summary>
+    public const int DefaultDebuggerPort = 9222;
     private static readonly List<WeakReference<ScriptEnvironment>?> Environments = new();
     private static readonly ConcurrentDictionary<Type, PropertyInfo?> TaskResultProperties = new();
     private static int _nextRuntimeId;
@@ -49,7 +52,8 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     /// <summary>
     /// Creates the environment. With <paramref name="debuggerPort"/> of 0 or more, V8's inspector
-    /// listens on 127.0.0.1 at that port (never on other addresses); below 0 no listener opens.
+    /// listens on 127.0.0.1 at that port (never on other addresses; 0 stands for
+    /// <see cref="DefaultDebuggerPort"/>); below 0 no listener opens.
     /// </summary>
     /// <param name="clockMilliseconds">The clock timers run on; a monotonic real-time clock when null.</param>
     public ScriptEnvironment(IScriptModuleLoader loader, int debuggerPort, IScriptLog log, Func<double>? clockMilliseconds = null)
@@ -65,7 +69,7 @@ public sealed partial class ScriptEnvironment : IDisposable
         }
 
         _clockMilliseconds = clockMilliseconds;
-        DebuggerPort = debuggerPort < 0 ? -1 : debuggerPort;
+        DebuggerPort = debuggerPort < 0 ? -1 : debuggerPort == 0 ? DefaultDebuggerPort : debuggerPort;
         _runtimeName = "orvane-script-" + Interlocked.Increment(ref _nextRuntimeId);
         if (DebuggerPort >= 0)
         {
@@ -117,7 +121,7 @@ public sealed partial class ScriptEnvironment : IDisposable
     /// <summary>The position of this environment among all created in the process, from 0.</summary>
     public int Index { get; }
 
-    /// <summary>The inspector's port, or -1 when no debugger can attach.</summary>
+    /// <summary>The port the inspector listens on, or -1 when no debugger can attach.</summary>
     public int DebuggerPort { get; }
 
     /// <summary>True while a debugger is connected (may be read from any thread).</summary>

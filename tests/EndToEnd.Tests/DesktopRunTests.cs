@@ -38,6 +38,10 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Contains("Ran 30 frames.", run.Output);
         Assert.Contains("headless, debug (port 9300)", run.Output);
         Assert.True(File.Exists(Path.Combine(DataDir, "logs", "orvane.log")), run.ToString());
+        // The boot compares the build's version with "v".
+        var built = System.Reflection.AssemblyName.GetAssemblyName(DesktopApp.AppPath).Version!.ToString(3);
+        Assert.Equal(built, File.ReadAllText(Path.Combine(DataDir, "v")).Trim());
+        Assert.Contains($"Orvane {built}:", run.Output);
     }
 
     [Theory]

@@ -115,11 +115,33 @@ public sealed class FrameTests : IDisposable
         Assert.Throws<ArgumentException>(() => Input.GetAxis("Jump"));
     }
 
+    [Theory]
+    [InlineData("close")]
+    [InlineData("quit")]
+    public void Closing_the_window_or_quitting_asks_the_run_to_end(string how)
+    {
+        _engine.Frames(1);
+        Assert.False(_engine.Runtime.IsQuitRequested);
+        if (how == "close")
+        {
+            _engine.Backend.ShouldClose = true;
+        }
+        else
+        {
+            Application.Quit();
+        }
+
+        _engine.Frames(1);
+        Assert.True(_engine.Runtime.IsQuitRequested);
+    }
+
     [Fact]
     public void Restart_after_shutdown_starts_from_clean_state()
     {
         new SceneObject("left-over");
         Time.TimeScale = 3f;
+        var device = Application.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+        Application.SystemLanguage = device == SystemLanguage.Japanese ? SystemLanguage.Korean : SystemLanguage.Japanese;
         _engine.Frames(3);
         var persistent = _engine.PersistentDirectory;
         _engine.Runtime.Shutdown();
@@ -129,6 +151,7 @@ public sealed class FrameTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, Time.FrameCount);
         Assert.Null(SceneObject.Find("left-over"));
+        Assert.Equal(device, Application.SystemLanguage);
         Assert.Throws<InvalidOperationException>(() => EngineRuntime.Start(new EngineOptions { PersistentDataDirectory = persistent }));
     }
 }

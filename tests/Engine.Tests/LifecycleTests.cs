@@ -201,6 +201,22 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Minimising_the_window_pauses_and_restoring_resumes()
+    {
+        new SceneObject("on").AddComponent<Recorder>();
+        _engine.Frames(1);
+        Recorder.Calls.Clear();
+
+        _engine.Backend.IsMinimized = true;
+        _engine.Frames(2);
+        Assert.True(Application.IsPaused);
+        _engine.Backend.IsMinimized = false;
+        _engine.Frames(1);
+        Assert.Equal(new[] { "on:Pause", "on:Resume" }, Recorder.Calls.Where(c => c.EndsWith("Pause") || c.EndsWith("Resume")));
+        Assert.False(Application.IsPaused);
+    }
+
+    [Fact]
     public void Send_message_calls_one_string_methods_and_warns_without_receiver()
     {
         var obj = new SceneObject("APIGame");

@@ -18,6 +18,15 @@ public sealed class DebuggerPortTests
     }
 
     [Fact]
+    public void Port_zero_reports_the_port_the_inspector_listens_on()
+    {
+        using var environment = new ScriptEnvironment(new MemoryModuleLoader(), 0, new RecordingLog());
+
+        Assert.Equal(ScriptEnvironment.DefaultDebuggerPort, environment.DebuggerPort);
+        Assert.Contains("127.0.0.1:" + environment.DebuggerPort, ListeningSocketsOfThisProcess());
+    }
+
+    [Fact]
     public async Task A_port_listens_on_loopback_only_and_the_wait_completes_in_a_tick_after_a_debugger_attaches()
     {
         var port = FreePort();

@@ -1,7 +1,7 @@
 #!/usr/bin/python3
 """Draws the engine demo's pictures and sounds and writes their catalog entries.
 
-Outputs (committed, so running the game needs no tool), under assets/Addressables/demo/:
+Outputs (committed, so running the game needs no tool), under assets/Content/demo/:
   emblem.png            256x256 crest used by the title-screen demo
   hero_atlas.png/.json  four 64x64 frames of a bobbing slime, cut by the atlas description
   hero.controller.json  animator controller over those frames ("idle", "hop"; parameter "state")
@@ -19,7 +19,7 @@ import struct
 import zlib
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
-OUT = os.path.join(ROOT, "assets", "Addressables", "demo")
+OUT = os.path.join(ROOT, "assets", "Content", "demo")
 
 
 def write_png(path, width, height, pixels):
@@ -145,7 +145,7 @@ def main():
             catalog = json.load(f)
     mine = {address for address, _, _ in entries}
     kept = [e for e in catalog.get("entries", []) if e.get("address") not in mine]
-    kept += [{"address": a, "file": f"Addressables/demo/{file}", "type": t} for a, file, t in entries]
+    kept += [{"address": a, "file": f"Content/demo/{file}", "type": t} for a, file, t in entries]
     catalog["entries"] = sorted(kept, key=lambda e: e["address"])
     with open(catalog_path, "w") as f:
         json.dump(catalog, f, indent=2, ensure_ascii=False)

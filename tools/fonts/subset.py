@@ -2,7 +2,7 @@
 """Builds assets/fonts/NotoSansCJKsc-Subset.ttf, the font the game ships.
 
 Source: Noto Sans CJK SC Regular from Debian's fonts-noto-cjk (SIL Open Font License 1.1).
-Kept: ASCII, the punctuation and game text of charset.txt, and every CJK character found in
+Kept: ASCII, the punctuation and game text of charset.txt, and every CJK or Hangul character found in
 the text files under assets/ and src/. The CFF outlines are converted to quadratic TrueType
 outlines so that the window backend's loader reads the file. Glyphs outside the subset are
 loaded at run time from a full font when one is present (see README, "Text and fonts").
@@ -30,7 +30,7 @@ LICENCE = os.path.join(ROOT, "assets", "fonts", "OFL.txt")
 SOURCE = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
 COPYRIGHT = "/usr/share/doc/fonts-noto-cjk/copyright"
 SCANNED = (".json", ".csv", ".txt", ".mjs", ".js", ".cs", ".bytes", "")
-CJK = re.compile("[\u2e80-\u9fff\uf900-\ufaff\ufe30-\ufe4f\uff00-\uffef\u3000-\u303f\u2010-\u2027]")
+CJK = re.compile("[\u1100-\u11ff\u3130-\u318f\uac00-\ud7af\u2e80-\u9fff\uf900-\ufaff\ufe30-\ufe4f\uff00-\uffef\u3000-\u303f\u2010-\u2027]")
 MAX_ERROR = 1.0  # font units; the em is 1000
 
 

@@ -4,7 +4,7 @@ namespace Orvane.Engine.Assets;
 
 /// <summary>
 /// Maps addresses to files and asset types. Read from <c>&lt;assets&gt;/catalog.json</c>:
-/// <c>{ "entries": [ { "address": "ui/logo", "file": "Addressables/ui/logo.png", "type": "Texture2D" } ] }</c>.
+/// <c>{ "entries": [ { "address": "ui/logo", "file": "Content/ui/logo.png", "type": "Texture2D" } ] }</c>.
 /// Files are relative to the assets directory and must stay inside it.
 /// </summary>
 public sealed class AssetCatalog

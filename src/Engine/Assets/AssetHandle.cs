@@ -8,7 +8,9 @@ namespace Orvane.Engine.Assets;
 public sealed class AssetHandle<T> : IAssetCompletion where T : class
 {
     private readonly ManualResetEventSlim _done = new(false);
+    private readonly Lock _gate = new();
     private Action<AssetHandle<T>>? _completed;
+    private (T? Result, Exception? Error)? _pending;
 
     internal AssetHandle(string address) => Address = address;
 
@@ -39,21 +41,31 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
         add
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (IsDone)
+            lock (_gate)
             {
-                value(this);
-                return;
+                if (!IsDone)
+                {
+                    _completed += value;
+                    return;
+                }
             }
-            _completed += value;
+            value(this);
         }
-        remove => _completed -= value;
+        remove
+        {
+            lock (_gate)
+            {
+                _completed -= value;
+            }
+        }
     }
 
     /// <summary>Blocks until the load is done and returns the result. On the main thread the
-    /// pending completion of this load is run inside the wait, so it cannot deadlock.</summary>
+    /// pending completion of this load is run inside the wait, so it cannot deadlock. A handle
+    /// released before its load completed returns null at once.</summary>
     public T? WaitForCompletion()
     {
-        if (IsDone)
+        if (IsDone || !IsValid)
         {
             return Result;
         }
@@ -72,22 +84,65 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
 
     void IAssetCompletion.Fail(Exception error) => Finish(AssetStatus.Failed, null, error);
 
+    // An outcome known when the load starts (already loaded, unknown address, wrong type) is
+    // still delivered on the main thread during a frame, like every other completion, so code
+    // that subscribes right after starting the load sees it.
+    internal void CompleteLater(T? result, Exception? error)
+    {
+        lock (_gate)
+        {
+            _pending = (result, error);
+        }
+        EngineRuntime.Post(() => RunPending());
+    }
+
+    // Main thread: delivers a pending outcome now; false when there was none.
+    internal bool RunPending()
+    {
+        (T? Result, Exception? Error)? pending;
+        lock (_gate)
+        {
+            pending = _pending;
+            _pending = null;
+        }
+        if (pending is not { } outcome)
+        {
+            return false;
+        }
+        if (IsValid)
+        {
+            Finish(outcome.Error is null ? AssetStatus.Succeeded : AssetStatus.Failed, outcome.Result, outcome.Error);
+        }
+        return true;
+    }
+
+    // Released: a thread waiting for a load that will no longer complete stops waiting.
+    internal void Abandon()
+    {
+        IsValid = false;
+        _done.Set();
+    }
+
     internal void Succeed(T result) => Finish(AssetStatus.Succeeded, result, null);
 
     internal void Fail(Exception error) => Finish(AssetStatus.Failed, null, error);
 
     private void Finish(AssetStatus status, T? result, Exception? error)
     {
-        if (IsDone)
+        Action<AssetHandle<T>>? subscribers;
+        lock (_gate)
         {
-            return;
+            if (IsDone)
+            {
+                return;
+            }
+            Result = result;
+            OperationException = error;
+            Status = status;
+            subscribers = _completed;
+            _completed = null;
         }
-        Result = result;
-        OperationException = error;
-        Status = status;
         _done.Set();
-        var subscribers = _completed;
-        _completed = null;
         if (subscribers is null)
         {
             return;

@@ -76,8 +76,9 @@ public static class AssetSystem
         }
     }
 
-    /// <summary>Starts loading the asset at the address as a T. Never throws for a bad address or
-    /// type: the handle fails with an <see cref="AssetLoadException"/> instead.</summary>
+    /// <summary>Starts loading the asset at the address as a T. The handle completes on the main
+    /// thread during a frame, also when the asset is already loaded. Never throws for a bad
+    /// address or type: the handle fails with an <see cref="AssetLoadException"/> instead.</summary>
     /// <exception cref="ArgumentNullException">No address.</exception>
     public static AssetHandle<T> LoadAssetAsync<T>(string address) where T : class
     {
@@ -126,11 +127,11 @@ public static class AssetSystem
         if (error is not null)
         {
             EngineLog.Error(error.Message);
-            handle.Fail(error);
+            handle.CompleteLater(null, error);
         }
         else if (ready is not null)
         {
-            handle.Succeed((T)ready);
+            handle.CompleteLater((T)ready, null);
         }
         return handle;
     }
@@ -182,7 +183,7 @@ public static class AssetSystem
             EngineLog.Warning($"Asset handle for '{handle.Address}' was already released.");
             return;
         }
-        handle.IsValid = false;
+        handle.Abandon();
         if (handle.TemplateHandle is { } template)
         {
             if (handle.Result is SceneObject instance)
@@ -254,7 +255,7 @@ public static class AssetSystem
             CompleteNow(template);
             return;
         }
-        if (handle.Entry is not { Work: { } work } entry)
+        if (handle.RunPending() || handle.Entry is not { Work: { } work } entry)
         {
             return;
         }

@@ -12,6 +12,7 @@ public sealed class AudioSource : Behaviour
     [TemplateField] private float _volume = 1f;
     private int _voice;
     private bool _playing;
+    private bool _playingLoop;
     private double _startedAt;
     private readonly List<int> _oneShots = [];
 
@@ -52,7 +53,7 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until the clip's length
     /// has passed when it does not loop.</summary>
-    public bool IsPlaying => _playing && _clip is not null && (_loop || Elapsed < _clip.Length);
+    public bool IsPlaying => _playing && _clip is not null && (_playingLoop || Elapsed < _clip.Length);
 
     /// <summary>Position in the clip in seconds; 0 when not playing.</summary>
     public float Time
@@ -63,7 +64,7 @@ public sealed class AudioSource : Behaviour
             {
                 return 0f;
             }
-            return _loop ? Elapsed % _clip.Length : Elapsed;
+            return _playingLoop ? Elapsed % _clip.Length : Elapsed;
         }
     }
 
@@ -87,6 +88,7 @@ public sealed class AudioSource : Behaviour
         }
         _voice = Device?.Play(_clip, _volume, _loop) ?? 0;
         _startedAt = Engine.Time.UnscaledTime;
+        _playingLoop = _loop;
         _playing = true;
     }
 
@@ -95,6 +97,21 @@ public sealed class AudioSource : Behaviour
     {
         StopVoice();
         _playing = false;
+    }
+
+    /// <summary>How many clips started by <see cref="PlayOneShot"/> are still sounding (each ends
+    /// after its clip's length, on the headless device too).</summary>
+    public int OneShotsPlaying
+    {
+        get
+        {
+            if (Device is not { } device)
+            {
+                return 0;
+            }
+            _oneShots.RemoveAll(v => !device.IsPlaying(v));
+            return _oneShots.Count;
+        }
     }
 
     /// <summary>Plays a clip once over whatever is playing, at the source's volume times the scale.</summary>

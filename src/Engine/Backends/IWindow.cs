@@ -15,6 +15,9 @@ public interface IWindow
     /// <summary>True while the window has the input focus.</summary>
     bool IsFocused { get; }
 
+    /// <summary>True while the window is minimised; the engine reports the application as paused meanwhile.</summary>
+    bool IsMinimized { get; }
+
     /// <summary>The window title.</summary>
     string Title { get; set; }
 

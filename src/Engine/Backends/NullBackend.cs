@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Engine.Rendering;
 
 namespace Orvane.Engine.Backends;
 
@@ -6,8 +7,11 @@ namespace Orvane.Engine.Backends;
 /// Headless backend for tests and servers: a window of a fixed size that never closes, a renderer
 /// that counts what it is asked to draw, a silent audio device whose voices still run for the
 /// sound's length, and no input of its own (feed <see cref="Input.Feed"/> instead).
+/// Render targets keep CPU pixels of what can be drawn without a GPU: the clear colour and
+/// filled rectangles (alpha-blended, clipped by the scissors pushed inside the target); they
+/// read back like the window renderer's. Textures, triangles and text are counted, not painted.
 /// </summary>
-public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDevice, IInputSource
+public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDevice, IInputSource, IRenderTargetReader
 {
     private readonly Dictionary<int, NullVoice> _voices = new();
     private readonly List<int> _finished = new();
@@ -15,6 +19,8 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
     private int _scissorDepth;
     private bool _inTarget;
     private bool _inFrame;
+    private ITexture? _target;
+    private readonly Stack<RectF> _targetClips = new();
 
     public NullBackend(int width = 540, int height = 960)
     {
@@ -34,6 +40,9 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
 
     /// <summary>Set by tests to simulate focus changes; the engine reports a change through OnFocus.</summary>
     public bool IsFocused { get; set; } = true;
+
+    /// <summary>Set by tests to simulate minimising; the engine reports it through OnPause.</summary>
+    public bool IsMinimized { get; set; }
 
     public string Title { get; set; } = "Orvane";
 
@@ -64,7 +73,14 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
         _scissorDepth = 0;
     }
 
-    public void DrawRect(RectF rect, Color color) => _drawCalls++;
+    public void DrawRect(RectF rect, Color color)
+    {
+        _drawCalls++;
+        if (_target?.BackendData is byte[] pixels)
+        {
+            FillRect(pixels, _target.Width, _target.Height, _targetClips.TryPeek(out var clip) ? rect.Intersect(clip) : rect, color);
+        }
+    }
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint)
     {
@@ -125,7 +141,14 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
         return new Vector2(MathF.Max(widest, line), lines * size);
     }
 
-    public void PushScissor(RectF rect) => _scissorDepth++;
+    public void PushScissor(RectF rect)
+    {
+        _scissorDepth++;
+        if (_target is not null)
+        {
+            _targetClips.Push(_targetClips.TryPeek(out var outer) ? rect.Intersect(outer) : rect);
+        }
+    }
 
     public void PopScissor()
     {
@@ -135,6 +158,10 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
         }
 
         _scissorDepth--;
+        if (_target is not null)
+        {
+            _targetClips.TryPop(out _);
+        }
     }
 
     public void BeginRenderTarget(ITexture target, Color clear)
@@ -145,6 +172,21 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
             throw new ArgumentException("The texture is not a render target.", nameof(target));
         }
 
+        var size = target.Width * target.Height * 4;
+        if (target.BackendData is not byte[] pixels || pixels.Length != size)
+        {
+            pixels = new byte[size];
+            target.BackendData = pixels;
+        }
+
+        byte[] fill = [clear.R8, clear.G8, clear.B8, clear.A8];
+        for (var i = 0; i < size; i += 4)
+        {
+            fill.CopyTo(pixels, i);
+        }
+
+        _targetClips.Clear();
+        _target = target;
         _inTarget = true;
     }
 
@@ -156,6 +198,33 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
         }
 
         _inTarget = false;
+        _target = null;
+        _targetClips.Clear();
+    }
+
+    /// <summary>Copies what the target holds (transparent black where nothing was drawn yet).</summary>
+    public void ReadPixels(ITexture renderTarget, Span<byte> destination)
+    {
+        ArgumentNullException.ThrowIfNull(renderTarget);
+        if (!renderTarget.IsRenderTarget)
+        {
+            throw new ArgumentException("The texture is not a render target.", nameof(renderTarget));
+        }
+
+        var size = renderTarget.Width * renderTarget.Height * 4;
+        if (destination.Length != size)
+        {
+            throw new ArgumentException($"The buffer holds {destination.Length} bytes; {size} are needed for {renderTarget.Width}x{renderTarget.Height}.", nameof(destination));
+        }
+
+        if (renderTarget.BackendData is byte[] pixels && pixels.Length == size)
+        {
+            pixels.CopyTo(destination);
+        }
+        else
+        {
+            destination.Clear();
+        }
     }
 
     public void ReleaseTexture(ITexture texture) => texture.BackendData = null;
@@ -246,6 +315,29 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
     }
 
     public InputSnapshot? Poll() => null;
+
+    // Pixel centres inside the rectangle are covered; blending as the window renderer's default
+    // (source alpha, one minus source alpha) on every channel.
+    private static void FillRect(byte[] pixels, int width, int height, RectF rect, Color color)
+    {
+        var x0 = Math.Max(0, (int)MathF.Ceiling(rect.XMin - 0.5f));
+        var x1 = Math.Min(width, (int)MathF.Ceiling(rect.XMax - 0.5f));
+        var y0 = Math.Max(0, (int)MathF.Ceiling(rect.YMin - 0.5f));
+        var y1 = Math.Min(height, (int)MathF.Ceiling(rect.YMax - 0.5f));
+        var alpha = Math.Clamp(color.A, 0f, 1f);
+        float[] source = [color.R8, color.G8, color.B8, color.A8];
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * width + x) * 4;
+                for (var c = 0; c < 4; c++)
+                {
+                    pixels[i + c] = (byte)Math.Clamp(MathF.Round(source[c] * alpha + pixels[i + c] * (1f - alpha)), 0f, 255f);
+                }
+            }
+        }
+    }
 
     private sealed class NullVoice(IAudioData sound, float length, bool loop, float time)
     {

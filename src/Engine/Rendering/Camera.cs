@@ -4,7 +4,8 @@ using Orvane.Engine.Backends;
 namespace Orvane.Engine.Rendering;
 
 /// <summary>
-/// An orthographic camera looking down -z at its position (rotation is not applied).
+/// An orthographic camera looking along +z from its position (rotation is not applied), so
+/// objects with a larger z are farther away and drawn first.
 /// <see cref="OrthographicSize"/> is half the view's height in world units. Screen points are
 /// pixels of the target (the window, or <see cref="TargetTexture"/>) from the top left, y down,
 /// like <see cref="Input.PointerPosition"/>; their z is the distance in front of the camera.
@@ -103,7 +104,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var pixel = WorldToTargetPixel(world);
-        return new Vector3(pixel, Transform.Position.Z - world.Z);
+        return new Vector3(pixel, world.Z - Transform.Position.Z);
     }
 
     /// <summary>Target pixels (z: distance in front of the camera) to a world point.</summary>
@@ -111,7 +112,7 @@ public sealed class Camera : Behaviour
     {
         var eye = Transform.Position;
         var ppu = PixelsPerUnit;
-        return new Vector3(eye.X + (screen.X - PixelWidth / 2f) / ppu, eye.Y + (PixelHeight / 2f - screen.Y) / ppu, eye.Z - screen.Z);
+        return new Vector3(eye.X + (screen.X - PixelWidth / 2f) / ppu, eye.Y + (PixelHeight / 2f - screen.Y) / ppu, eye.Z + screen.Z);
     }
 
     /// <summary>Draws the camera's view once now: into <see cref="TargetTexture"/> when set,

@@ -4,7 +4,8 @@ using StbImageWriteSharp;
 namespace Orvane.Engine.Rendering;
 
 /// <summary>
-/// A picture with CPU pixels (RGBA bytes, row 0 at the top). Pixel writes are seen by the
+/// A picture with CPU pixels (RGBA bytes, row 0 at the top); an RGB24 texture keeps every
+/// pixel opaque. Pixel writes are seen by the
 /// renderer after <see cref="Apply"/>. Coordinates outside the picture are refused with
 /// <see cref="ArgumentOutOfRangeException"/>.
 /// </summary>
@@ -16,6 +17,7 @@ public sealed class Texture2D : Texture
     {
         Format = format;
         _pixels = new byte[checked(width * height * 4)];
+        MakeOpaqueIfNoAlpha(0, 0, width, height);
     }
 
     private Texture2D(int width, int height, byte[] rgba) : base(width, height)
@@ -71,7 +73,7 @@ public sealed class Texture2D : Texture
         _pixels[i] = color.R;
         _pixels[i + 1] = color.G;
         _pixels[i + 2] = color.B;
-        _pixels[i + 3] = color.A;
+        _pixels[i + 3] = Format == TextureFormat.RGB24 ? (byte)255 : color.A;
     }
 
     /// <summary>All pixels, row by row from the top.</summary>
@@ -101,6 +103,7 @@ public sealed class Texture2D : Texture
             _pixels[i * 4 + 2] = c.B;
             _pixels[i * 4 + 3] = c.A;
         }
+        MakeOpaqueIfNoAlpha(0, 0, Width, Height);
     }
 
     /// <summary>Copies a block of RGBA rows from another buffer into this texture at (destX, destY).</summary>
@@ -114,6 +117,7 @@ public sealed class Texture2D : Texture
         {
             rgba.Slice(row * sourceStride, width * 4).CopyTo(_pixels.AsSpan(((destY + row) * Width + destX) * 4, width * 4));
         }
+        MakeOpaqueIfNoAlpha(destX, destY, width, height);
     }
 
     /// <summary>Copies the rectangle <paramref name="source"/> of the active render target
@@ -150,6 +154,22 @@ public sealed class Texture2D : Texture
             writer.WritePng(_pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
         }
         return stream.ToArray();
+    }
+
+    // A format without alpha reads and draws opaque.
+    private void MakeOpaqueIfNoAlpha(int x, int y, int width, int height)
+    {
+        if (Format != TextureFormat.RGB24)
+        {
+            return;
+        }
+        for (var row = y; row < y + height; row++)
+        {
+            for (var i = (row * Width + x) * 4 + 3; i < (row * Width + x + width) * 4; i += 4)
+            {
+                _pixels[i] = 255;
+            }
+        }
     }
 
     private int Index(int x, int y)

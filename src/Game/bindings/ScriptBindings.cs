@@ -22,8 +22,10 @@ using Orvane.Scripting.Binding;
 
 // The engine (13 to 87).
 [assembly: ScriptBinding(typeof(Resources), 14)]
+[assembly: ScriptBinding(typeof(SystemInfo), 15)]
 [assembly: ScriptBinding(typeof(AndroidObject), 16)]
 [assembly: ScriptBinding(typeof(AndroidClass), 17)]
+[assembly: ScriptBinding(typeof(AndroidProxy), 18)]
 [assembly: ScriptBinding(typeof(Component), 19)]
 [assembly: ScriptBinding(typeof(Behaviour), 20)]
 [assembly: ScriptBinding(typeof(Shader), 21)]
@@ -31,7 +33,10 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(Time), 23)]
 [assembly: ScriptBinding(typeof(AsyncOperation), 24)]
 [assembly: ScriptBinding(typeof(Application), 25)]
+[assembly: ScriptBinding(typeof(Orvane.Engine.Audio.AudioSource), 27)]
+[assembly: ScriptBinding(typeof(Orvane.Engine.Audio.AudioClip), 28)]
 [assembly: ScriptBinding(typeof(Screen), 32)]
+[assembly: ScriptBinding(typeof(Camera), 33)]
 [assembly: ScriptBinding(typeof(Input), 36)]
 [assembly: ScriptBinding(typeof(Routine), 37)]
 [assembly: ScriptBinding(typeof(TextAsset), 38)]

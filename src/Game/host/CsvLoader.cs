@@ -33,7 +33,7 @@ public static class CsvLoader
                 return File.ReadAllText(path);
             }
         }
-        return Resources.LoadText("data/" + Path.GetFileNameWithoutExtension(fileName)) ?? string.Empty;
+        return Resources.LoadText("data/" + Path.ChangeExtension(fileName, null)) ?? string.Empty;
     }
 
     /// <summary>

@@ -46,7 +46,7 @@ public sealed class Game : Behaviour
     public bool isDebug { get; private set; }
 
     /// <summary>Exposed to scripts; nothing assigns it.</summary>
-    public string? advertisingId { get; set; }
+    public string? advertisingId { get; internal set; }
 
     /// <summary>The host's single audio channel, or null while audio is disabled.</summary>
     public AudioSource? audioSource { get; private set; }
@@ -351,19 +351,16 @@ public sealed class Game : Behaviour
     /// <summary>
     /// Loads the scene-object template at <paramref name="assetKey"/>; the callback receives it, a
     /// new instance of it when <paramref name="isInstantiate"/> is set, or null when the load failed.
+    /// Either result goes back with <see cref="ReleaseAsset"/> (an instance is destroyed then).
     /// </summary>
     public void LoadSceneObject(string assetKey, bool isInstantiate, Action<SceneObject?>? callback)
     {
-        var handle = AssetSystem.LoadAssetAsync<SceneObject>(assetKey);
-        handle.Completed += h =>
-        {
-            SceneObject? result = null;
-            if (h.Status == AssetStatus.Succeeded && h.Result is not null)
-            {
-                result = isInstantiate ? SceneObject.Instantiate(h.Result) : h.Result;
-            }
-            callback?.Invoke(result);
-        };
+        // An instance made by the asset system carries the template's reference, so releasing the
+        // instance gives the template back as well.
+        var handle = isInstantiate
+            ? AssetSystem.InstantiateAsync(assetKey)
+            : AssetSystem.LoadAssetAsync<SceneObject>(assetKey);
+        handle.Completed += h => callback?.Invoke(h.Status == AssetStatus.Succeeded ? h.Result : null);
     }
 
     /// <summary>Gives an asset from the address-based asset system back to it.</summary>

@@ -6,8 +6,9 @@ namespace Pellam;
 /// <summary>
 /// Levelled logger of the game. Lines are formatted only when they are written: the generic
 /// overloads take their values unboxed, so a call below the current level allocates nothing.
+/// All members are static; scripts may still construct it (instances have no members).
 /// </summary>
-public static class Log
+public sealed class Log
 {
     public enum Level
     {
@@ -35,25 +36,25 @@ public static class Log
     private static bool ErrorOn => s_level <= (int)Level.ERROR;
 
     // Sys: always written, wrapped in colour markup.
-    public static void Sys<T1>(T1 m1) => WriteSys(ToText(m1));
+    public static void Sys<T1>(T1 m1) => WriteSys(One(m1));
     public static void Sys<T1, T2>(T1 m1, T2 m2) => WriteSys(Join(ToText(m1), ToText(m2)));
     public static void Sys<T1, T2, T3>(T1 m1, T2 m2, T3 m3) => WriteSys(Join(ToText(m1), ToText(m2), ToText(m3)));
     public static void Sys<T1, T2, T3, T4>(T1 m1, T2 m2, T3 m3, T4 m4) => WriteSys(Join(ToText(m1), ToText(m2), ToText(m3), ToText(m4)));
     public static void Sys(params object?[]? messages) => WriteSys(JoinAll(messages));
 
-    public static void Debug<T1>(T1 m1) { if (DebugOn) EngineLog.Info(Line(ToText(m1))); }
+    public static void Debug<T1>(T1 m1) { if (DebugOn) EngineLog.Info(Line(One(m1))); }
     public static void Debug<T1, T2>(T1 m1, T2 m2) { if (DebugOn) EngineLog.Info(Line(Join(ToText(m1), ToText(m2)))); }
     public static void Debug<T1, T2, T3>(T1 m1, T2 m2, T3 m3) { if (DebugOn) EngineLog.Info(Line(Join(ToText(m1), ToText(m2), ToText(m3)))); }
     public static void Debug<T1, T2, T3, T4>(T1 m1, T2 m2, T3 m3, T4 m4) { if (DebugOn) EngineLog.Info(Line(Join(ToText(m1), ToText(m2), ToText(m3), ToText(m4)))); }
     public static void Debug(params object?[]? messages) { if (DebugOn) EngineLog.Info(Line(JoinAll(messages))); }
 
-    public static void Warn<T1>(T1 m1) { if (WarnOn) EngineLog.Warning(Line(ToText(m1))); }
+    public static void Warn<T1>(T1 m1) { if (WarnOn) EngineLog.Warning(Line(One(m1))); }
     public static void Warn<T1, T2>(T1 m1, T2 m2) { if (WarnOn) EngineLog.Warning(Line(Join(ToText(m1), ToText(m2)))); }
     public static void Warn<T1, T2, T3>(T1 m1, T2 m2, T3 m3) { if (WarnOn) EngineLog.Warning(Line(Join(ToText(m1), ToText(m2), ToText(m3)))); }
     public static void Warn<T1, T2, T3, T4>(T1 m1, T2 m2, T3 m3, T4 m4) { if (WarnOn) EngineLog.Warning(Line(Join(ToText(m1), ToText(m2), ToText(m3), ToText(m4)))); }
     public static void Warn(params object?[]? messages) { if (WarnOn) EngineLog.Warning(Line(JoinAll(messages))); }
 
-    public static void Error<T1>(T1 m1) { if (ErrorOn) EngineLog.Error(Line(ToText(m1))); }
+    public static void Error<T1>(T1 m1) { if (ErrorOn) EngineLog.Error(Line(One(m1))); }
     public static void Error<T1, T2>(T1 m1, T2 m2) { if (ErrorOn) EngineLog.Error(Line(Join(ToText(m1), ToText(m2)))); }
     public static void Error<T1, T2, T3>(T1 m1, T2 m2, T3 m3) { if (ErrorOn) EngineLog.Error(Line(Join(ToText(m1), ToText(m2), ToText(m3)))); }
     public static void Error<T1, T2, T3, T4>(T1 m1, T2 m2, T3 m3, T4 m4) { if (ErrorOn) EngineLog.Error(Line(Join(ToText(m1), ToText(m2), ToText(m3), ToText(m4)))); }
@@ -86,6 +87,10 @@ public static class Log
         }
         return string.Join(Separator, texts);
     }
+
+    // An array of a reference type (a string[] among them) would bind to the single-value overload
+    // rather than to the params one; its elements are the messages, as with an object[].
+    private static string One<T>(T value) => value is object?[] values ? JoinAll(values) : ToText(value);
 
     internal static string ToText<T>(T value)
     {

@@ -30,7 +30,7 @@ public sealed class ScriptModuleLoader : IScriptModuleLoader
 
     internal ScriptModuleLoader(string channelName, string persistentDataPath, string dataPath, bool isEditor)
     {
-        _persistentDataPath = Path.GetFullPath(persistentDataPath);
+        _persistentDataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(persistentDataPath));
         _isEditor = isEditor;
         var packaged = new[] { ResourcesVar + "js", ResourcesVar + "js/libs", ResourcesVar };
         _searchPaths = isEditor
@@ -130,10 +130,19 @@ public sealed class ScriptModuleLoader : IScriptModuleLoader
         => !_isEditor
             || Path.GetFullPath(path).StartsWith(_persistentDataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
-    /// <summary>The file's bytes when the manifest lists it with the same MD5; null (after a warning) otherwise.</summary>
+    /// <summary>
+    /// The file's bytes when it lies under the persistent-data directory and the manifest lists it
+    /// with the same MD5; null (after a warning) otherwise.
+    /// </summary>
     private byte[]? VerifiedDownload(string path)
     {
         var full = Path.GetFullPath(path);
+        if (!full.StartsWith(_persistentDataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            EngineLog.Warning($"Script module {full} is outside {_persistentDataPath}; skipped");
+            return null;
+        }
+
         var relative = Path.GetRelativePath(_persistentDataPath, full).Replace(Path.DirectorySeparatorChar, '/');
         var manifest = ReadManifest();
         if (manifest is null || !manifest.dicFileInfo.TryGetValue(relative, out var entry))

@@ -39,6 +39,23 @@ public sealed class GlyphRasterizerTests
         Assert.True(font.UnitsPerEm > 0 && font.LineHeightPerEm is > 1f and < 2f, $"metrics {font.UnitsPerEm} {font.LineHeightPerEm}");
     }
 
+    [Fact]
+    public void ShippedFontHasEveryCharacterOfThePackagedTexts()
+    {
+        var font = FontFile.Load(ShippedFont);
+        string resources = Path.Combine(Path.GetDirectoryName(DesktopApp.AppPath)!, "assets", "Resources");
+        var texts = Directory.EnumerateFiles(resources, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetExtension(f) is ".json" or ".csv" or ".txt" or "");
+
+        string missing = string.Concat(texts
+            .SelectMany(f => File.ReadAllText(f).EnumerateRunes())
+            .Where(r => !System.Text.Rune.IsWhiteSpace(r) && !System.Text.Rune.IsControl(r) && r.Value != 0xFEFF && !font.HasGlyph(r.Value))
+            .Distinct()
+            .Select(r => r.ToString()));
+
+        Assert.True(missing.Length == 0, $"the shipped font lacks '{missing}'; run tools/fonts/subset.py");
+    }
+
     [FullFontFact]
     public void CharacterMissingFromTheSubsetComesFromTheFullFont()
     {

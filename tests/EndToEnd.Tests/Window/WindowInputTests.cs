@@ -53,7 +53,8 @@ public sealed class WindowInputTests
 
     private static InputSnapshot WaitFor(RaylibBackend backend, Action frame, Func<InputSnapshot, bool> done, string what)
     {
-        for (int i = 0; i < 100; i++)
+        // A generous bound: on a loaded machine the X server can take a while to deliver.
+        for (int i = 0; i < 500; i++)
         {
             frame();
             InputSnapshot s = backend.Input.Poll()!;
@@ -61,7 +62,7 @@ public sealed class WindowInputTests
                 return s;
             Thread.Sleep(20);
         }
-        throw new Xunit.Sdk.XunitException($"{what} did not arrive within 100 frames");
+        throw new Xunit.Sdk.XunitException($"{what} did not arrive within 500 frames");
     }
 
     private static string Xdotool(params string[] args)
@@ -70,10 +71,15 @@ public sealed class WindowInputTests
         foreach (string a in args)
             start.ArgumentList.Add(a);
         using Process p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(10_000) || p.ExitCode != 0)
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within 30 s");
+        }
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result;
     }
 }

@@ -11,10 +11,10 @@ public sealed class AssetSystemTests : IDisposable
 
     public AssetSystemTests()
     {
-        _engine.Add("ui/red", "Addressables/ui/red.png", "Texture2D", ContentEngine.Png(4, 2, Red))
-            .Add("ui/broken", "Addressables/ui/broken.png", "Texture2D", [1, 2, 3])
-            .Add("ui/missing-file", "Addressables/ui/none.png", "Texture2D", ContentEngine.Png(1, 1, Red));
-        File.Delete(Path.Combine(_engine.AssetsDirectory, "Addressables/ui/none.png"));
+        _engine.Add("ui/red", "Content/ui/red.png", "Texture2D", ContentEngine.Png(4, 2, Red))
+            .Add("ui/broken", "Content/ui/broken.png", "Texture2D", [1, 2, 3])
+            .Add("ui/missing-file", "Content/ui/none.png", "Texture2D", ContentEngine.Png(1, 1, Red));
+        File.Delete(Path.Combine(_engine.AssetsDirectory, "Content/ui/none.png"));
     }
 
     public void Dispose() => _engine.Dispose();
@@ -69,7 +69,11 @@ public sealed class AssetSystemTests : IDisposable
     public void WrongTypeFailsWithoutThrowing()
     {
         var handle = AssetSystem.LoadAssetAsync<AudioClip>("ui/red");
-        Assert.True(handle.IsDone);
+        var called = 0;
+        handle.Completed += _ => called++; // subscribed right after the start: still called, in a frame
+        Assert.Equal((false, 0), (handle.IsDone, called));
+        _engine.Frames(1);
+        Assert.Equal(1, called);
         Assert.Equal(AssetStatus.Failed, handle.Status);
         Assert.Contains("'ui/red' is a Texture2D, not a AudioClip", handle.OperationException!.Message);
         Assert.Equal(0, AssetSystem.GetReferenceCount("ui/red"));
@@ -130,12 +134,19 @@ public sealed class AssetSystemTests : IDisposable
         var second = AssetSystem.LoadAssetAsync<Texture2D>("ui/red");
         _engine.RunUntil(() => first.IsDone && second.IsDone, "both loads");
         var third = AssetSystem.LoadAssetAsync<Texture2D>("ui/red");
-        Assert.True(third.IsDone); // already loaded: completes at once
+        var thirdCalls = new List<int>();
+        third.Completed += _ => thirdCalls.Add(Environment.CurrentManagedThreadId);
+        Assert.False(third.IsDone); // already loaded: completes in the next frame, not inside the call
+        _engine.Frames(1);
+        Assert.Equal([Environment.CurrentManagedThreadId], thirdCalls);
 
         var texture = first.Result!;
         Assert.Same(texture, second.Result);
         Assert.Same(texture, third.Result);
         Assert.Equal(3, AssetSystem.GetReferenceCount("ui/red"));
+        var fourth = AssetSystem.LoadAssetAsync<Texture2D>("ui/red");
+        Assert.Same(texture, fourth.WaitForCompletion()); // the pending completion is delivered inside the wait
+        AssetSystem.Release(fourth);
 
         AssetSystem.Release(first);
         AssetSystem.Release(first); // a second release of one handle is ignored
@@ -159,8 +170,11 @@ public sealed class AssetSystemTests : IDisposable
         var handle = AssetSystem.LoadAssetAsync<Texture2D>("ui/red");
         var called = 0;
         handle.Completed += _ => called++;
+        var waiter = Task.Run(handle.WaitForCompletion);
         AssetSystem.Release(handle);
         Assert.Equal(0, AssetSystem.GetReferenceCount("ui/red"));
+        Assert.True(waiter.Wait(TimeSpan.FromSeconds(10)), "a waiting thread stays blocked on a released handle");
+        Assert.Null(waiter.Result);
         _engine.Frames(5);
         Thread.Sleep(50);
         _engine.Frames(5);

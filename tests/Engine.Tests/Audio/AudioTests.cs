@@ -108,9 +108,11 @@ public sealed class AudioTests
 
         source.Loop = true;
         source.Play();
+        source.Loop = false; // the playing clip keeps looping until the next Play
         engine.Frames(7, 0.1f);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.2f, source.Time, 3);
+        source.Loop = true;
         source.Stop();
         Assert.False(source.IsPlaying);
 
@@ -120,5 +122,32 @@ public sealed class AudioTests
         engine.Frames(6, 0.1f);
         Assert.False(source.IsPlaying);
         Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void OneShotsPlayOverTheClipForTheirOwnLength()
+    {
+        using var engine = new ContentEngine();
+        var music = AudioClip.Load(Wave(1, 8000, 16, 8000), "one-second");
+        var click = AudioClip.Load(Wave(1, 8000, 16, 2000), "quarter-second");
+        var source = new SceneObject("speaker").AddComponent<AudioSource>();
+        source.Clip = music;
+        source.Play();
+        source.PlayOneShot(click);
+        source.PlayOneShot(click);
+        Assert.Equal(2, source.OneShotsPlaying);
+        Assert.Same(music, source.Clip);
+
+        engine.Frames(2, 0.1f);
+        Assert.Equal(2, source.OneShotsPlaying);
+        source.Stop(); // one-shots are not stopped with the clip
+        Assert.Equal(2, source.OneShotsPlaying);
+        engine.Frames(1, 0.1f);
+        Assert.Equal(0, source.OneShotsPlaying);
+
+        source.PlayOneShot(click);
+        SceneObject.Destroy(source.SceneObject);
+        engine.Frames(1);
+        Assert.Equal(0, source.OneShotsPlaying);
     }
 }

@@ -32,7 +32,7 @@ public sealed class CameraTests : IDisposable
         var screen = _camera.WorldToScreenPoint(new Vector3(wx, wy, 0));
         Assert.Equal(sx, screen.X, 3);
         Assert.Equal(sy, screen.Y, 3);
-        Assert.Equal(-10f, screen.Z, 3);
+        Assert.Equal(10f, screen.Z, 3); // the eye at z -10 sees the plane z 0 ten units ahead
         var world = _camera.ScreenToWorldPoint(screen);
         Assert.Equal(new Vector3(wx, wy, 0), world, new Vector3Tolerance(1e-3f));
     }
@@ -116,13 +116,38 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void ReadingBackNeedsARendererThatCan()
+    public void HeadlessTargetsReadBackTheirClearAndRectangles()
     {
         _engine.Dispose();
         using var headless = new ContentEngine();
-        var target = new RenderTexture(4, 4) { Name = "shot" };
-        var error = Assert.Throws<NotSupportedException>(() => target.ReadPixels(0, 0, 4, 4, new Texture2D(4, 4), 0, 0));
-        Assert.Contains("'shot'", error.Message);
+        var renderer = headless.Runtime.Backend.Renderer;
+        var eye = new SceneObject("eye").AddComponent<Camera>();
+        eye.BackgroundColor = Color.Blue;
+        var target = new RenderTexture(4, 3) { Name = "shot" };
+        eye.TargetTexture = target;
+
+        var shot = new Texture2D(4, 3);
+        target.ReadPixels(0, 0, 4, 3, shot, 0, 0);
+        Assert.All(shot.GetPixels32(), p => Assert.Equal(default, p)); // nothing drawn yet
+
+        eye.Render();
+        target.ReadPixels(0, 0, 4, 3, shot, 0, 0);
+        Assert.All(shot.GetPixels32(), p => Assert.Equal(new Color32(0, 0, 255, 255), p));
+
+        renderer.BeginRenderTarget(target, Color.Clear);
+        renderer.PushScissor(new RectF(0, 0, 2, 3));
+        renderer.DrawRect(new RectF(1, 1, 3, 2), Color.Red);
+        renderer.PopScissor();
+        renderer.DrawRect(new RectF(0, 0, 1, 1), new Color(1f, 1f, 1f, 0.5f));
+        renderer.EndRenderTarget();
+        target.ReadPixels(0, 0, 4, 3, shot, 0, 0);
+        Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel32(1, 2));
+        Assert.Equal(default, shot.GetPixel32(2, 1)); // outside the scissor
+        Assert.Equal(new Color32(128, 128, 128, 64), shot.GetPixel32(0, 0)); // half white over transparent
+
+        target.Release();
+        target.ReadPixels(0, 0, 4, 3, shot, 0, 0);
+        Assert.Equal(default, shot.GetPixel32(1, 2));
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>

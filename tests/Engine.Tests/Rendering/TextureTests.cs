@@ -22,11 +22,16 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void Rgb24EncodesOpaque()
+    public void Rgb24ReadsAndEncodesOpaque()
     {
-        var texture = new Texture2D(1, 1, TextureFormat.RGB24);
+        var texture = new Texture2D(2, 1, TextureFormat.RGB24);
+        Assert.Equal(new Color32(0, 0, 0, 255), texture.GetPixel32(1, 0));
         texture.SetPixel32(0, 0, new Color32(9, 8, 7, 0));
+        Assert.Equal(new Color32(9, 8, 7, 255), texture.GetPixel32(0, 0));
         Assert.Equal(new Color32(9, 8, 7, 255), Texture2D.LoadPng(texture.EncodeToPng()).GetPixel32(0, 0));
+        texture.SetPixelBlock(1, 0, 1, 1, [1, 2, 3, 0], 4);
+        Assert.Equal(new Color32(1, 2, 3, 255), texture.GetPixel32(1, 0));
+        Assert.Equal(255, texture.Pixels[7]);
     }
 
     [Fact]

@@ -77,16 +77,20 @@ public class CsvLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", false)]
-    [InlineData("dev", true)]
-    public void The_data_lookup_reads_the_download_only_for_a_named_channel(string channel, bool fromDownload)
+    [InlineData("", "probe.txt", false)]
+    [InlineData("dev", "probe.txt", true)]
+    [InlineData("", "sub/probe.txt", false)]
+    [InlineData("dev", "sub/probe.txt", true)]
+    public void The_data_lookup_reads_the_download_only_for_a_named_channel(string channel, string fileName, bool fromDownload)
     {
-        var data = Path.Combine(_engine.PersistentDir, channel, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "probe.txt"), "downloaded");
-        File.WriteAllText(Path.Combine(_engine.ResourcesDir, "data", "probe.txt"), "packaged");
+        var downloaded = Path.Combine(_engine.PersistentDir, channel, "data", fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(downloaded)!);
+        File.WriteAllText(downloaded, "downloaded");
+        var packaged = Path.Combine(_engine.ResourcesDir, "data", fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(packaged)!);
+        File.WriteAllText(packaged, "packaged");
 
-        Assert.Equal(fromDownload ? "downloaded" : "packaged", CsvLoader.ReadTextFromDataPath(channel, "probe.txt"));
+        Assert.Equal(fromDownload ? "downloaded" : "packaged", CsvLoader.ReadTextFromDataPath(channel, fileName));
     }
 
     [Theory]

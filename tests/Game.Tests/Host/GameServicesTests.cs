@@ -40,11 +40,10 @@ public class GameServicesTests : IDisposable
         Assert.Equal("monster_001", result!.Name.Replace("(Clone)", "", StringComparison.Ordinal));
         Assert.Equal(instantiate, SceneObject.Find(result.Name) is not null);
         Assert.Equal(1, AssetSystem.GetReferenceCount("monster/monster_001"));
-        if (!instantiate)
-        {
-            game.ReleaseAsset(result);
-            Assert.Equal(0, AssetSystem.GetReferenceCount("monster/monster_001"));
-        }
+        game.ReleaseAsset(result);
+        Assert.Equal(0, AssetSystem.GetReferenceCount("monster/monster_001"));
+        _engine.Frame();
+        Assert.True(result.IsDestroyed);
     }
 
     [Theory]

@@ -56,6 +56,15 @@ public class LogTests : IDisposable
     }
 
     [Fact]
+    public void An_array_of_strings_passes_its_elements_as_the_values()
+    {
+        Log.Debug(new[] { "a", "b" });
+        Log.Sys(new[] { "c", null });
+        Assert.EndsWith("]: a    b", _capture.Entries[0].Text);
+        Assert.EndsWith("]: c    <NULL></color>", _capture.Entries[1].Text);
+    }
+
+    [Fact]
     public void Calls_below_the_level_allocate_nothing()
     {
         Log.SetLevel(Log.Level.OFF);

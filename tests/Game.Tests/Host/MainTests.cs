@@ -135,6 +135,15 @@ public class MainTests : IDisposable
 
         Assert.Equal((false, -7), (Pellam.Game.Instance.isDebug, Pellam.Game.Instance.debugPort));
         Assert.Contains(engine.Log.Entries, e => e.Text.EndsWith("]: Game Start End..."));
+
+        // The host outlives the first scene.
+        var host = Pellam.Game.Instance;
+        var firstConfig = SceneObject.FindFirst<Config>()!;
+        SceneManager.LoadScene(HostEngine.BootScene);
+        engine.Frame();
+        Assert.True(firstConfig.IsDestroyed);
+        Assert.Same(host, SceneObject.Find(Main.API_GAME_NAME)?.GetComponent<Pellam.Game>());
+        Assert.False(host.IsDestroyed);
     }
 
     [Fact]

@@ -42,6 +42,24 @@ public sealed class GameScriptTests : IDisposable
         Assert.DoesNotContain(_engine.Log.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(true, "downloaded bundle ran")]
+    [InlineData(false, "packaged bundle ran")]
+    public void A_bundle_downloaded_for_the_channel_replaces_the_packaged_one_only_when_the_manifest_lists_it(bool listed, string expected)
+    {
+        StartHost(resources => Write(resources, "js/bundle.mjs", "native.Pellam.Log.Debug('packaged bundle ran');"));
+        const string downloaded = "native.Pellam.Log.Debug('downloaded bundle ran');";
+        Write(_engine!.PersistentDir, "test/js/bundle.mjs", downloaded);
+        var entry = listed ? $"test/js/bundle.mjs|{Orlux.MD5Utils.MD5(downloaded)}|{downloaded.Length}\n" : string.Empty;
+        Write(_engine.PersistentDir, ScriptModuleLoader.ManifestFileName, "1|v\n" + entry);
+
+        _engine.Frame();
+
+        var ran = Assert.Single(Lines(), l => l.EndsWith("bundle ran", StringComparison.Ordinal));
+        Assert.EndsWith(expected, ran, StringComparison.Ordinal);
+        Assert.Equal(!listed, _engine.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Text.Contains("test/js/bundle.mjs", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_top_level_error_in_the_bundle_is_logged_and_the_host_keeps_running()
     {
@@ -63,10 +81,16 @@ public sealed class GameScriptTests : IDisposable
     [InlineData("native.Pellam.Game.Instance.isDebug", false)]
     [InlineData("typeof native.Pellam.Game.Instance.debugPort", "undefined")]
     [InlineData("typeof native.Pellam.Log.CurrentLevel", "undefined")]
+    [InlineData("typeof new native.Pellam.Log()", "object")]
+    [InlineData("const g = native.Pellam.Game.Instance; native.Pellam.Game.Init(g) === g && native.Pellam.Game.Init(g.SceneObject) === g", true)]
+    [InlineData("try { native.Pellam.Game.Init('APIGame'); } catch (e) { e.message }", "invalid arguments to Init")]
+    [InlineData("const g = native.Pellam.Game.Instance; try { g.advertisingId = 'x'; } catch { } g.advertisingId", null)]
     [InlineData("native.Pellam.Log.SetLevel(2.7); native.Pellam.Log.Debug('hidden'); 'done'", "done")]
     [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/boot', native.Orvane.Engine.TextAsset).Text.includes('camera')", true)]
     [InlineData("native.Pellam.Game.Instance.LoadAsset('scenes/missing', native.Orvane.Engine.TextAsset)", null)]
     [InlineData("native.System.IO.Path.Combine('a', 'b', 'c')", "a/b/c")]
+    [InlineData("const g = native.Pellam.Game.Instance; g.EnableAudio(); g.audioSource.Loop = true; g.audioSource.GetType() === native.Orvane.Engine.Audio.AudioSource && g.audioSource.Loop", true)]
+    [InlineData("typeof native.Orvane.Engine.SystemInfo.OperatingSystem", "string")]
     [InlineData("native.Pellam.Game.Instance.GetType() === native.Pellam.Game", true)]
     [InlineData("native.System.Type.GetType('System.String').Name", "String")]
     public void Bound_members_are_those_scripts_may_see(string code, object? expected)

@@ -61,6 +61,10 @@ public sealed class ScriptEnvironmentTests : IDisposable
         Assert.Contains(typeof(SceneObject), environment.RegisteredTypes);
         Assert.True(
             environment.RegisteredTypes.ToList().IndexOf(typeof(Resources)) < environment.RegisteredTypes.ToList().IndexOf(typeof(SceneObject)));
+        Assert.Equal(
+            new[] { typeof(Resources), typeof(SystemInfo), typeof(Orvane.Engine.Android.AndroidObject), typeof(Orvane.Engine.Android.AndroidClass), typeof(Orvane.Engine.Android.AndroidProxy), typeof(Component) },
+            environment.RegisteredTypes.SkipWhile(t => t != typeof(Resources)).Take(6));
+        Assert.Equal(new[] { typeof(Pellam.Log), typeof(Pellam.Game) }, environment.RegisteredTypes.TakeLast(2));
         Assert.Equal(Application.Identifier, environment.Evaluate("native.Orvane.Engine.Application.Identifier"));
         Assert.Equal("42", environment.Evaluate("native.Orvane.Engine.Resources.LoadText('js/libs/twice') ? '42' : 'none'"));
     }

@@ -69,6 +69,16 @@ public sealed class ScriptModuleLoaderTests : IDisposable
         Assert.Empty(_warnings);
     }
 
+    [Fact]
+    public void A_data_directory_given_with_a_trailing_separator_still_trusts_listed_downloads()
+    {
+        Download($"{Channel}/js/bundle.mjs", "channel bundle", listed: true);
+        var loader = new ScriptModuleLoader(Channel, _persistent + "/", Path.Combine(_root, "assets"), isEditor: false);
+
+        Assert.Equal("channel bundle", loader.ReadFile("bundle.mjs", out _));
+        Assert.Empty(_warnings);
+    }
+
     [Theory]
     [InlineData(false, null, "is not listed in ABFiles.txt")]
     [InlineData(true, "0123456789abcdef0123456789abcdef", "does not match its MD5 in ABFiles.txt")]
@@ -82,11 +92,19 @@ public sealed class ScriptModuleLoaderTests : IDisposable
         Assert.Contains(_warnings, w => w.Contains(path, StringComparison.Ordinal) && w.Contains(reason, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_download_reached_outside_the_data_directory_is_refused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_download_reached_outside_the_data_directory_is_refused(bool listedByRelativePath)
     {
         var outside = Path.Combine(_root, "outside.mjs");
         File.WriteAllText(outside, "outside");
+        if (listedByRelativePath)
+        {
+            _manifest.Append($"../outside.mjs|{Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("outside")))}|7\n");
+            Directory.CreateDirectory(_persistent);
+            File.WriteAllText(Path.Combine(_persistent, ScriptModuleLoader.ManifestFileName), _manifest.ToString());
+        }
 
         Assert.False(_loader.FileExists(outside));
         Assert.Null(_loader.ReadFile("../outside.mjs", out _));

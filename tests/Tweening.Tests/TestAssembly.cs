@@ -1,0 +1,3 @@
+// The engine runtime and the default tween runner are process-wide, so the tests of this assembly
+// run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
