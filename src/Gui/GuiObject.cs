@@ -12,7 +12,7 @@ namespace Orvane.Gui;
 /// Without <see cref="PivotAsAnchor"/> the position is the top-left corner of the unrotated rectangle;
 /// with it, the position is where the pivot lies. Scale and rotation turn around the pivot.
 /// </summary>
-public class GuiObject : GuiEventDispatcher
+public partial class GuiObject : GuiEventDispatcher
 {
     private static int s_nextId;
 
@@ -344,6 +344,7 @@ public class GuiObject : GuiEventDispatcher
         IsDisposed = true;
         RemoveFromParent();
         GuiTicker.Instance.CancelFor(this);
+        KillTweens();
         RemoveEventListeners();
         _dependents = null;
     }
