@@ -95,10 +95,6 @@ public class GuiComponent : GuiObject
         var wasOnStage = OnStage;
         _children.RemoveAt(index);
         child.Parent = null;
-        if (child.Group is { } group && ReferenceEquals(group.Parent, null))
-        {
-            child.Group = null;
-        }
         MarkOrderDirty();
         if (wasOnStage)
         {

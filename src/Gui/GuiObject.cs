@@ -250,6 +250,7 @@ public partial class GuiObject : GuiEventDispatcher
         relation.Apply();
         if (restraint)
         {
+            RemoveRelation(target, GuiRelationType.Center);
             AddRelation(target, GuiRelationType.Center);
         }
     }
@@ -345,7 +346,11 @@ public partial class GuiObject : GuiEventDispatcher
         RemoveFromParent();
         GuiTicker.Instance.CancelFor(this);
         KillTweens();
-        RemoveEventListeners();
+        // A disposed object still hears its pending removed-from-stage event; its listeners go after that.
+        if (!GuiStageEvents.IsPending(this))
+        {
+            RemoveEventListeners();
+        }
         _dependents = null;
     }
 

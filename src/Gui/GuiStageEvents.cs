@@ -24,6 +24,8 @@ internal static class GuiStageEvents
         }
     }
 
+    public static bool IsPending(GuiObject target) => s_pending.Exists(p => ReferenceEquals(p.Target, target));
+
     public static void Deliver()
     {
         // Listeners may change the tree again; those events are delivered in the same pass.
@@ -41,6 +43,13 @@ internal static class GuiStageEvents
             catch (Exception e)
             {
                 Engine.EngineLog.Exception(e);
+            }
+        }
+        foreach (var (target, _) in s_pending)
+        {
+            if (target.IsDisposed)
+            {
+                target.RemoveEventListeners();
             }
         }
         s_pending.Clear();

@@ -40,6 +40,27 @@ public sealed class StageEventTests
     }
 
     [Fact]
+    public void RemovingWithDisposeStillDeliversTheRemovedEventsOnce()
+    {
+        using var stage = new GuiTestStage();
+        var log = new List<string>();
+        var parent = new GuiComponent { Name = "parent" };
+        var child = new GuiObject { Name = "child" };
+        parent.AddChild(child);
+        parent.OnRemovedFromStage.Add(() => log.Add("-parent"));
+        child.OnRemovedFromStage.Add(() => log.Add("-child"));
+        stage.Stage.AddChild(parent);
+        stage.Frames(1);
+
+        parent.RemoveFromParent(true);
+        Assert.True(child.IsDisposed);
+        stage.Frames(2);
+
+        Assert.Equal(["-parent", "-child"], log);
+        Assert.False(child.HasEventListeners(Events.GuiEvents.RemovedFromStage));
+    }
+
+    [Fact]
     public void AListenerThatChangesTheTreeGetsItsEventsInTheSamePass()
     {
         using var stage = new GuiTestStage();
