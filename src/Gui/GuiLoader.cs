@@ -196,8 +196,15 @@ public class GuiLoader : GuiComponent
             }
             else
             {
-                _externalTexture = Texture2D.LoadPng(bytes, _url);
-                Picture = new GuiPicture(_externalTexture, new RectF(0, 0, _externalTexture.Width, _externalTexture.Height));
+                try
+                {
+                    _externalTexture = Texture2D.LoadPng(bytes, _url);
+                    Picture = new GuiPicture(_externalTexture, new RectF(0, 0, _externalTexture.Width, _externalTexture.Height));
+                }
+                catch (InvalidDataException e)
+                {
+                    EngineLog.Warning($"{this}: '{_url}' is not a picture: {e.Message}");
+                }
             }
         }
         Layout();

@@ -8,6 +8,8 @@ namespace Orvane.Gui;
 // so disposing the object kills them.
 public partial class GuiObject
 {
+    private bool _tweened;
+
     /// <summary>Tweens the position to <paramref name="to"/>; refuses when no engine runs.</summary>
     public Vector2Tween TweenMove(Vector2 to, float duration) =>
         Start(new Vector2Tween(() => XY, v => XY = v, to, duration));
@@ -34,7 +36,7 @@ public partial class GuiObject
 
     /// <summary>Kills the tweens of this object; with <paramref name="complete"/> they jump to their end first. Returns how many.</summary>
     public int KillTweens(bool complete = false) =>
-        EngineRuntime.Current is null ? 0 : TweenRunner.Default.KillTarget(this, complete);
+        !_tweened || EngineRuntime.Current is null ? 0 : TweenRunner.Default.KillTarget(this, complete);
 
     private T Start<T>(T tween) where T : Tween
     {
@@ -43,6 +45,7 @@ public partial class GuiObject
             throw new ObjectDisposedException(ToString(), $"{this} is disposed; it cannot be tweened.");
         }
         tween.Target = this;
+        _tweened = true;
         TweenRunner.Default.Add(tween);
         return tween;
     }
