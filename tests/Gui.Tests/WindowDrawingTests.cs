@@ -59,6 +59,25 @@ public sealed class WindowDrawingTests
         rotated.DrawRect(0, Color.Clear, Color.Blue);
         stage.Stage.AddChild(rotated);
 
+        // A scene camera created after the root: the tree must still be drawn over its picture.
+        var eye = new SceneObject("eye");
+        eye.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        eye.AddComponent<Camera>();
+        var backdrop = new SceneObject("backdrop");
+        backdrop.Transform.LocalScale = new System.Numerics.Vector3(20, 20, 1);
+        var sheet = new Texture2D(100, 100);
+        for (var y = 0; y < 100; y++)
+        {
+            for (var x = 0; x < 100; x++)
+            {
+                sheet.SetPixel(x, y, Color.White);
+            }
+        }
+        sheet.Apply();
+        var sprite = backdrop.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(sheet);
+        sprite.Color = new Color(1, 0, 1);
+
         stage.Frames(2);
         var path = Path.Combine(stage.Root, "shot.png");
         backend.Renderer.Screenshot(path);
@@ -69,9 +88,9 @@ public sealed class WindowDrawingTests
         AssertColour((0, 0, 255), shot.GetPixel32(375, 125), "blue image at design (750, 250)");
         AssertColour((0, 255, 0), shot.GetPixel32(225, 455), "button background at design (450, 910)");
         AssertColour((255, 255, 255), shot.GetPixel32(25, 825), "clipped child inside the clip");
-        AssertColour((0, 0, 0), shot.GetPixel32(75, 825), "clipped child outside the clip");
+        AssertColour((255, 0, 255), shot.GetPixel32(75, 825), "clipped child outside the clip, over the scene");
         AssertColour((0, 0, 255), shot.GetPixel32(450, 830), "rotated bar, along its long side");
-        AssertColour((0, 0, 0), shot.GetPixel32(470, 850), "rotated bar, beside it");
+        AssertColour((255, 0, 255), shot.GetPixel32(470, 850), "rotated bar, beside it");
         var redText = 0;
         for (var y = 10; y < 40; y++)
         {
