@@ -59,6 +59,14 @@ public sealed class WindowDrawingTests
         rotated.DrawRect(0, Color.Clear, Color.Blue);
         stage.Stage.AddChild(rotated);
 
+        // A picture mirrored by a negative scale (units facing left) is drawn all the same.
+        var mirrored = (GuiImage)stage.Package.CreateObject("red");
+        mirrored.SetSize(100, 100);
+        mirrored.SetPivot(0.5f, 0.5f, asAnchor: true);
+        mirrored.SetXY(700, 1700);
+        mirrored.ScaleX = -1;
+        stage.Stage.AddChild(mirrored);
+
         // A scene camera created after the root: the tree must still be drawn over its picture.
         var eye = new SceneObject("eye");
         eye.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
@@ -91,6 +99,7 @@ public sealed class WindowDrawingTests
         AssertColour((255, 0, 255), shot.GetPixel32(75, 825), "clipped child outside the clip, over the scene");
         AssertColour((0, 0, 255), shot.GetPixel32(450, 830), "rotated bar, along its long side");
         AssertColour((255, 0, 255), shot.GetPixel32(470, 850), "rotated bar, beside it");
+        AssertColour((255, 0, 0), shot.GetPixel32(350, 850), "mirrored picture");
         var redText = 0;
         for (var y = 10; y < 40; y++)
         {
