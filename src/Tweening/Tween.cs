@@ -16,6 +16,7 @@ public abstract class Tween
     private float _duration;
     private float _delay;
     private int _repeat;
+    private float _speed = 1f;
     private double _delayElapsed;
     private double _passTime;
     private int _completedPasses;
@@ -62,6 +63,13 @@ public abstract class Tween
 
     /// <summary>The curve of each pass (default <see cref="Easing.Linear"/>).</summary>
     public Easing Easing { get; set; } = Easing.Linear;
+
+    /// <summary>Multiplies the time the tween advances by (default 1; 2 plays twice as fast); refuses a negative or non-finite value.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = value >= 0f && !float.IsInfinity(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Speed must be a finite value of at least 0.");
+    }
 
     /// <summary>When true the tween advances with unscaled time, ignoring <see cref="Time.TimeScale"/>.</summary>
     public bool UseUnscaledTime { get; set; }
@@ -263,13 +271,13 @@ public abstract class Tween
             return;
         }
 
-        if (_paused)
+        double dt = (double)delta * _speed;
+        if (_paused || (dt <= 0 && _started))
         {
             return;
         }
 
         var version = _version;
-        double dt = delta;
         if (!_started)
         {
             var wait = _delay - _delayElapsed;

@@ -63,17 +63,39 @@ public sealed class TimingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 15f)]
-    [InlineData(true, 30f)]
-    public void Unscaled_tweens_ignore_the_time_scale(bool unscaled, float expected)
+    [InlineData(0.5f, false, 15f, 14)]
+    [InlineData(0.5f, true, 30f, 14)]
+    [InlineData(0f, false, 0f, 0)]
+    [InlineData(0f, true, 30f, 14)]
+    public void Unscaled_tweens_ignore_the_time_scale(float timeScale, bool unscaled, float expected, int updates)
     {
-        Time.TimeScale = 0.5f;
+        Time.TimeScale = timeScale;
+        var updated = 0;
         var tween = Tweens.FloatTo(() => _value, v => _value = v, 60f, 0.5f);
         tween.UseUnscaledTime = unscaled;
+        tween.Updated += () => updated++;
+        _engine.Frames(1);
+        updated = 0;
 
-        _engine.Frames(15);
+        _engine.Frames(14);
 
         Assert.Equal(expected, _value, 3);
+        Assert.Equal(updates, updated);
+    }
+
+    [Theory]
+    [InlineData(2f, 15, 60f, true)]
+    [InlineData(0.5f, 30, 30f, false)]
+    [InlineData(0f, 30, 0f, false)]
+    public void Speed_scales_the_tweens_own_time(float speed, int frames, float expected, bool complete)
+    {
+        var tween = Tweens.FloatTo(() => _value, v => _value = v, 60f, 0.5f);
+        tween.Speed = speed;
+
+        _engine.Frames(frames);
+
+        Assert.Equal(expected, _value, 3);
+        Assert.Equal(complete, tween.IsComplete);
     }
 
     [Fact]
@@ -105,6 +127,19 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
+    public void Tweens_step_after_the_late_frame_calls()
+    {
+        var watcher = new SceneObject("watcher").AddComponent<LateWatcher>();
+        watcher.Read = () => _value;
+        Tweens.FloatTo(() => _value, v => _value = v, 60f, 0.5f);
+
+        _engine.Frames(2);
+
+        Assert.Equal([0f, 2f], watcher.Seen.Select(v => MathF.Round(v, 3)));
+        Assert.Equal(4f, _value, 3);
+    }
+
+    [Fact]
     public void Invalid_settings_are_refused_with_the_member_named()
     {
         var tween = new FloatTween(() => 0f, _ => { }, 1f, 1f);
@@ -114,4 +149,13 @@ public sealed class TimingTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => tween.Repeat = -2);
         Assert.Throws<ArgumentNullException>(() => new FloatTween(null!, _ => { }, 1f, 1f));
     }
+}
+
+internal sealed class LateWatcher : Behaviour
+{
+    public Func<float> Read { get; set; } = () => 0f;
+
+    public List<float> Seen { get; } = new();
+
+    protected override void OnLateFrame() => Seen.Add(Read());
 }
