@@ -55,6 +55,18 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void AButtonClickPlaysTheButtonsSound()
+    {
+        var (stage, _, button) = Build();
+        using var __ = stage;
+        Assert.Same(stage.Package!.GetItem("s0")!.Sound, button.Sound);
+        var audio = (Engine.Backends.NullBackend)stage.Backend;
+        Assert.False(audio.IsPlaying(1));
+        stage.Tap(new Vector2(540, 940));
+        Assert.True(audio.IsPlaying(1));
+    }
+
+    [Fact]
     public void UntouchableHiddenAndOutsideObjectsAreNotHit()
     {
         var (stage, main, button) = Build();
