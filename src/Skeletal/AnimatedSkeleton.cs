@@ -312,11 +312,14 @@ public sealed class AnimatedSkeleton : Renderer
     /// (skeleton pixels ÷ <see cref="PixelsPerUnit"/>) to target pixels; for hosts that draw
     /// outside cameras, such as a UI pass. One call per run of slots sharing texture and material.
     /// </summary>
-    public void DrawInto(IRenderer renderer, Matrix4x4 localToPixels)
+    public void DrawInto(IRenderer renderer, Matrix4x4 localToPixels, float alpha = 1f)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        DrawSlots(localToPixels, renderer, _ownBatch);
+        DrawSlots(localToPixels, renderer, _ownBatch, alpha);
     }
+
+    /// <inheritdoc cref="DrawInto(IRenderer, Matrix4x4, float)"/>
+    public void DrawInto(IRenderer renderer, Matrix3x2 localToPixels, float alpha = 1f) => DrawInto(renderer, new Matrix4x4(localToPixels), alpha);
 
     // This object's local space to the camera's target pixels (the camera's mapping is affine).
     private Matrix4x4 CameraMatrix(Camera camera)
@@ -333,7 +336,7 @@ public sealed class AnimatedSkeleton : Renderer
     }
 
     // Without a renderer only collects; with one, draws a call per run of slots sharing texture and material.
-    private void DrawSlots(Matrix4x4 localToPixels, IRenderer? renderer, DrawBatch batch)
+    private void DrawSlots(Matrix4x4 localToPixels, IRenderer? renderer, DrawBatch batch, float alpha = 1f)
     {
         batch.Clear();
         if (Skeleton is not { } skeleton || Asset is not { } asset)
@@ -367,6 +370,10 @@ public sealed class AnimatedSkeleton : Renderer
             attachment.ComputeSkeletonVertices(slot, _positions);
             attachment.ComputeTextureCoordinates(_uvs);
             var color = skeleton.Color * slot.Color * attachment.Color * material.Color;
+            if (alpha < 1f)
+            {
+                color = color.WithAlpha(color.A * alpha);
+            }
             var first = batch.Vertices.Count;
             for (var i = 0; i < count; i++)
             {

@@ -180,8 +180,9 @@ public sealed class SceneTests : IDisposable
         figure.Initialize(Fixtures.Asset());
         figure.Skeleton!.FindSlot("b")!.Attachment = null;
         // UI-like space: local units scaled by 100 (skeleton pixels 1:1), y down, origin at (50, 60).
-        figure.DrawInto(_engine.Backend, Matrix4x4.CreateScale(100f, -100f, 1f) * Matrix4x4.CreateTranslation(50f, 60f, 0f));
+        figure.DrawInto(_engine.Backend, Matrix3x2.CreateScale(100f, -100f) * Matrix3x2.CreateTranslation(50f, 60f), alpha: 0.5f);
         var call = Assert.Single(_engine.Backend.Calls);
+        Assert.All(call.Vertices, v => Assert.Equal(0.5f, v.Color.A));
         // The 8x8 box sits centred on bone "upper" at skeleton (10, 0), turned by 90 degrees.
         var xs = call.Vertices.Select(v => v.Position.X).ToArray();
         var ys = call.Vertices.Select(v => v.Position.Y).ToArray();
