@@ -34,6 +34,9 @@ public sealed class AnimatedSkeleton : Renderer
     private Vector2[] _uvs = new Vector2[16];
     private AssetHandle<SkeletonAsset>? _handle;
 
+    // Figures made from templates load their skeleton by address: make sure the asset system reads it.
+    static AnimatedSkeleton() => SkeletonAsset.RegisterDecoder();
+
     public SkeletonAsset? Asset { get; private set; }
 
     public Skeleton? Skeleton { get; private set; }
@@ -279,8 +282,6 @@ public sealed class AnimatedSkeleton : Renderer
             }
         };
     }
-
-    private bool IsDestroyed => SceneObject.IsDestroyed;
 
     private Skeleton RequireSkeleton() => Skeleton ?? throw new InvalidOperationException($"{this}: the skeleton is not set up yet.");
 

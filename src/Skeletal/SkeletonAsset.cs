@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Orvane.Engine.Assets;
 using Orvane.Engine.Rendering;
@@ -54,7 +53,8 @@ public sealed class SkeletonAsset
         }
     }
 
-    /// <summary>Registers the "SkeletonData" decoder with the asset system; later calls do nothing.</summary>
+    /// <summary>Registers the "SkeletonData" decoder with the asset system; later calls do nothing.
+    /// Hosts call it at start-up, before the first load by address (<see cref="AnimatedSkeleton"/> also does).</summary>
     public static void RegisterDecoder()
     {
         if (Interlocked.Exchange(ref s_registered, 1) == 0)
@@ -64,9 +64,6 @@ public sealed class SkeletonAsset
                 Unload: asset => ((SkeletonAsset)asset).Release()));
         }
     }
-
-    [ModuleInitializer]
-    internal static void RegisterOnLoad() => RegisterDecoder();
 
     /// <summary>Reads a skeleton JSON file and the atlases it names from the disk.</summary>
     /// <exception cref="FileNotFoundException">A missing file; the message names it.</exception>

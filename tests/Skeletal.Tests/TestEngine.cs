@@ -22,6 +22,7 @@ internal sealed class TestEngine : IDisposable
             WriteLogFile = false,
         });
         EngineLog.MessageLogged += OnLogged;
+        SkeletonAsset.RegisterDecoder(); // as a host does at start-up
     }
 
     public string Root { get; }
