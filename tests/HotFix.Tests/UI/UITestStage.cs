@@ -30,7 +30,7 @@ internal sealed class UITestStage : IDisposable
         }
         File.WriteAllText(Path.Combine(assets, AssetCatalog.FileName),
             $$"""{ "entries": [ { "address": "{{Hero}}", "file": "Content/role/hero-pro/hero-pro_SkeletonData.json", "type": "SkeletonData" } ] }""");
-        Backend = new NullBackend(1080, 1920);
+        Backend = new RecordingBackend();
         Runtime = EngineRuntime.Start(new EngineOptions
         {
             AssetsDirectory = assets,
@@ -46,7 +46,7 @@ internal sealed class UITestStage : IDisposable
 
     public string Root { get; }
 
-    public NullBackend Backend { get; }
+    public RecordingBackend Backend { get; }
 
     public EngineRuntime Runtime { get; }
 
