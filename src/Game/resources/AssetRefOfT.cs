@@ -31,16 +31,19 @@ public class AssetRef<T> : AssetRef where T : class
 
     public override void AddComplete<TAsset>(Action<TAsset?>? callback) where TAsset : class
     {
-        switch (callback)
+        if (callback is null)
         {
-            case null:
-                return;
-            case Action<T?> same:
-                complete += same;
-                break;
-            default:
-                complete += asset => callback(asset as TAsset);
-                break;
+            return;
+        }
+        // Delegates combine only with their own exact type; a contravariant one (an action on
+        // object for an entry of textures) is wrapped like any other type.
+        if (callback.GetType() == typeof(Action<T?>))
+        {
+            complete += (Action<T?>)(object)callback;
+        }
+        else
+        {
+            complete += asset => callback(asset as TAsset);
         }
     }
 
