@@ -2,6 +2,7 @@ using Orvane.Engine;
 using Orvane.Engine.Assets;
 using Orvane.Engine.Audio;
 using Orvane.Engine.Rendering;
+using Orvane.Skeletal;
 
 namespace Pellam;
 
@@ -54,4 +55,11 @@ public static class AssetAddressUtils
 
     public static void LoadTextAsset(object? key, Action<TextAsset?>? handler, uint group = 0, uint subGroup = 0)
         => Load(key, handler, group, subGroup);
+
+    /// <summary>Loads skeleton data (catalog type "SkeletonData"), whose reader is registered on first use.</summary>
+    public static void LoadSkeletonData(object? key, Action<SkeletonAsset?>? handler, uint group = 0, uint subGroup = 0)
+    {
+        SkeletonAsset.RegisterDecoder();
+        Load(key, handler, group, subGroup);
+    }
 }

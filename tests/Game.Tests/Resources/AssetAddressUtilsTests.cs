@@ -3,6 +3,7 @@ using Orvane.Engine;
 using Orvane.Engine.Assets;
 using Orvane.Engine.Audio;
 using Orvane.Engine.Rendering;
+using Orvane.Skeletal;
 using Pellam;
 
 namespace Orvane.Game.Tests.AssetLoading;
@@ -19,6 +20,8 @@ public sealed class AssetAddressUtilsTests : IDisposable
             .Add("snd/beep", "AudioClip", AssetEngine.Wave(8000, 800))
             .Add("mat/plain", "Material", Encoding.UTF8.GetBytes("""{ "shader": "Orvane/Sprite", "name": "plain" }"""))
             .Add("tpl/box", "SceneObject", Encoding.UTF8.GetBytes("""{ "name": "box" }"""));
+        _engine.CopyRepoDirectory("Content/role/hero-pro");
+        _engine.List("role/hero", "Content/role/hero-pro/hero-pro_SkeletonData.json", "SkeletonData");
     }
 
     public void Dispose() => _engine.Dispose();
@@ -31,6 +34,7 @@ public sealed class AssetAddressUtilsTests : IDisposable
     [InlineData(nameof(AssetAddressUtils.LoadAudioClip), "snd/beep", typeof(AudioClip))]
     [InlineData(nameof(AssetAddressUtils.LoadMaterial), "mat/plain", typeof(Material))]
     [InlineData(nameof(AssetAddressUtils.LoadSceneTemplate), "tpl/box", typeof(SceneObject))]
+    [InlineData(nameof(AssetAddressUtils.LoadSkeletonData), "role/hero", typeof(SkeletonAsset))]
     public void TypedLoadersAreCountedUnderTheirGroupAndReleasedByAddress(string loader, string address, Type expected)
     {
         object? got = null;
@@ -44,6 +48,7 @@ public sealed class AssetAddressUtilsTests : IDisposable
             case nameof(AssetAddressUtils.LoadAudioClip): AssetAddressUtils.LoadAudioClip(address, handler, 4, 2); break;
             case nameof(AssetAddressUtils.LoadMaterial): AssetAddressUtils.LoadMaterial(address, handler, 4, 2); break;
             case nameof(AssetAddressUtils.LoadSceneTemplate): AssetAddressUtils.LoadSceneTemplate(address, handler, 4, 2); break;
+            case nameof(AssetAddressUtils.LoadSkeletonData): AssetAddressUtils.LoadSkeletonData(address, handler, 4, 2); break;
         }
         _engine.FramesUntil(() => got is not null, loader);
 

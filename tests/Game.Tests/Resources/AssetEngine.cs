@@ -52,6 +52,25 @@ public sealed class AssetEngine : IDisposable
         return this;
     }
 
+    /// <summary>Copies a directory of the repository's assets into this one, without listing it.</summary>
+    public void CopyRepoDirectory(string relativeDirectory)
+    {
+        var source = Path.Combine(HostEngine.RepoAssets, relativeDirectory);
+        var target = Directory.CreateDirectory(Path.Combine(AssetsDirectory, relativeDirectory)).FullName;
+        foreach (var file in Directory.GetFiles(source))
+        {
+            File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        }
+    }
+
+    /// <summary>Lists a file already under the assets directory.</summary>
+    public AssetEngine List(string address, string file, string type)
+    {
+        _entries.Add(new { address, file, type });
+        WriteCatalog();
+        return this;
+    }
+
     public AssetEngine AddText(string address, string text) => Add(address, "TextAsset", Encoding.UTF8.GetBytes(text));
 
     /// <summary>Writes a packaged resource under "Resources".</summary>
