@@ -183,6 +183,25 @@ public sealed class ResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void ReleasingWhileLoadingDropsTheCallbacksAndALaterLoadStartsAgain()
+    {
+        var calls = 0;
+        _manager.LoadAssetAsync<TextAsset>("t/a", _ => calls++, 1, 1);
+        _manager.Release("t/a", 1, 1);
+        for (var i = 0; i < 5; i++)
+        {
+            _engine.Frame();
+        }
+        Assert.Equal(0, calls);
+        Assert.Equal(0, AssetSystem.GetReferenceCount("t/a"));
+
+        LoadAll(("t/a", 1, 1));
+        Assert.Equal(1, AssetSystem.GetReferenceCount("t/a"));
+        Assert.Equal(0, calls);
+        Assert.Empty(_engine.Problems);
+    }
+
+    [Fact]
     public void AFailedLoadThrowsFromItsCompletionAndStaysUncompleted()
     {
         var calls = 0;
