@@ -72,9 +72,9 @@ public sealed class BindingGenerator : IIncrementalGenerator
                 }
             }
 
-            if (type.IsGenericType)
+            if (type.IsUnboundGenericType || type.TypeArguments.Any(t => t.TypeKind == TypeKind.TypeParameter))
             {
-                output.Errors.Add($"script binding of {type.ToDisplayString()}: generic types cannot be bound");
+                output.Errors.Add($"script binding of {type.ToDisplayString()}: open generic types cannot be bound");
                 continue;
             }
 

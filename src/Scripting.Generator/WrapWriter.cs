@@ -26,7 +26,29 @@ internal sealed class WrapWriter
         _typeName = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
     }
 
-    public static string WrapName(INamedTypeSymbol type) => type.ToDisplayString().Replace('.', '_') + "_Wrap";
+    /// <summary>
+    /// The full name with dots as underscores and "_Wrap" appended; a closed generic type adds its
+    /// arity and its type arguments' names (Dictionary&lt;string, string&gt;: "..._Dictionary_2_string_string_Wrap").
+    /// </summary>
+    public static string WrapName(INamedTypeSymbol type)
+    {
+        if (!type.IsGenericType)
+        {
+            return type.ToDisplayString().Replace('.', '_') + "_Wrap";
+        }
+
+        var name = new StringBuilder(type.ContainingNamespace.IsGlobalNamespace ? string.Empty : type.ContainingNamespace.ToDisplayString().Replace('.', '_') + "_");
+        name.Append(type.MetadataName.Replace('`', '_'));
+        foreach (var argument in type.TypeArguments)
+        {
+            var part = argument is INamedTypeSymbol named
+                ? WrapName(named).Substring(0, WrapName(named).Length - "_Wrap".Length)
+                : new string(argument.ToDisplayString().Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+            name.Append('_').Append(part);
+        }
+
+        return name.Append("_Wrap").ToString();
+    }
 
     public string Write()
     {
@@ -215,7 +237,11 @@ internal sealed class WrapWriter
         _code.AppendLine($"    public static void {setter}({EntryParameters})");
         _code.AppendLine("    {");
         OpenTry();
-        _code.AppendLine($"            {Receiver(isStatic)}.{name} = {Conversion(type, 0)};");
+        // A struct is written in its box, so the script's handle sees the new value.
+        var target = !isStatic && _type.IsValueType
+            ? $"global::System.Runtime.CompilerServices.Unsafe.Unbox<{_typeName}>(self!)"
+            : Receiver(isStatic);
+        _code.AppendLine($"            {target}.{name} = {Conversion(type, 0)};");
         CloseTry();
         _code.AppendLine("    }");
         _code.AppendLine();

@@ -23,7 +23,7 @@ public sealed class BindingTests : IDisposable
     public void Registration_hands_the_types_over_in_position_order_and_builds_records_on_first_use()
     {
         Assert.Equal(
-            new[] { typeof(StaticTools), typeof(Scheduler), typeof(Requester), typeof(GlobalTool), typeof(Recorder) },
+            new[] { typeof(StaticTools), typeof(Scheduler), typeof(Requester), typeof(GlobalTool), typeof(Recorder), typeof(Spot), typeof(Dictionary<string, int>) },
             _environment.RegisteredTypes);
         Assert.False(_environment.IsRecordBuilt(typeof(Recorder)));
         Assert.False(_environment.IsRecordBuilt(typeof(GlobalTool)));
@@ -32,6 +32,14 @@ public sealed class BindingTests : IDisposable
         Assert.True(_environment.IsRecordBuilt(typeof(GlobalTool)));
         Assert.False(_environment.IsRecordBuilt(typeof(Recorder)));
         Assert.Equal(true, _environment.Evaluate("native.GlobalTool.Hidden === undefined"));
+    }
+
+    [Fact]
+    public void A_struct_written_by_a_script_keeps_the_values_and_a_closed_generic_type_binds()
+    {
+        Assert.Equal("5,7", _environment.Evaluate("const s = F.Spot.At(1, 2); s.X = 5; s.Y = 7.9; s.ToString()"));
+        Assert.Equal(true, _environment.Evaluate(
+            "const m = new native.System.Collections.Generic['Dictionary`2'](); m.Add('a', 3); m.ContainsKey('a') && m.Count === 1"));
     }
 
     [Theory]

@@ -37,5 +37,6 @@ public sealed class GeneratedBindingTests
         Assert.Contains(new MethodKey("add_Said", false, false), Orvane_Scripting_Tests_Fixtures_Scheduler_Wrap.GetRegisterInfo().Methods.Keys);
         Assert.DoesNotContain("Hidden", GlobalTool_Wrap.GetRegisterInfo().Methods.Keys.Select(k => k.Name));
         _ = typeof(StaticTools);
+        Assert.Contains(new MethodKey("ContainsKey", false, false), System_Collections_Generic_Dictionary_2_string_int_Wrap.GetRegisterInfo().Methods.Keys);
     }
 }

@@ -1,5 +1,7 @@
 using Orvane.Engine;
 using Orvane.Engine.Android;
+using Orvane.Engine.Animation;
+using Orvane.Engine.Networking;
 using Orvane.Engine.Rendering;
 using Orvane.Scripting.Binding;
 
@@ -11,6 +13,9 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(object), 1)]
 [assembly: ScriptBinding(typeof(Delegate), 2)]
 [assembly: ScriptBinding(typeof(Array), 3)]
+// String-keyed maps as HttpManager takes them (fields and headers); scripts construct them as
+// native.System.Collections.Generic["Dictionary`2"].
+[assembly: ScriptBinding(typeof(Dictionary<string, string>), 4)]
 [assembly: ScriptBinding(typeof(TimeSpan), 5)]
 [assembly: ScriptBinding(typeof(Directory), 6)]
 [assembly: ScriptBinding(typeof(File), 7)]
@@ -44,10 +49,26 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(Transform), 40)]
 [assembly: ScriptBinding(typeof(Settings), 44)]
 [assembly: ScriptBinding(typeof(Color), 46)]
+// Vectors from 47 and rotations at 50 (the engine's points are the standard numeric vectors),
+// rectangles from 51, animators with their controllers and clips from 53.
+[assembly: ScriptBinding(typeof(System.Numerics.Vector2), 47)]
+[assembly: ScriptBinding(typeof(System.Numerics.Vector3), 48)]
+[assembly: ScriptBinding(typeof(System.Numerics.Quaternion), 50)]
+[assembly: ScriptBinding(typeof(RectF), 51)]
+[assembly: ScriptBinding(typeof(RectTransform), 52)]
+[assembly: ScriptBinding(typeof(Animator), 53)]
+[assembly: ScriptBinding(typeof(AnimatorController), 54)]
+[assembly: ScriptBinding(typeof(AnimationClip), 55)]
 [assembly: ScriptBinding(typeof(Sprite), 60)]
 [assembly: ScriptBinding(typeof(SpriteAtlas), 61)]
 [assembly: ScriptBinding(typeof(Texture), 62)]
 [assembly: ScriptBinding(typeof(Texture2D), 63)]
+[assembly: ScriptBinding(typeof(RenderTexture), 64)]
+
+// The engine's HTTP request and form, which HttpManager builds on. No kind of the engine range names
+// them, so they take its last two positions.
+[assembly: ScriptBinding(typeof(HttpRequest), 86)]
+[assembly: ScriptBinding(typeof(HttpForm), 87)]
 
 // The system's own classes.
 [assembly: ScriptBinding(typeof(Pellam.Log), 116, Exclude = new[] { nameof(Pellam.Log.CurrentLevel), nameof(Pellam.Log.Format) })]
@@ -55,4 +76,18 @@ using Orvane.Scripting.Binding;
 {
     nameof(Pellam.Game.RESTART_METHOD), nameof(Pellam.Game.RESTART_DELAY), nameof(Pellam.Game.debugPort),
     nameof(Pellam.Game.SetPauseCallback), nameof(Pellam.Game.SetFocusCallback),
+})]
+[assembly: ScriptBinding(typeof(Pellam.HttpManager), 122, Exclude = new[] { nameof(Pellam.HttpManager.DefaultTimeOutSeconds) })]
+[assembly: ScriptBinding(typeof(Pellam.ResponseResult), 123)]
+[assembly: ScriptBinding(typeof(Pellam.DeviceUtils), 124)]
+[assembly: ScriptBinding(typeof(Pellam.SceneObjectExtensions), 128)]
+[assembly: ScriptBinding(typeof(Pellam.SDK.NineGame), 187, Exclude = new[]
+{
+    nameof(Pellam.SDK.NineGame.JavaSdkHelperClassName), nameof(Pellam.SDK.NineGame.JavaSdkHandlerInterface),
+    nameof(Pellam.SDK.NineGame.sdkHelperNative),
+})]
+[assembly: ScriptBinding(typeof(TimeUtils), 189)]
+[assembly: ScriptBinding(typeof(StringFilter), 192, Exclude = new[]
+{
+    nameof(StringFilter.checkStep), nameof(StringFilter.root), nameof(StringFilter.swapChar),
 })]

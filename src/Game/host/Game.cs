@@ -70,7 +70,7 @@ public sealed class Game : Behaviour
     public static Game Init(SceneObject sceneObject)
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
-        return sceneObject.GetComponent<Game>() ?? sceneObject.AddComponent<Game>();
+        return sceneObject.AddComponentIfNotExists<Game>();
     }
 
     protected override void OnCreated()

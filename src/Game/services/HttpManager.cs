@@ -18,6 +18,8 @@ public class HttpManager
     public static HttpRequest CreateGetRequest(string url, int timeout = DefaultTimeOutSeconds) =>
         WithTimeout(HttpRequest.Get(url), timeout);
 
+    // Script calls try overloads in declaration order: keep form, then map (then headers), then string.
+
     /// <summary>The standard form POST of <paramref name="form"/>, not yet sent.</summary>
     public static HttpRequest CreatePostRequest(string url, HttpForm form, int timeout = DefaultTimeOutSeconds) =>
         WithTimeout(HttpRequest.Post(url, form), timeout);

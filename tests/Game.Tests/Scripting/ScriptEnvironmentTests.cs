@@ -64,7 +64,13 @@ public sealed class ScriptEnvironmentTests : IDisposable
         Assert.Equal(
             new[] { typeof(Resources), typeof(SystemInfo), typeof(Orvane.Engine.Android.AndroidObject), typeof(Orvane.Engine.Android.AndroidClass), typeof(Orvane.Engine.Android.AndroidProxy), typeof(Component) },
             environment.RegisteredTypes.SkipWhile(t => t != typeof(Resources)).Take(6));
-        Assert.Equal(new[] { typeof(Pellam.Log), typeof(Pellam.Game) }, environment.RegisteredTypes.TakeLast(2));
+        Assert.Equal(
+            new[]
+            {
+                typeof(Pellam.Log), typeof(Pellam.Game), typeof(Pellam.HttpManager), typeof(Pellam.ResponseResult), typeof(Pellam.DeviceUtils),
+                typeof(Pellam.SceneObjectExtensions), typeof(Pellam.SDK.NineGame), typeof(TimeUtils), typeof(StringFilter),
+            },
+            environment.RegisteredTypes.SkipWhile(t => t != typeof(Pellam.Log)));
         Assert.Equal(Application.Identifier, environment.Evaluate("native.Orvane.Engine.Application.Identifier"));
         Assert.Equal("42", environment.Evaluate("native.Orvane.Engine.Resources.LoadText('js/libs/twice') ? '42' : 'none'"));
     }

@@ -6,3 +6,5 @@ using Orvane.Scripting.Tests.Fixtures;
 [assembly: ScriptBinding(typeof(Scheduler), 2)]
 [assembly: ScriptBinding(typeof(Recorder), 5)]
 [assembly: ScriptBinding(typeof(GlobalTool), 4, Exclude = new[] { nameof(GlobalTool.Hidden) })]
+[assembly: ScriptBinding(typeof(Spot), 6)]
+[assembly: ScriptBinding(typeof(System.Collections.Generic.Dictionary<string, int>), 7)]

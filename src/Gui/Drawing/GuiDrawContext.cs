@@ -1,0 +1,119 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.Engine.Backends;
+
+namespace Orvane.Gui.Drawing;
+
+/// <summary>
+/// Draws in the space of the object being drawn: keeps the stack of object matrices (into screen
+/// pixels), the multiplied alpha and the clip rectangles, and turns local shapes into renderer calls.
+/// </summary>
+public sealed class GuiDrawContext
+{
+    private readonly Stack<(Matrix3x2 Matrix, float Alpha)> _stack = new();
+    private readonly Vertex2D[] _quad = new Vertex2D[4];
+    private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
+    private Vertex2D[] _scratch = new Vertex2D[64];
+
+    public GuiDrawContext(IRenderer renderer, IFont? font)
+    {
+        Renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        Font = font;
+    }
+
+    public IRenderer Renderer { get; }
+
+    /// <summary>The font text is drawn with; null is the backend's default font.</summary>
+    public IFont? Font { get; }
+
+    /// <summary>The current object's space into screen pixels.</summary>
+    public Matrix3x2 Transform { get; private set; } = Matrix3x2.Identity;
+
+    /// <summary>The alpha of the current object multiplied by its ancestors'.</summary>
+    public float Alpha { get; private set; } = 1f;
+
+    internal void Push(Matrix3x2 local, float alpha)
+    {
+        _stack.Push((Transform, Alpha));
+        Transform = local * Transform;
+        Alpha *= alpha;
+    }
+
+    internal void Pop() => (Transform, Alpha) = _stack.Pop();
+
+    /// <summary>Clips to the screen bounds of a local rectangle until <see cref="PopClip"/>.</summary>
+    public void PushClip(RectF local) => Renderer.PushScissor(Bounds(local));
+
+    public void PopClip() => Renderer.PopScissor();
+
+    /// <summary>Fills a local rectangle (rotated with the object).</summary>
+    public void FillRect(RectF local, Color color) => DrawQuad(null, new RectF(0f, 0f, 1f, 1f), local, color);
+
+    /// <summary>Draws the <paramref name="uv"/> part (0..1) of a texture into a local rectangle, tinted and faded by the current alpha.</summary>
+    public void DrawQuad(ITexture? texture, RectF uv, RectF local, Color color)
+    {
+        var c = color.WithAlpha(color.A * Alpha);
+        if (c.A <= 0f)
+        {
+            return;
+        }
+        _quad[0] = new Vertex2D(Vector2.Transform(new Vector2(local.X, local.Y), Transform), new Vector2(uv.X, uv.Y), c);
+        _quad[1] = new Vertex2D(Vector2.Transform(new Vector2(local.XMax, local.Y), Transform), new Vector2(uv.XMax, uv.Y), c);
+        _quad[2] = new Vertex2D(Vector2.Transform(new Vector2(local.XMax, local.YMax), Transform), new Vector2(uv.XMax, uv.YMax), c);
+        _quad[3] = new Vertex2D(Vector2.Transform(new Vector2(local.X, local.YMax), Transform), new Vector2(uv.X, uv.YMax), c);
+        Renderer.DrawTriangles(texture, _quad, QuadIndices);
+    }
+
+    /// <summary>Draws triangles given in local space; their colours are faded by the current alpha.</summary>
+    public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> localVertices, ReadOnlySpan<int> indices)
+    {
+        if (_scratch.Length < localVertices.Length)
+        {
+            _scratch = new Vertex2D[Math.Max(localVertices.Length, _scratch.Length * 2)];
+        }
+        for (var i = 0; i < localVertices.Length; i++)
+        {
+            var v = localVertices[i];
+            _scratch[i] = new Vertex2D(Vector2.Transform(v.Position, Transform), v.TexCoord, v.Color.WithAlpha(v.Color.A * Alpha));
+        }
+        Renderer.DrawTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
+    }
+
+    /// <summary>Draws text with its top-left at a local point; size follows the object's vertical scale (rotation is not applied to text).</summary>
+    public void DrawText(string text, Vector2 local, float size, Color color, IFont? font = null)
+    {
+        var c = color.WithAlpha(color.A * Alpha);
+        if (c.A <= 0f || text.Length == 0)
+        {
+            return;
+        }
+        var scale = ScaleY;
+        Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, Transform), size * scale, c);
+    }
+
+    /// <summary>The size of text in local units.</summary>
+    public Vector2 MeasureText(string text, float size, IFont? font = null) => Renderer.MeasureText(font ?? Font, text, size);
+
+    /// <summary>The font of a package font item, loaded by the renderer on first use; null when the item has no data.</summary>
+    public IFont? LoadFont(Packages.GuiPackageItem item)
+    {
+        if (item.LoadedFont is null && item.FontData is { } data)
+        {
+            item.LoadedFont = Renderer.LoadFont(data, 48);
+        }
+        return item.LoadedFont;
+    }
+
+    /// <summary>The vertical scale of the current transform (length of its y axis).</summary>
+    public float ScaleY => new Vector2(Transform.M21, Transform.M22).Length();
+
+    /// <summary>The screen bounds of a local rectangle.</summary>
+    public RectF Bounds(RectF local)
+    {
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), Transform);
+        var b = Vector2.Transform(new Vector2(local.XMax, local.Y), Transform);
+        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), Transform);
+        var d = Vector2.Transform(new Vector2(local.X, local.YMax), Transform);
+        return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+}

@@ -1,0 +1,392 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.Engine.Backends;
+using Orvane.Engine.Rendering;
+using Orvane.Gui.Drawing;
+using Orvane.Gui.Events;
+
+namespace Orvane.Gui;
+
+/// <summary>
+/// The stage: the one root of the display tree, attached to the engine's frame. In the Gui phase
+/// it follows the screen size with its <see cref="ContentScaler"/>, turns pointer input into
+/// pointer and click events, advances transitions and delivers stage events; in the render phase
+/// it draws the tree above the scene cameras. Its own space is the design area; global space is
+/// screen pixels.
+/// </summary>
+public sealed class GuiRoot : GuiComponent
+{
+    /// <summary>The scene layer of scene objects shown inside graphs.</summary>
+    public const int SceneLayer = 5;
+
+    /// <summary>The font file used when no other is set, relative to the assets directory.</summary>
+    public const string DefaultFontFile = "fonts/NotoSansCJKsc-Subset.ttf";
+
+    private static readonly List<GuiGraph> s_nativeContent = [];
+
+    private readonly EngineRuntime _runtime;
+    private readonly Action _frameStep;
+    private readonly Action _renderStep;
+    private readonly List<GuiWindow> _windows = [];
+    private readonly GuiGraph _modalLayer;
+    private GuiObject? _pressed;
+    private bool _fontLoaded;
+    private IFont? _font;
+    private Camera? _stageCamera;
+    private bool _drawsAfterCameras;
+
+    private GuiRoot(EngineRuntime runtime, GuiContentScaler scaler)
+    {
+        _runtime = runtime;
+        ContentScaler = scaler;
+        Name = "GuiRoot";
+        SetSize(scaler.DesignWidth, scaler.DesignHeight);
+        _modalLayer = new GuiGraph { Name = "ModalLayer" };
+        _modalLayer.SetSize(scaler.DesignWidth, scaler.DesignHeight);
+        _modalLayer.DrawRect(0, Color.Clear, ModalLayerColor);
+        _frameStep = FrameStep;
+        _renderStep = RenderStep;
+    }
+
+    /// <summary>The attached root, or null.</summary>
+    public static GuiRoot? Instance { get; private set; }
+
+    public GuiContentScaler ContentScaler { get; }
+
+    public bool IsAttached => ReferenceEquals(Instance, this);
+
+    /// <summary>Colour of the layer dimming the stage below a modal window.</summary>
+    public static Color ModalLayerColor { get; set; } = new(0f, 0f, 0f, 0.4f);
+
+    /// <summary>The font text is drawn with; loaded from <see cref="FontPath"/> on first use (null: the backend's default font).</summary>
+    public IFont? Font
+    {
+        get
+        {
+            if (!_fontLoaded)
+            {
+                _fontLoaded = true;
+                var path = FontPath;
+                if (path is not null && File.Exists(path))
+                {
+                    _font = _runtime.Backend.Renderer.LoadFont(File.ReadAllBytes(path), 48);
+                }
+                else
+                {
+                    EngineLog.Warning($"Gui font '{path}' not found; text uses the backend's default font.");
+                }
+            }
+            return _font;
+        }
+    }
+
+    /// <summary>The font file; defaults to <see cref="DefaultFontFile"/> under the assets directory. Set before the first text is drawn.</summary>
+    public string? FontPath { get; set; }
+
+    /// <summary>The windows shown, bottom to top.</summary>
+    public IReadOnlyList<GuiWindow> Windows => _windows;
+
+    /// <summary>True while a modal window is shown.</summary>
+    public bool HasModalWindow => _windows.Exists(w => w.Modal);
+
+    /// <summary>
+    /// A camera for the scene content shown in graphs: one world unit is one screen pixel, world y
+    /// is minus screen y. Disabled, so only the root draws with it.
+    /// </summary>
+    public Camera StageCamera
+    {
+        get
+        {
+            if (_stageCamera is null || _stageCamera.SceneObject.IsDestroyed)
+            {
+                var holder = new SceneObject("GuiStageCamera") { Layer = SceneLayer };
+                SceneObject.KeepAcrossSceneLoad(holder);
+                _stageCamera = holder.AddComponent<Camera>();
+                _stageCamera.CullingMask = 1 << SceneLayer;
+                _stageCamera.Enabled = false;
+                PlaceStageCamera();
+            }
+            return _stageCamera;
+        }
+    }
+
+    /// <summary>
+    /// Creates the root and hooks it into <paramref name="runtime"/>'s frame; refuses a second root
+    /// while one is attached.
+    /// </summary>
+    public static GuiRoot Attach(EngineRuntime runtime, GuiContentScaler? scaler = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (Instance is not null)
+        {
+            throw new InvalidOperationException("A Gui root is already attached; detach it first.");
+        }
+        var root = new GuiRoot(runtime, scaler ?? new GuiContentScaler())
+        {
+            FontPath = Path.Combine(Application.DataPath, DefaultFontFile),
+        };
+        Instance = root;
+        runtime.AddPhase(FramePhase.Gui, root._frameStep);
+        runtime.AddPhase(FramePhase.Render, root._renderStep);
+        root.FollowScreen();
+        return root;
+    }
+
+    /// <summary>Unhooks the root from the frame and disposes the tree, the running animations and the pending stage events.</summary>
+    public void Detach()
+    {
+        if (!IsAttached)
+        {
+            return;
+        }
+        _runtime.RemovePhase(FramePhase.Gui, _frameStep);
+        _runtime.RemovePhase(FramePhase.Render, _renderStep);
+        Instance = null;
+        GuiTicker.Instance.Clear();
+        GuiStageEvents.Clear();
+        s_nativeContent.Clear();
+        if (_stageCamera is { SceneObject.IsDestroyed: false } camera)
+        {
+            SceneObject.Destroy(camera.SceneObject);
+        }
+        _stageCamera = null;
+        Dispose();
+    }
+
+    /// <summary>Shows a window above everything else on this root.</summary>
+    public void ShowWindow(GuiWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        _windows.Remove(window);
+        _windows.Add(window);
+        AddChild(window);
+        UpdateModalLayer();
+        window.RaiseShown();
+    }
+
+    /// <summary>Hides a window shown on this root; nothing for another.</summary>
+    public void HideWindow(GuiWindow window)
+    {
+        if (!_windows.Remove(window))
+        {
+            return;
+        }
+        if (ReferenceEquals(window.Parent, this))
+        {
+            RemoveChild(window);
+        }
+        UpdateModalLayer();
+        window.RaiseHidden();
+    }
+
+    /// <summary>Moves a shown window above the others.</summary>
+    public void BringToFront(GuiWindow window)
+    {
+        if (_windows.Remove(window))
+        {
+            _windows.Add(window);
+            AddChild(window);
+            UpdateModalLayer();
+        }
+    }
+
+    /// <summary>The topmost touchable object at a screen point, or null.</summary>
+    public GuiObject? HitTestAt(Vector2 screenPoint) => HitTestTree(screenPoint);
+
+    /// <summary>Delivers the queued added/removed-to-stage events now instead of in the next Gui phase.</summary>
+    public static void DeliverStageEvents() => GuiStageEvents.Deliver();
+
+    internal static void RegisterNativeContent(GuiGraph graph)
+    {
+        if (!s_nativeContent.Contains(graph))
+        {
+            s_nativeContent.Add(graph);
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (IsAttached)
+        {
+            Detach();
+            return;
+        }
+        _windows.Clear();
+        _modalLayer.Dispose();
+        base.Dispose();
+    }
+
+    private void FrameStep()
+    {
+        FollowScreen();
+        HandlePointer();
+        GuiTicker.Instance.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        GuiStageEvents.Deliver();
+        PlaceNativeContent();
+        KeepDrawingAfterCameras();
+    }
+
+    private void FollowScreen()
+    {
+        if (Screen.Width != ContentScaler.ScreenWidth || Screen.Height != ContentScaler.ScreenHeight)
+        {
+            ContentScaler.Update(Screen.Width, Screen.Height);
+            PlaceStageCamera();
+        }
+        SetXY(ContentScaler.Offset.X, ContentScaler.Offset.Y);
+        SetScale(ContentScaler.ScaleFactor, ContentScaler.ScaleFactor);
+    }
+
+    private void HandlePointer()
+    {
+        var position = Input.PointerPosition;
+        if (Input.GetPointerDown(0))
+        {
+            _pressed = HitTestAt(position);
+            if (_pressed is not null)
+            {
+                Bubble(_pressed, GuiEvents.PointerDown, position);
+            }
+        }
+        if (Input.GetPointerUp(0))
+        {
+            var released = HitTestAt(position);
+            var pressed = _pressed;
+            _pressed = null;
+            if (released is not null)
+            {
+                Bubble(released, GuiEvents.PointerUp, position);
+            }
+            for (var o = pressed; o is not null; o = o.Parent)
+            {
+                if (o is GuiButton { IsPressed: true } button)
+                {
+                    button.SetPressed(false);
+                }
+            }
+            // The click goes to the nearest object that holds both where the press and the release landed.
+            if (pressed is not null && released is not null && !pressed.IsDisposed)
+            {
+                for (var o = pressed; o is not null; o = o.Parent)
+                {
+                    if (Contains(o, released))
+                    {
+                        Bubble(o, GuiEvents.Click, position);
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool Contains(GuiObject ancestor, GuiObject descendant)
+    {
+        for (GuiObject? o = descendant; o is not null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void Bubble(GuiObject target, string type, Vector2 position)
+    {
+        var chain = new List<GuiObject>();
+        for (GuiObject? o = target; o is not null; o = o.Parent)
+        {
+            chain.Add(o);
+        }
+        var context = new GuiEventContext(type, target, null, target) { PointerPosition = position };
+        foreach (var o in chain)
+        {
+            try
+            {
+                o.DispatchEvent(context);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+            if (context.IsPropagationStopped)
+            {
+                break;
+            }
+        }
+    }
+
+    private void UpdateModalLayer()
+    {
+        var topModal = _windows.FindLast(w => w.Modal);
+        if (topModal is null)
+        {
+            if (ReferenceEquals(_modalLayer.Parent, this))
+            {
+                RemoveChild(_modalLayer);
+            }
+            return;
+        }
+        _modalLayer.SetSize(Width, Height);
+        if (!ReferenceEquals(_modalLayer.Parent, this))
+        {
+            AddChild(_modalLayer);
+        }
+        SetChildIndex(_modalLayer, Math.Max(0, GetChildIndex(topModal) - (GetChildIndex(_modalLayer) < GetChildIndex(topModal) ? 1 : 0)));
+    }
+
+    private void PlaceStageCamera()
+    {
+        if (_stageCamera is null)
+        {
+            return;
+        }
+        _stageCamera.OrthographicSize = Math.Max(1, Screen.Height) / 2f;
+        _stageCamera.Transform.Position = new Vector3(Screen.Width / 2f, -Screen.Height / 2f, 10f);
+    }
+
+    private static void PlaceNativeContent()
+    {
+        for (var i = s_nativeContent.Count - 1; i >= 0; i--)
+        {
+            var graph = s_nativeContent[i];
+            if (graph.IsDisposed || graph.NativeObject is not { IsDestroyed: false } native)
+            {
+                s_nativeContent.RemoveAt(i);
+                continue;
+            }
+            var onStage = graph.OnStage;
+            if (native.ActiveSelf != onStage)
+            {
+                native.SetActive(onStage);
+            }
+            var m = graph.GlobalMatrix;
+            var origin = Vector2.Transform(Vector2.Zero, m);
+            native.Transform.Position = new Vector3(origin.X, -origin.Y, 0f);
+            var scale = new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+            native.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
+        }
+    }
+
+    // Cameras hook into the render phase when the first one is created; draw after them.
+    private void KeepDrawingAfterCameras()
+    {
+        if (_drawsAfterCameras || Camera.AllCameras.Count == 0)
+        {
+            return;
+        }
+        _drawsAfterCameras = true;
+        _runtime.RemovePhase(FramePhase.Render, _renderStep);
+        _runtime.AddPhase(FramePhase.Render, _renderStep);
+    }
+
+    private void RenderStep()
+    {
+        var context = new GuiDrawContext(_runtime.Backend.Renderer, Font);
+        DrawTree(context);
+        if (s_nativeContent.Count > 0)
+        {
+            StageCamera.Render();
+        }
+    }
+}

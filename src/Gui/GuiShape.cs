@@ -1,0 +1,9 @@
+namespace Orvane.Gui;
+
+/// <summary>The shape a graph draws.</summary>
+public enum GuiShape
+{
+    None,
+    Rect,
+    Ellipse,
+}

@@ -1,0 +1,11 @@
+namespace Orvane.Gui.Packages;
+
+/// <summary>Kinds of package items.</summary>
+public enum GuiItemType
+{
+    Component,
+    Image,
+    Atlas,
+    Sound,
+    Font,
+}

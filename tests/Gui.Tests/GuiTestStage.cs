@@ -1,0 +1,92 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.Engine.Backends;
+using Orvane.Gui.Packages;
+
+namespace Orvane.Gui.Tests;
+
+/// <summary>A headless engine on temporary directories with the test package in its resources and a root attached.</summary>
+internal sealed class GuiTestStage : IDisposable
+{
+    public const string PackagePath = "fui/Test";
+    public const string PackageId = "tst8pk01";
+
+    private readonly InputSnapshot _input = new();
+
+    public GuiTestStage(int width = 1080, int height = 1920, IPlatformBackend? backend = null, bool loadPackage = true)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "orvane-gui-tests", Guid.NewGuid().ToString("N"));
+        AssetsDirectory = Path.Combine(Root, "assets");
+        var target = Path.Combine(AssetsDirectory, "Resources", "fui");
+        Directory.CreateDirectory(target);
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "fui")))
+        {
+            File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        }
+        Backend = backend ?? new NullBackend(width, height);
+        Runtime = EngineRuntime.Start(new EngineOptions
+        {
+            AssetsDirectory = AssetsDirectory,
+            PersistentDataDirectory = Path.Combine(Root, "data"),
+            Backend = Backend,
+            WriteLogFile = false,
+        });
+        Stage = GuiRoot.Attach(Runtime);
+        if (loadPackage)
+        {
+            Package = GuiPackage.AddPackage(PackagePath);
+        }
+    }
+
+    public string Root { get; }
+
+    public string AssetsDirectory { get; }
+
+    public IPlatformBackend Backend { get; }
+
+    public EngineRuntime Runtime { get; }
+
+    public GuiRoot Stage { get; }
+
+    public GuiPackage? Package { get; }
+
+    public void Frames(int count, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Runtime.RunFrame(delta);
+        }
+    }
+
+    /// <summary>Moves the pointer and sets the primary button, then runs one frame.</summary>
+    public void Pointer(Vector2 screen, bool held)
+    {
+        _input.PointerPosition = screen;
+        _input.SetPointer(0, held);
+        Input.Feed(_input);
+        Frames(1);
+    }
+
+    /// <summary>Presses and releases at a screen point over two frames.</summary>
+    public void Tap(Vector2 screen)
+    {
+        Pointer(screen, true);
+        Pointer(screen, false);
+    }
+
+    public void Dispose()
+    {
+        Stage.Detach();
+        GuiPackage.RemoveAllPackages();
+        _input.Clear();
+        Input.Feed(_input);
+        Runtime.Shutdown();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
