@@ -254,4 +254,22 @@ public sealed class PathGimTests : IDisposable
         Assert.True(gim.tween!.IsKilled);
         Assert.Equal(x, _walker.Transform.LocalPosition.X);
     }
+
+    [Fact]
+    public void Starting_again_replaces_the_running_walk()
+    {
+        var gim = Walk(MoveType.Wait, [AniType.RightDown, AniType.RightUp, AniType.RightUp]);
+        FramesUntil(() => gim.tween!.IsPaused, 61);
+        var first = gim.tween!;
+
+        gim.SetData(false, [new(5f, 0f, 0f), new(5f, 1f, 0f)], 1f, MoveType.Back, [AniType.LeftUp, AniType.LeftUp]);
+        gim.SetAni(_walker);
+        Frames(15);
+
+        Assert.True(first.IsKilled);
+        Assert.Equal(new Vector3(5f, 0.25f, 0f), _walker.Transform.LocalPosition);
+        Assert.Equal((true, 1), Look); // the new path's first segment, walked up
+        Frames(6 * 60);
+        Assert.False(gim.tween!.IsPaused); // the old wait no longer resumes or pauses anything
+    }
 }
