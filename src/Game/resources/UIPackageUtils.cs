@@ -27,7 +27,7 @@ public class UIPackageUtils
     private static readonly object?[] objects = new object?[1];
     internal static readonly Dictionary<string, MethodInfo> methods = new(StringComparer.Ordinal);
     private static readonly Type selfType = typeof(UIPackageUtils);
-#pragma warning disable IDE0052 // kept for the loaders that may come to need them
+#pragma warning disable IDE0052 // set by the static initialiser; nothing reads them
     private static readonly Dictionary<string, object> dependency;
     private static readonly Type ExcludeType;
 #pragma warning restore IDE0052
