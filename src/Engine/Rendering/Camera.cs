@@ -177,17 +177,7 @@ public sealed class Camera : Behaviour
         });
         foreach (var r in s_visible)
         {
-            s_batch.Clear();
-            r.Collect(this, s_batch);
-            if (s_batch.Indices.Count == 0)
-            {
-                continue;
-            }
-            var dissolve = r.Material is { } material && material.Shader.Name == Shader.DissolveName
-                ? Math.Clamp(1f - material.GetFloat(Shader.DissolutionProperty), 0f, 1f)
-                : 0f;
-            renderer.DrawTriangles(r.TextureToDraw, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_batch.Vertices),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_batch.Indices), dissolve);
+            r.Draw(this, renderer, s_batch);
         }
     }
 

@@ -42,4 +42,24 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Adds the renderer's triangles, in target pixels, to the batch.</summary>
     internal abstract void Collect(Camera camera, DrawBatch batch);
+
+    /// <summary>Draws the renderer for a camera: one call with <see cref="TextureToDraw"/> and the
+    /// material's dissolve. Renderers that draw several textures override it.</summary>
+    internal virtual void Draw(Camera camera, Backends.IRenderer renderer, DrawBatch batch)
+    {
+        batch.Clear();
+        Collect(camera, batch);
+        if (batch.Indices.Count == 0)
+        {
+            return;
+        }
+        renderer.DrawTriangles(TextureToDraw, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.Vertices),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.Indices), DissolveOf(Material));
+    }
+
+    /// <summary>How much of the picture a material dissolves away (0 draws everything).</summary>
+    internal static float DissolveOf(Material? material)
+        => material is not null && material.Shader.Name == Shader.DissolveName
+            ? Math.Clamp(1f - material.GetFloat(Shader.DissolutionProperty), 0f, 1f)
+            : 0f;
 }
