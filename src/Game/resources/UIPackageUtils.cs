@@ -81,18 +81,19 @@ public class UIPackageUtils
     /// <summary>
     /// Loads the scene template at <paramref name="path"/> and, unless the graph already carries
     /// scene content, wraps a holder named like the graph with an instance of the template in it
-    /// as the graph's content; then calls <paramref name="callback"/>. The template stays loaded.
+    /// as the graph's content; then calls <paramref name="callback"/>. The template stays loaded
+    /// in the asset manager.
     /// </summary>
     public static void AddSceneUiObject(GuiGraph graph, string path, Vector2 anchor, Action? callback)
     {
         ArgumentNullException.ThrowIfNull(graph);
         ArgumentNullException.ThrowIfNull(path);
-        var handle = AssetSystem.LoadAssetAsync<SceneObject>(path);
-        handle.Completed += loaded =>
+        // Listed under group 0, sub group 0 and never given back: the template stays for later calls.
+        ResourceManager.Instance.LoadAssetAsync<SceneObject>(path, template =>
         {
-            if (loaded.Status != AssetStatus.Succeeded || loaded.Result is not { } template)
+            if (template is null)
             {
-                EngineLog.Error($"AddSceneUiObject: the scene template '{path}' for graph '{graph.Name}' did not load: {loaded.OperationException?.Message}");
+                EngineLog.Error($"AddSceneUiObject: the scene template '{path}' for graph '{graph.Name}' did not load.");
                 return;
             }
             if (graph.IsDisposed)
@@ -113,7 +114,7 @@ public class UIPackageUtils
             // Wrapped after the instance is in place, so the whole tree joins the stage camera's layer.
             graph.SetNativeObject(holder);
             callback?.Invoke();
-        };
+        }, 0, 0);
     }
 
     /// <summary>

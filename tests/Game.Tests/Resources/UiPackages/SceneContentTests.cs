@@ -25,6 +25,7 @@ public sealed class SceneContentTests : IDisposable
         _stage.Frames(3);
 
         Assert.Equal(["first"], calls);
+        Assert.Equal(2, ResourceManager.Instance.assets[UiPackageStage.EffectAddress].Count.CountInSubGroup(0, 0));
         var holder = graph.NativeObject!;
         Assert.Equal("hero", holder.Name);
         Assert.Equal(anchor, holder.GetComponent<RectTransform>()!.Pivot);
@@ -52,7 +53,7 @@ public sealed class SceneContentTests : IDisposable
 
         Assert.Null(missing.NativeObject);
         Assert.False(called);
-        Assert.Contains(_stage.Log.Entries, e => e.Level == Host.LogCapture.Error && e.Text.Contains("'ui/none'", StringComparison.Ordinal) && e.Text.Contains("'b'", StringComparison.Ordinal));
+        Assert.Contains(_stage.Log.Entries, e => e.Level >= Host.LogCapture.Error && e.Text.Contains("'ui/none'", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -40,6 +40,9 @@ internal sealed class UiPackageStage : IDisposable
 
     public UiPackageStage(int width = 1080, int height = 1920)
     {
+        // A host booted by an earlier test may have left its hooks in place.
+        GuiPackage.CustomDestroyTexture = null;
+        GuiPackage.CustomDestroySound = null;
         _root = Directory.CreateTempSubdirectory("orvane-ui-packages-").FullName;
         var assets = Path.Combine(_root, "assets");
         var content = Path.Combine(assets, "Content", "fui");
@@ -103,6 +106,7 @@ internal sealed class UiPackageStage : IDisposable
     public void Dispose()
     {
         GuiPackage.RemoveAllPackages();
+        ResourceManager.Instance.ReleaseAll(0);
         GuiPackage.CustomDestroyTexture = null;
         GuiPackage.CustomDestroySound = null;
         Stage.Detach();
