@@ -52,7 +52,7 @@ public class UIPackageUtils
     public static GuiPackage AddPackage(string path) => GuiPackage.AddPackage(path, LoadResource);
 
     /// <summary>Calls <paramref name="callback"/> with each child of <paramref name="gComponent"/>, by index.</summary>
-    public static void ForeachChild(GuiComponent gComponent, Action<GuiObject> callback)
+    public static void ForeachChild(GuiComponent gComponent, Action<GuiObject>? callback)
     {
         ArgumentNullException.ThrowIfNull(gComponent);
         if (callback is null)
@@ -172,7 +172,7 @@ public class UIPackageUtils
     /// is relative to the start; the object's right axis points along it. Calls
     /// <paramref name="callback"/> when the flight ends.
     /// </summary>
-    public static void DoBezier(SceneObject obj, GuiObject target, Vector2 start, Vector2 end, int time, int sr, int se, Action callback)
+    public static void DoBezier(SceneObject obj, GuiObject target, Vector2 start, Vector2 end, int time, int sr, int se, Action? callback)
     {
         ArgumentNullException.ThrowIfNull(obj);
         var s = TransformConditionToScene(start, target);

@@ -101,7 +101,7 @@ public sealed class SceneContentTests : IDisposable
         var seen = new List<string>();
 
         UIPackageUtils.ForeachChild(panel, child => seen.Add(child.Name));
-        UIPackageUtils.ForeachChild(panel, null!);
+        UIPackageUtils.ForeachChild(panel, null);
         Assert.Equal(["a", "b", "c", "d"], seen);
 
         seen.Clear();
