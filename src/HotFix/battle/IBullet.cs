@@ -1,0 +1,6 @@
+namespace HotFix_Orvane;
+
+/// <summary>Marks a bullet record of the battle.</summary>
+public interface IBullet
+{
+}
