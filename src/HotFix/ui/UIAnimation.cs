@@ -19,6 +19,7 @@ public abstract class UIAnimation : UIComponent
     private float _animationScale = 1f;
     private SkeletonAsset? _asset;
     private AnimationLoader? _animationLoader;
+    private AnimationPlayer? _listenedPlayer;
 
     /// <summary>The figure shown, or null when no loader was created.</summary>
     public AnimatedSkeleton? animation => _animationLoader?.Animation;
@@ -107,34 +108,23 @@ public abstract class UIAnimation : UIComponent
         var w = width;
         var h = height;
         loader.SetAnimation(asset, (int)w, (int)h, new Vector2(w * 0.5f, h));
+        // A loader replaced while on stage hands its notifications over to the new figure.
+        var listening = _listenedPlayer is not null;
+        Unlisten();
         _animationLoader?.Dispose();
         _animationLoader = loader;
         AddChild(loader);
         loader.Center(true);
         animationScale = 1f;
-    }
-
-    protected override void OnEnter()
-    {
-        if (animation?.Player is { } player)
+        if (listening)
         {
-            player.Started += OnAnimationStart;
-            player.Ended += OnAnimationEnd;
-            player.Completed += OnAnimationCompleted;
-            player.EventFired += OnAnimationDefinedEvent;
+            Listen();
         }
     }
 
-    protected override void OnExit()
-    {
-        if (animation?.Player is { } player)
-        {
-            player.Started -= OnAnimationStart;
-            player.Ended -= OnAnimationEnd;
-            player.Completed -= OnAnimationCompleted;
-            player.EventFired -= OnAnimationDefinedEvent;
-        }
-    }
+    protected override void OnEnter() => Listen();
+
+    protected override void OnExit() => Unlisten();
 
     protected virtual void OnAnimationStart(PlaybackEntry trackEntry)
     {
@@ -150,6 +140,32 @@ public abstract class UIAnimation : UIComponent
 
     protected virtual void OnAnimationDefinedEvent(PlaybackEntry trackEntry, SkeletonEvent e)
     {
+    }
+
+    private void Listen()
+    {
+        if (_listenedPlayer is not null || animation?.Player is not { } player)
+        {
+            return;
+        }
+        player.Started += OnAnimationStart;
+        player.Ended += OnAnimationEnd;
+        player.Completed += OnAnimationCompleted;
+        player.EventFired += OnAnimationDefinedEvent;
+        _listenedPlayer = player;
+    }
+
+    private void Unlisten()
+    {
+        if (_listenedPlayer is not { } player)
+        {
+            return;
+        }
+        player.Started -= OnAnimationStart;
+        player.Ended -= OnAnimationEnd;
+        player.Completed -= OnAnimationCompleted;
+        player.EventFired -= OnAnimationDefinedEvent;
+        _listenedPlayer = null;
     }
 
     private AnimatedSkeleton RequireAnimation() => animation

@@ -32,6 +32,8 @@ public sealed class UIAnimationTests : IDisposable
             return hero;
         }
 
+        public void Recreate(SkeletonAsset asset) => CreateAnimationLoader(asset);
+
         public override void PlayDefaultAnimation()
         {
             Defaults++;
@@ -139,6 +141,16 @@ public sealed class UIAnimationTests : IDisposable
         RunPast("attack");
         Assert.Empty(hero.Heard);
         Assert.Equal(2, hero.Defaults);
+
+        // Back on stage with a new loader: only the new figure is heard, once per notification.
+        _stage.Stage.AddChild(hero.displayObject);
+        _stage.Frames(1);
+        var old = hero.animation!;
+        hero.Recreate(_asset);
+        Assert.NotSame(old, hero.animation);
+        hero.Play("attack");
+        old.AnimationName = "run";
+        Assert.Equal(["start attack"], hero.Heard);
     }
 
     [Theory]

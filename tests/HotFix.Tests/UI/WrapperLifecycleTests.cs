@@ -72,9 +72,13 @@ public sealed class WrapperLifecycleTests : IDisposable
         Assert.Equal("btnOK", probe.Button?.Name);
         Assert.NotNull(probe.State);
         Assert.Equal(1, probe.displayObject.OnAddedToStage.Count);
+        // A child of the item wrapped through the conversion enters with its ancestor.
+        Probe panel = probe.GetChild("panel")!;
+        Assert.Same(probe.displayObject, panel.parent);
 
         _stage.Stage.AddChild(probe.displayObject);
         GuiRoot.DeliverStageEvents();
+        Assert.Equal(["enter"], panel.Steps.Skip(2));
         probe.RemoveFromParent();
         _stage.Frames(1);
         _stage.Stage.AddChild(probe.displayObject);
