@@ -62,4 +62,11 @@ public static class AssetAddressUtils
         SkeletonAsset.RegisterDecoder();
         Load(key, handler, group, subGroup);
     }
+
+    /// <summary>Loads an equipment set (catalog type "EquipConfig"), whose reader is registered on first use.</summary>
+    public static void LoadEquipConfigAsset(object? key, Action<EquipConfigAsset?>? handler, uint group = 0, uint subGroup = 0)
+    {
+        EquipConfigAsset.RegisterDecoder();
+        Load(key, handler, group, subGroup);
+    }
 }
