@@ -68,7 +68,9 @@ public sealed class ScriptEnvironmentTests : IDisposable
             new[]
             {
                 typeof(Pellam.Log), typeof(Pellam.Game), typeof(Pellam.HttpManager), typeof(Pellam.ResponseResult), typeof(Pellam.DeviceUtils),
-                typeof(Pellam.SceneObjectExtensions), typeof(Pellam.SDK.NineGame), typeof(TimeUtils), typeof(StringFilter),
+                typeof(Pellam.EquipComposer), typeof(Pellam.EquipConfigAsset),
+                typeof(Pellam.SceneObjectExtensions), typeof(Pellam.SDK.NineGame), typeof(TimeUtils), typeof(BattleUtils), typeof(SkeletonUtils),
+                typeof(StringFilter),
             },
             environment.RegisteredTypes.SkipWhile(t => t != typeof(Pellam.Log)));
         Assert.Equal(Application.Identifier, environment.Evaluate("native.Orvane.Engine.Application.Identifier"));
