@@ -53,6 +53,7 @@ public sealed class DesktopHost
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
+                Orvane.Gui.GuiRoot.Attach(runtime);
                 Pellam.Main.Register();
                 SceneManager.LoadScene(FirstScene);
                 int frames = RunFrames(runtime);
@@ -66,6 +67,7 @@ public sealed class DesktopHost
             }
             finally
             {
+                Orvane.Gui.GuiRoot.Instance?.Detach();
                 runtime.Shutdown();
             }
         }
