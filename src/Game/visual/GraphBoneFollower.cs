@@ -6,7 +6,7 @@ using Orvane.Skeletal;
 /// Keeps a graph over a bone of a skeletal figure: every late frame it places the graph, within its
 /// parent, where the stage camera shows the bone. Sits on the scene object the graph carries.
 /// </summary>
-public sealed class GraphBoneFollower : Behaviour
+internal sealed class GraphBoneFollower : Behaviour
 {
     private GuiGraph? _graph;
     private string? _warnedFor;
