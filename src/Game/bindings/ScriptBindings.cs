@@ -72,6 +72,7 @@ using Orvane.Scripting.Binding;
 
 // The system's own classes.
 [assembly: ScriptBinding(typeof(Pellam.Log), 116, Exclude = new[] { nameof(Pellam.Log.CurrentLevel), nameof(Pellam.Log.Format) })]
+[assembly: ScriptBinding(typeof(Pellam.GameResource), 117)]
 [assembly: ScriptBinding(typeof(Pellam.Game), 121, Exclude = new[]
 {
     nameof(Pellam.Game.RESTART_METHOD), nameof(Pellam.Game.RESTART_DELAY), nameof(Pellam.Game.debugPort),
@@ -80,7 +81,9 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(Pellam.HttpManager), 122, Exclude = new[] { nameof(Pellam.HttpManager.DefaultTimeOutSeconds) })]
 [assembly: ScriptBinding(typeof(Pellam.ResponseResult), 123)]
 [assembly: ScriptBinding(typeof(Pellam.DeviceUtils), 124)]
+[assembly: ScriptBinding(typeof(Pellam.AssetAddressUtils), 127)]
 [assembly: ScriptBinding(typeof(Pellam.SceneObjectExtensions), 128)]
+[assembly: ScriptBinding(typeof(Pellam.ResourcesExtensions), 129)]
 [assembly: ScriptBinding(typeof(Pellam.SDK.NineGame), 187, Exclude = new[]
 {
     nameof(Pellam.SDK.NineGame.JavaSdkHelperClassName), nameof(Pellam.SDK.NineGame.JavaSdkHandlerInterface),
