@@ -51,6 +51,7 @@ public sealed class DesktopHost
                     (_options.Debug ? $", debug (port {_options.DebugPort?.ToString() ?? "default"})" : ""));
                 Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
+                Orvane.Gui.GuiRoot.Attach(runtime);
                 Pellam.Main.Register();
                 SceneManager.LoadScene(FirstScene);
                 int frames = RunFrames(runtime);
@@ -64,6 +65,7 @@ public sealed class DesktopHost
             }
             finally
             {
+                Orvane.Gui.GuiRoot.Instance?.Detach();
                 runtime.Shutdown();
             }
         }

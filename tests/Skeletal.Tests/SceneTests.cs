@@ -19,10 +19,10 @@ public sealed class SceneTests : IDisposable
     [InlineData("role/nobody", false, "Unknown asset address 'role/nobody'")]
     public void SkeletonDataLoadsByAddressAndBadDataFailsNamingTheProblem(string address, bool succeeds, string expected)
     {
-        var role = Path.Combine(_engine.AssetsDirectory, "Addressables", "role");
+        var role = Path.Combine(_engine.AssetsDirectory, "Content", "role");
         _engine.UseHeroCatalog(
-            """{ "address": "role/broken", "file": "Addressables/role/broken.json", "type": "SkeletonData" }""",
-            """{ "address": "role/missing-atlas", "file": "Addressables/role/missing.json", "type": "SkeletonData" }""");
+            """{ "address": "role/broken", "file": "Content/role/broken.json", "type": "SkeletonData" }""",
+            """{ "address": "role/missing-atlas", "file": "Content/role/missing.json", "type": "SkeletonData" }""");
         File.WriteAllText(Path.Combine(role, "broken.json"), """{ "atlases": ["hero-pro/hero-pro.atlas.json"], "bones": [ { "name": "arm", "parent": "shoulder" } ] }""");
         File.WriteAllText(Path.Combine(role, "missing.json"), """{ "atlases": ["nowhere.atlas.json"], "bones": [ { "name": "root" } ] }""");
 
@@ -87,8 +87,8 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void TemplatesInstantiateFiguresThatLoadTheirSkeleton()
     {
-        _engine.UseHeroCatalog("""{ "address": "role/figure", "file": "Addressables/role/figure.json", "type": "SceneObject" }""");
-        File.WriteAllText(Path.Combine(_engine.AssetsDirectory, "Addressables", "role", "figure.json"), """
+        _engine.UseHeroCatalog("""{ "address": "role/figure", "file": "Content/role/figure.json", "type": "SceneObject" }""");
+        File.WriteAllText(Path.Combine(_engine.AssetsDirectory, "Content", "role", "figure.json"), """
             { "name": "figure", "components": [ { "type": "Orvane.Skeletal.AnimatedSkeleton, Orvane.Skeletal",
               "fields": { "_skeletonAddress": "role/hero-pro/hero-pro_SkeletonData", "_skin": "weapon/sword", "_animation": "run", "_timeScale": 2 } } ] }
             """);

@@ -46,13 +46,13 @@ internal sealed class TestEngine : IDisposable
     /// <summary>Copies the hero's files into the temp assets and writes a catalog with extra entries.</summary>
     public void UseHeroCatalog(params string[] extraEntries)
     {
-        var target = Path.Combine(AssetsDirectory, "Addressables", "role", "hero-pro");
+        var target = Path.Combine(AssetsDirectory, "Content", "role", "hero-pro");
         Directory.CreateDirectory(target);
         foreach (var file in Directory.GetFiles(Fixtures.HeroDirectory))
         {
             File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
         }
-        var entries = new List<string> { """{ "address": "role/hero-pro/hero-pro_SkeletonData", "file": "Addressables/role/hero-pro/hero-pro_SkeletonData.json", "type": "SkeletonData" }""" };
+        var entries = new List<string> { """{ "address": "role/hero-pro/hero-pro_SkeletonData", "file": "Content/role/hero-pro/hero-pro_SkeletonData.json", "type": "SkeletonData" }""" };
         entries.AddRange(extraEntries);
         File.WriteAllText(Path.Combine(AssetsDirectory, AssetCatalog.FileName), $$"""{ "entries": [ {{string.Join(", ", entries)}} ] }""");
         AssetSystem.Initialize(AssetCatalog.Load(AssetsDirectory));

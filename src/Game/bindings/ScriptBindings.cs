@@ -73,6 +73,7 @@ using Orvane.Scripting.Binding;
 // The system's own classes.
 [assembly: ScriptBinding(typeof(Pellam.Log), 116, Exclude = new[] { nameof(Pellam.Log.CurrentLevel), nameof(Pellam.Log.Format) })]
 [assembly: ScriptBinding(typeof(Pellam.GameResource), 117)]
+[assembly: ScriptBinding(typeof(UIPackageUtils), 118)]
 [assembly: ScriptBinding(typeof(Pellam.Game), 121, Exclude = new[]
 {
     nameof(Pellam.Game.RESTART_METHOD), nameof(Pellam.Game.RESTART_DELAY), nameof(Pellam.Game.debugPort),

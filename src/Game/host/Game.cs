@@ -173,9 +173,7 @@ public sealed class Game : Behaviour
     private void CreateHttpManager() => HttpManager = new HttpManager();
 
     // Seam for UI package loading: UIPackageUtils.Initialize() goes here.
-    private static void InitializeUIPackages()
-    {
-    }
+    private static void InitializeUIPackages() => UIPackageUtils.Initialize();
 
     // ---- callback lists (immutable: every change builds a new list) ----
 

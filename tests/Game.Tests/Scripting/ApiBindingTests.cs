@@ -106,6 +106,12 @@ public sealed class ApiBindingTests : IDisposable
         { "const f = new native.StringFilter(); f.ConstructTree(['bad', null]); f.Filter('a bad day') + '|' + f.IsNonText('bad') + '|' + f.IsNonText('good')", "a *** day|true|false" },
         { "const f = new native.StringFilter(); [typeof f.checkStep, typeof f.root, typeof f.swapChar].join()", "undefined,undefined,undefined" },
 
+        // UIPackageUtils: its listed statics only; instances show nothing.
+        { "['Initialize', 'AddPackage', 'ForeachChild', 'Preload', 'AddCustomInputComponent', 'AddSceneUiObject', 'ModifyMaterailFloat', 'TransformConditionToScene', 'DoBezier'].map(n => typeof native.UIPackageUtils[n]).join()", "function,function,function,function,function,function,function,function,function" },
+        { "['LoadResource', 'LoadBridge', 'LoadAssetByAddress', 'CalcMiddlePoint', 'methods', 'types', 'ExcludeType'].map(n => typeof native.UIPackageUtils[n]).join()", "undefined,undefined,undefined,undefined,undefined,undefined,undefined" },
+        { "typeof new native.UIPackageUtils().Initialize", "undefined" },
+        { "try { native.UIPackageUtils.TransformConditionToScene(V2.Create(1, 2), null); } catch (e) { e.message.includes(\"(Parameter 'target')\") }", true },
+
         // NineGame and SceneObjectExtensions.
         { "typeof new N.SDK.NineGame().Init + ' ' + typeof N.SDK.NineGame.Init", "undefined function" },
         { "[typeof N.SDK.NineGame.sdkHelperNative, typeof N.SDK.NineGame.JavaSdkHelperClassName, typeof N.SDK.NineGame.JavaSdkHandlerInterface].join()", "undefined,undefined,undefined" },

@@ -67,7 +67,7 @@ public sealed class ScriptEnvironmentTests : IDisposable
         Assert.Equal(
             new[]
             {
-                typeof(Pellam.Log), typeof(Pellam.Game), typeof(Pellam.HttpManager), typeof(Pellam.ResponseResult), typeof(Pellam.DeviceUtils),
+                typeof(Pellam.Log), typeof(UIPackageUtils), typeof(Pellam.Game), typeof(Pellam.HttpManager), typeof(Pellam.ResponseResult), typeof(Pellam.DeviceUtils),
                 typeof(Pellam.SceneObjectExtensions), typeof(Pellam.SDK.NineGame), typeof(TimeUtils), typeof(StringFilter),
             },
             environment.RegisteredTypes.SkipWhile(t => t != typeof(Pellam.Log)));
