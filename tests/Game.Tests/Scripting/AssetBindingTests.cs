@@ -203,6 +203,12 @@ public sealed class AssetBindingTests : IDisposable
             _ => Pellam_ResourcesExtensions_Wrap.GetRegisterInfo(),
         };
 
+        // The equipment-set loader is listed once the equipment asset type is part of the game.
+        if (type == nameof(AssetAddressUtils) && typeof(AssetAddressUtils).GetMethod("LoadEquipConfigAsset") is not null)
+        {
+            members = [.. members, "LoadEquipConfigAsset"];
+        }
+
         Assert.Equal(members.Order(), info.Methods.Keys.Select(k => k.Name).Order());
         Assert.All(info.Methods.Keys, k => Assert.True(k.IsStatic, k.Name));
         Assert.Empty(info.Properties);
