@@ -72,6 +72,7 @@ using Orvane.Scripting.Binding;
 
 // The system's own classes.
 [assembly: ScriptBinding(typeof(Pellam.Log), 116, Exclude = new[] { nameof(Pellam.Log.CurrentLevel), nameof(Pellam.Log.Format) })]
+[assembly: ScriptBinding(typeof(Pellam.GameResource), 117)]
 [assembly: ScriptBinding(typeof(UIPackageUtils), 118)]
 [assembly: ScriptBinding(typeof(Pellam.Game), 121, Exclude = new[]
 {
@@ -86,7 +87,9 @@ using Orvane.Scripting.Binding;
 {
     nameof(Pellam.EquipConfigAsset.CatalogType), nameof(Pellam.EquipConfigAsset.RegisterDecoder), nameof(Pellam.EquipConfigAsset.Parse),
 })]
+[assembly: ScriptBinding(typeof(Pellam.AssetAddressUtils), 127)]
 [assembly: ScriptBinding(typeof(Pellam.SceneObjectExtensions), 128)]
+[assembly: ScriptBinding(typeof(Pellam.ResourcesExtensions), 129)]
 [assembly: ScriptBinding(typeof(Pellam.SDK.NineGame), 187, Exclude = new[]
 {
     nameof(Pellam.SDK.NineGame.JavaSdkHelperClassName), nameof(Pellam.SDK.NineGame.JavaSdkHandlerInterface),
