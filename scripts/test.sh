@@ -13,7 +13,13 @@ run() {
     "$@"
   fi
 }
-run dotnet test Orvane.sln -c Release --no-build -nologo 2>&1 | tee "$log" || status=$?
+# One test assembly at a time: the window tests of several assemblies share one screen, and a
+# window opened by one must not sit under the pointer that another's input test moves.
+run bash -c 'status=0
+  for project in tests/*/*.Tests.csproj; do
+    dotnet test "$project" -c Release --no-build -nologo || status=1
+  done
+  exit $status' 2>&1 | tee "$log" || status=$?
 # One closing line for the whole run, summed over the test assemblies.
 awk '/(Passed|Failed)! +- +Failed:/ {
        for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) }

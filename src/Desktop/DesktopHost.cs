@@ -51,6 +51,8 @@ public sealed class DesktopHost
                     (_options.Debug ? $", debug (port {_options.DebugPort?.ToString() ?? "default"})" : ""));
                 Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
+                Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
+                Pellam.EquipConfigAsset.RegisterDecoder();
                 Orvane.Gui.GuiRoot.Attach(runtime);
                 Pellam.Main.Register();
                 SceneManager.LoadScene(FirstScene);

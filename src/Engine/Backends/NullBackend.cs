@@ -120,7 +120,13 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
     }
 
     /// <summary>Half the size per narrow character, the full size per wide (CJK) character, one size per line.</summary>
-    public Vector2 MeasureText(IFont? font, string text, float size)
+    public Vector2 MeasureText(IFont? font, string text, float size) => EstimateTextSize(text, size);
+
+    /// <summary>
+    /// The size of <paramref name="text"/> without a font: half <paramref name="size"/> per narrow
+    /// character, the full size per wide (CJK) character, one size per line.
+    /// </summary>
+    public static Vector2 EstimateTextSize(string text, float size)
     {
         ArgumentNullException.ThrowIfNull(text);
         float widest = 0f, line = 0f;

@@ -72,6 +72,7 @@ using Orvane.Scripting.Binding;
 
 // The system's own classes.
 [assembly: ScriptBinding(typeof(Pellam.Log), 116, Exclude = new[] { nameof(Pellam.Log.CurrentLevel), nameof(Pellam.Log.Format) })]
+[assembly: ScriptBinding(typeof(Pellam.GameResource), 117)]
 [assembly: ScriptBinding(typeof(UIPackageUtils), 118)]
 [assembly: ScriptBinding(typeof(Pellam.Game), 121, Exclude = new[]
 {
@@ -81,13 +82,22 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(Pellam.HttpManager), 122, Exclude = new[] { nameof(Pellam.HttpManager.DefaultTimeOutSeconds) })]
 [assembly: ScriptBinding(typeof(Pellam.ResponseResult), 123)]
 [assembly: ScriptBinding(typeof(Pellam.DeviceUtils), 124)]
+[assembly: ScriptBinding(typeof(Pellam.EquipComposer), 125)]
+[assembly: ScriptBinding(typeof(Pellam.EquipConfigAsset), 126, Exclude = new[]
+{
+    nameof(Pellam.EquipConfigAsset.CatalogType), nameof(Pellam.EquipConfigAsset.RegisterDecoder), nameof(Pellam.EquipConfigAsset.Parse),
+})]
+[assembly: ScriptBinding(typeof(Pellam.AssetAddressUtils), 127)]
 [assembly: ScriptBinding(typeof(Pellam.SceneObjectExtensions), 128)]
+[assembly: ScriptBinding(typeof(Pellam.ResourcesExtensions), 129)]
 [assembly: ScriptBinding(typeof(Pellam.SDK.NineGame), 187, Exclude = new[]
 {
     nameof(Pellam.SDK.NineGame.JavaSdkHelperClassName), nameof(Pellam.SDK.NineGame.JavaSdkHandlerInterface),
     nameof(Pellam.SDK.NineGame.sdkHelperNative),
 })]
 [assembly: ScriptBinding(typeof(TimeUtils), 189)]
+[assembly: ScriptBinding(typeof(BattleUtils), 190)]
+[assembly: ScriptBinding(typeof(SkeletonUtils), 191)]
 [assembly: ScriptBinding(typeof(StringFilter), 192, Exclude = new[]
 {
     nameof(StringFilter.checkStep), nameof(StringFilter.root), nameof(StringFilter.swapChar),

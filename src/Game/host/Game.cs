@@ -6,6 +6,7 @@ using Orvane.Engine.Android;
 using Orvane.Engine.Assets;
 using Orvane.Engine.Audio;
 using Orvane.Scripting;
+using Orvane.Skeletal;
 
 namespace Pellam;
 
@@ -76,6 +77,9 @@ public sealed class Game : Behaviour
     protected override void OnCreated()
     {
         Instance = this;
+        // Scripts load skeletons and equipment sets by address from the first frame on.
+        SkeletonAsset.RegisterDecoder();
+        EquipConfigAsset.RegisterDecoder();
         SceneObject.KeepAcrossSceneLoad(SceneObject);
         Log.Debug("Game Awake Start...");
         _config = SceneObject.FindFirst<Config>();
@@ -345,6 +349,23 @@ public sealed class Game : Behaviour
 
     /// <summary>A packaged resource of type <typeparamref name="T"/> by name without extension, or null.</summary>
     public T? LoadAsset<T>(string assetPath) where T : class => Resources.Load<T>(assetPath);
+
+    /// <summary>
+    /// Loads the skeleton data at <paramref name="assetKey"/> through the address-based asset
+    /// system; the callback receives it, or null when the load failed (the failure is logged).
+    /// </summary>
+    public void LoadSkeletonAsset(string assetKey, Action<SkeletonAsset?>? callback)
+    {
+        var handle = AssetSystem.LoadAssetAsync<SkeletonAsset>(assetKey);
+        handle.Completed += h =>
+        {
+            if (h.Status != AssetStatus.Succeeded)
+            {
+                Log.Error("Load skeleton asset failed:", assetKey, h.OperationException?.Message);
+            }
+            callback?.Invoke(h.Status == AssetStatus.Succeeded ? h.Result : null);
+        };
+    }
 
     /// <summary>
     /// Loads the scene-object template at <paramref name="assetKey"/>; the callback receives it, a

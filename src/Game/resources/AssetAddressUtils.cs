@@ -21,6 +21,10 @@ public static class AssetAddressUtils
     public static void Load<T>(object? key, Action<T?>? handler, uint group, uint subGroup) where T : class
         => ResourceManager.Instance.LoadAssetAsync(key as string, handler, group, subGroup);
 
+    /// <summary>A counted load of an asset of any type: <paramref name="handler"/> gets the loaded object.</summary>
+    public static void Load(object? key, Action<object?>? handler, uint group, uint subGroup)
+        => Load<object>(key, handler, group, subGroup);
+
     /// <summary>Gives back a handle from <see cref="Load{T}(string)"/>.</summary>
     public static void Release<T>(AssetHandle<T> handle) where T : class => AssetSystem.Release(handle);
 
@@ -60,6 +64,13 @@ public static class AssetAddressUtils
     public static void LoadSkeletonData(object? key, Action<SkeletonAsset?>? handler, uint group = 0, uint subGroup = 0)
     {
         SkeletonAsset.RegisterDecoder();
+        Load(key, handler, group, subGroup);
+    }
+
+    /// <summary>Loads an equipment set (catalog type "EquipConfig"), whose reader is registered on first use.</summary>
+    public static void LoadEquipConfigAsset(object? key, Action<EquipConfigAsset?>? handler, uint group = 0, uint subGroup = 0)
+    {
+        EquipConfigAsset.RegisterDecoder();
         Load(key, handler, group, subGroup);
     }
 }

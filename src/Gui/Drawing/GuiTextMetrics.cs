@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.Engine.Backends;
 
 namespace Orvane.Gui.Drawing;
 
@@ -17,19 +18,6 @@ public static class GuiTextMetrics
         {
             return renderer.MeasureText(GuiRoot.Instance?.Font, text, size);
         }
-        float widest = 0f, line = 0f;
-        var lines = 1;
-        foreach (var c in text)
-        {
-            if (c == '\n')
-            {
-                widest = MathF.Max(widest, line);
-                line = 0f;
-                lines++;
-                continue;
-            }
-            line += c >= 0x2E80 ? size : size * 0.5f;
-        }
-        return new Vector2(MathF.Max(widest, line), lines * size);
+        return NullBackend.EstimateTextSize(text, size);
     }
 }

@@ -67,8 +67,10 @@ public sealed class ScriptEnvironmentTests : IDisposable
         Assert.Equal(
             new[]
             {
-                typeof(Pellam.Log), typeof(UIPackageUtils), typeof(Pellam.Game), typeof(Pellam.HttpManager), typeof(Pellam.ResponseResult), typeof(Pellam.DeviceUtils),
-                typeof(Pellam.SceneObjectExtensions), typeof(Pellam.SDK.NineGame), typeof(TimeUtils), typeof(StringFilter),
+                typeof(Pellam.Log), typeof(Pellam.GameResource), typeof(UIPackageUtils), typeof(Pellam.Game), typeof(Pellam.HttpManager), typeof(Pellam.ResponseResult), typeof(Pellam.DeviceUtils),
+                typeof(Pellam.EquipComposer), typeof(Pellam.EquipConfigAsset), typeof(Pellam.AssetAddressUtils),
+                typeof(Pellam.SceneObjectExtensions), typeof(Pellam.ResourcesExtensions), typeof(Pellam.SDK.NineGame), typeof(TimeUtils), typeof(BattleUtils), typeof(SkeletonUtils),
+                typeof(StringFilter),
             },
             environment.RegisteredTypes.SkipWhile(t => t != typeof(Pellam.Log)));
         Assert.Equal(Application.Identifier, environment.Evaluate("native.Orvane.Engine.Application.Identifier"));
