@@ -1,5 +1,6 @@
 using HotFix_Orvane;
 using Orvane.Gui;
+using Orvane.HotFix.Tests.Util;
 
 namespace Orvane.HotFix.Tests.UI.Views;
 
@@ -143,5 +144,29 @@ public sealed class ViewManagerTests : IDisposable
         manager.CloseView(old, destroy: true);
         Assert.Same(current, manager.GetView<MainScreen>());
         Assert.Same(_views.Root, current.parent);
+    }
+
+    [Fact]
+    public void LifecycleStepsAreLoggedOnlyWhenAskedAndDestructionAlways()
+    {
+        using var log = new CapturedLog();
+        var quiet = _views.Manager.ShowView<OtherScreen>();
+        var loud = _views.Manager.ShowView<MainScreen>();
+        loud.isShowLog = true;
+        _views.Frames(1);
+        loud.DispatchEvent(UIView.LANGUAGE_CHANGED);
+        quiet.DispatchEvent(UIView.LANGUAGE_CHANGED);
+        loud.Close();
+        quiet.Close(destroy: true);
+        _views.Frames(1);
+        loud.Dispose();
+
+        var texts = log.Entries.Select(e => e.Text).ToArray();
+        foreach (var step in new[] { "OnEnter:", "Localization:", "OnExit:", "Unload:" })
+        {
+            Assert.Single(texts, t => t.EndsWith(step + "    " + loud));
+            Assert.DoesNotContain(texts, t => t.EndsWith(step + "    " + quiet));
+        }
+        Assert.Single(texts, t => t.EndsWith("destroy view:    " + quiet));
     }
 }
