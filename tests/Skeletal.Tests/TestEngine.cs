@@ -1,3 +1,4 @@
+using Orvane.Testing;
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.Engine.Assets;
@@ -13,7 +14,7 @@ internal sealed class TestEngine : IDisposable
         Root = Directory.CreateTempSubdirectory("orvane-skeletal-").FullName;
         AssetsDirectory = Path.Combine(Root, "assets");
         Directory.CreateDirectory(Path.Combine(AssetsDirectory, "Resources"));
-        Backend = new RecordingBackend();
+        Backend = new RecordingBackend(400, 400);
         Runtime = EngineRuntime.Start(new EngineOptions
         {
             AssetsDirectory = AssetsDirectory,
@@ -79,43 +80,4 @@ internal sealed class TestEngine : IDisposable
         {
         }
     }
-}
-
-internal sealed record TriangleCall(ITexture? Texture, Vertex2D[] Vertices, int[] Indices, float Dissolve);
-
-internal sealed class RecordingBackend : IPlatformBackend, IRenderer
-{
-    private readonly NullBackend _inner = new(400, 400);
-
-    public List<TriangleCall> Calls { get; } = [];
-
-    public IWindow Window => _inner;
-    public IRenderer Renderer => this;
-    public IAudioDevice Audio => _inner;
-    public IInputSource Input => _inner;
-
-    public void BeginFrame(Color clear)
-    {
-        Calls.Clear();
-        _inner.BeginFrame(clear);
-    }
-
-    public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
-    {
-        Calls.Add(new TriangleCall(texture, vertices.ToArray(), indices.ToArray(), dissolve));
-        _inner.DrawTriangles(texture, vertices, indices, dissolve);
-    }
-
-    public void DrawRect(RectF rect, Color color) => _inner.DrawRect(rect, color);
-    public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint) => _inner.DrawTexture(texture, source, destination, tint);
-    public IFont LoadFont(byte[] fontData, int baseSize) => _inner.LoadFont(fontData, baseSize);
-    public void DrawText(IFont? font, string text, Vector2 position, float size, Color color) => _inner.DrawText(font, text, position, size, color);
-    public Vector2 MeasureText(IFont? font, string text, float size) => _inner.MeasureText(font, text, size);
-    public void PushScissor(RectF rect) => _inner.PushScissor(rect);
-    public void PopScissor() => _inner.PopScissor();
-    public void BeginRenderTarget(ITexture target, Color clear) => _inner.BeginRenderTarget(target, clear);
-    public void EndRenderTarget() => _inner.EndRenderTarget();
-    public void ReleaseTexture(ITexture texture) => _inner.ReleaseTexture(texture);
-    public void EndFrame() => _inner.EndFrame();
-    public void Screenshot(string path) => _inner.Screenshot(path);
 }

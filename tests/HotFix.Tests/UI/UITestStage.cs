@@ -1,3 +1,4 @@
+using Orvane.Testing;
 using Orvane.Engine;
 using Orvane.Engine.Assets;
 using Orvane.Engine.Backends;
@@ -30,7 +31,7 @@ internal sealed class UITestStage : IDisposable
         }
         File.WriteAllText(Path.Combine(assets, AssetCatalog.FileName),
             $$"""{ "entries": [ { "address": "{{Hero}}", "file": "Content/role/hero-pro/hero-pro_SkeletonData.json", "type": "SkeletonData" } ] }""");
-        Backend = new RecordingBackend();
+        Backend = new RecordingBackend(1080, 1920);
         Runtime = EngineRuntime.Start(new EngineOptions
         {
             AssetsDirectory = assets,

@@ -2,14 +2,17 @@ using System.Numerics;
 using Orvane.Engine;
 using Orvane.Engine.Backends;
 
-namespace Orvane.HotFix.Tests.UI;
+namespace Orvane.Testing;
 
-internal sealed record TriangleCall(ITexture? Texture, Vertex2D[] Vertices);
+/// <summary>One triangle call the renderer was asked to make.</summary>
+internal sealed record TriangleCall(ITexture? Texture, Vertex2D[] Vertices, int[] Indices, float Dissolve);
 
-/// <summary>A headless backend that keeps the triangle calls of the last frame.</summary>
+/// <summary>A headless backend that keeps the triangle calls of the last frame and hands everything else to a null backend.</summary>
 internal sealed class RecordingBackend : IPlatformBackend, IRenderer
 {
-    private readonly NullBackend _inner = new(1080, 1920);
+    private readonly NullBackend _inner;
+
+    public RecordingBackend(int width, int height) => _inner = new NullBackend(width, height);
 
     public List<TriangleCall> Calls { get; } = [];
 
@@ -26,7 +29,7 @@ internal sealed class RecordingBackend : IPlatformBackend, IRenderer
 
     public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
     {
-        Calls.Add(new TriangleCall(texture, vertices.ToArray()));
+        Calls.Add(new TriangleCall(texture, vertices.ToArray(), indices.ToArray(), dissolve));
         _inner.DrawTriangles(texture, vertices, indices, dissolve);
     }
 
