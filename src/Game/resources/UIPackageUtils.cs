@@ -51,19 +51,19 @@ public class UIPackageUtils
     /// <summary>Adds the package at <paramref name="path"/>, its files loaded by address.</summary>
     public static GuiPackage AddPackage(string path) => GuiPackage.AddPackage(path, LoadResource);
 
-    /// <summary>Calls <paramref name="callback"/> with each child of <paramref name="gComponent"/>, by index.</summary>
-    public static void ForeachChild(GuiComponent gComponent, Action<GuiObject>? callback)
+    /// <summary>Calls <paramref name="callback"/> with each child of <paramref name="component"/>, by index.</summary>
+    public static void ForeachChild(GuiComponent component, Action<GuiObject>? callback)
     {
-        ArgumentNullException.ThrowIfNull(gComponent);
+        ArgumentNullException.ThrowIfNull(component);
         if (callback is null)
         {
             return;
         }
-        var count = gComponent.NumChildren;
+        var count = component.NumChildren;
         // A callback that removes children ends the walk instead of running past the last child.
-        for (var i = 0; i < count && i < gComponent.NumChildren; i++)
+        for (var i = 0; i < count && i < component.NumChildren; i++)
         {
-            callback(gComponent.GetChildAt(i));
+            callback(component.GetChildAt(i));
         }
     }
 
