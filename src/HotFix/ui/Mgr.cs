@@ -101,7 +101,7 @@ public static class Mgr
             storedType = reader.ReadString();
             json = reader.ReadBoolean() ? reader.ReadString() : null;
         }
-        catch (Exception e) when (e is EndOfStreamException or IOException and not FileNotFoundException)
+        catch (EndOfStreamException e)
         {
             throw new InvalidDataException("The binary object file '" + filePath + "' is cut short or damaged.", e);
         }
