@@ -1,4 +1,5 @@
 using HotFix_Orvane;
+using Orvane.Engine;
 using Pellam;
 
 namespace Orvane.HotFix.Tests.UI.Module;
@@ -42,6 +43,32 @@ public class PlayerAndServiceTests
         Assert.Equal(11, player.money[Constant.CURRENCY_GOLD].currencyId);
         Assert.Equal(200, player.money[Constant.CURRENCY_CRYSTAL].amount);
         Assert.Equal(12, player.money[Constant.CURRENCY_CRYSTAL].currencyId);
+    }
+
+    [Fact]
+    public async Task Login_resumes_through_the_engine_frame_when_awaited_on_the_main_thread()
+    {
+        using var stage = new ModuleStage();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(new EngineSynchronizationContext());
+        try
+        {
+            var login = GameService.Login("", "");
+            Thread.Sleep(400);
+            Assert.False(login.IsCompleted);
+            for (var i = 0; i < 500 && !login.IsCompleted; i++)
+            {
+                stage.Frames(1);
+                Thread.Sleep(5);
+            }
+
+            Assert.True(login.IsCompletedSuccessfully);
+            Assert.Equal(1001, (await login).message!.id);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     [Fact]
