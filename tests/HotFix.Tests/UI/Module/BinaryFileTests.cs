@@ -54,6 +54,24 @@ public sealed class BinaryFileTests : IDisposable
         Assert.Null(Mgr.ReadFromBinaryFile<Player>(path));
     }
 
+    public sealed class Unwritable
+    {
+        public int Value => throw new InvalidOperationException("no value");
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_encoded_leaves_the_existing_file_intact()
+    {
+        var path = FilePath();
+        Mgr.WriteToBinaryFile(path, Sample());
+        var before = File.ReadAllBytes(path);
+
+        Assert.Throws<InvalidOperationException>(() => Mgr.WriteToBinaryFile(path, new Unwritable()));
+
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(1001, Mgr.ReadFromBinaryFile<Player>(path)!.id);
+    }
+
     [Fact]
     public void A_missing_file_raises_not_found()
     {
