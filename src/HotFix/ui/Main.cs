@@ -14,9 +14,9 @@ public static class Main
 
     /// <summary>
     /// Shows the module's first view; the start sequence fails at that step while it is unset.
-    /// The loading view sets it to show itself with the text "Hello".
+    /// By default it shows the loading view with the text "Hello".
     /// </summary>
-    public static Action<ViewManager>? ShowFirstView { get; set; }
+    public static Action<ViewManager>? ShowFirstView { get; set; } = manager => manager.ShowView<LoadingView>("Hello");
 
     /// <summary>The packages loaded by the start sequence, in load order.</summary>
     public static readonly IReadOnlyList<string> Packages = ["fui/Basic", "fui/Common", "fui/Loading", "fui/Main", "fui/Battle"];

@@ -1,0 +1,9 @@
+namespace HotFix_Orvane;
+
+/// <summary>The buttons of an alert, and the one that closed it.</summary>
+[Flags]
+public enum OptionType
+{
+    OK = 1,
+    Cancel = 2,
+}

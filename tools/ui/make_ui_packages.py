@@ -1,0 +1,250 @@
+#!/usr/bin/python3
+"""Writes the standard UI packages and their atlas picture.
+
+Outputs (committed), under assets/Resources/fui/:
+  Basic.json, Common.json, Loading.json, Main.json, Battle.json   package descriptions
+  Battle_atlas0.png                                                the disc's six orbs
+Portrait design, 1080x1920. Only the standard library is used. Usage: tools/ui/make_ui_packages.py
+"""
+
+import json
+import math
+import os
+import struct
+import zlib
+
+ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
+OUT = os.path.join(ROOT, "assets", "Resources", "fui")
+W, H = 1080, 1920
+
+BASIC = "bsc4q7k2"
+INK = "#1c2333"
+PANEL = "#f4efe4"
+GOLD = "#d9a441"
+TEAL = "#2f8f83"
+RED = "#c0453a"
+
+
+def write_png(path, width, height, pixel):
+    raw = b"".join(b"\x00" + bytes(c for x in range(width) for c in pixel(x, y)) for y in range(height))
+
+    def chunk(kind, data):
+        body = kind + data
+        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
+
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
+    png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+    with open(path, "wb") as f:
+        f.write(png)
+
+
+def orb_pixel(colours, size):
+    def pixel(x, y):
+        i, lx = divmod(x, size)
+        r = size / 2 - 2
+        dx, dy = lx + 0.5 - size / 2, y + 0.5 - size / 2
+        d = math.hypot(dx, dy)
+        if d > r:
+            return (0, 0, 0, 0)
+        edge = min(1.0, r - d)
+        shade = 1.0 - 0.45 * (d / r) + 0.35 * max(0.0, 1 - math.hypot(dx + r / 3, dy + r / 3) / (r / 2))
+        c = colours[i]
+        return tuple(max(0, min(255, int(v * shade))) for v in c) + (int(255 * edge),)
+    return pixel
+
+
+def text(name, xy, size, value, font_size, color=INK, align="center", **extra):
+    child = {"type": "text", "name": name, "xy": xy, "size": size, "text": value, "fontSize": font_size,
+             "color": color, "align": align, "valign": "middle", "autoSize": False}
+    child.update(extra)
+    return child
+
+
+def graph(name, xy, size, fill, shape="rect", **extra):
+    child = {"type": "graph", "name": name, "xy": xy, "size": size, "shape": shape, "fillColor": fill}
+    child.update(extra)
+    return child
+
+
+def button(name, xy, title, src="ui://" + BASIC + "btn0", **extra):
+    child = {"type": "component", "name": name, "url": src, "xy": xy, "text": title}
+    child.update(extra)
+    return child
+
+
+def button_item(item_id, name, size, fill, down, font_size):
+    return {"id": item_id, "type": "component", "name": name, "extends": "button", "size": size,
+            "controllers": [{"name": "button", "pages": [{"id": "0", "name": "up"}, {"id": "1", "name": "down"}]}],
+            "children": [
+                graph("shadow", [0, 8], size, "#00000040"),
+                graph("bg", [0, 0], size, fill, states={"button": {"1": {"color": down, "xy": [0, 4]}}}),
+                text("title", [0, 0], size, "", font_size, color="#ffffff",
+                     states={"button": {"1": {"xy": [0, 4]}}}),
+            ]}
+
+
+def basic():
+    return {"id": BASIC, "name": "Basic", "items": [
+        button_item("btn0", "Button", [440, 120], TEAL, "#246f66", 44),
+        button_item("btn1", "ButtonGold", [600, 140], GOLD, "#b9862c", 52),
+        button_item("btn2", "ButtonGrey", [300, 110], "#7a8191", "#5f6573", 42),
+        button_item("btnX", "CloseButton", [80, 80], RED, "#9c342b", 44),
+        {"id": "msg0", "type": "component", "name": "Message", "extends": "label", "size": [0, 0],
+         "controllers": [{"name": "ctrlState", "pages": [{"id": "0", "name": "info"}, {"id": "1", "name": "error"}]}],
+         "children": [
+             graph("bg", [-380, -50], [760, 100], "#1c2333e0", states={"ctrlState": {"1": {"color": "#a8342ae8"}}}),
+             graph("mark", [-380, -50], [14, 100], GOLD, states={"ctrlState": {"1": {"color": "#ffd0c8"}}}),
+             text("title", [-360, -50], [720, 100], "", 40, color="#ffffff"),
+         ],
+         "transitions": [{"name": "t0", "steps": [
+             {"target": "", "property": "alpha", "time": 0, "duration": 0.2, "from": 0, "to": 1, "ease": "quadOut"},
+             {"target": "", "property": "alpha", "time": 1.6, "duration": 0.4, "from": 1, "to": 0, "ease": "quadIn"},
+         ]}]},
+    ]}
+
+
+def frame_item(item_id, size, title):
+    w, h = size
+    return {"id": item_id, "type": "component", "name": "Frame" + item_id, "extends": "label", "size": size,
+            "children": [
+                graph("shadow", [10, 14], size, "#00000055"),
+                graph("bg", [0, 0], size, PANEL, lineSize=4, lineColor=GOLD),
+                graph("band", [0, 0], [w, 110], INK),
+                text("title", [0, 0], [w, 110], title, 48, color="#f4efe4"),
+                button("closeButton", [w - 96, 15], "×", src="ui://" + BASIC + "btnX"),
+            ]}
+
+
+def common():
+    return {"id": "gackl1xb", "name": "Common", "items": [
+        frame_item("frm0", [880, 620], "提示"),
+        {"id": "mqud6", "type": "component", "name": "AlertView", "size": [880, 620],
+         "controllers": [{"name": "ctrlState", "pages": [{"id": "0", "name": "ok"}, {"id": "1", "name": "okCancel"}]}],
+         "children": [
+             {"type": "component", "name": "frame", "src": "frm0"},
+             {"type": "richtext", "name": "textMessage", "xy": [60, 150], "size": [760, 260], "text": "",
+              "fontSize": 42, "color": INK, "align": "center", "valign": "middle", "autoSize": False},
+             button("btnCancel", [80, 450], "取消", src="ui://" + BASIC + "btn2",
+                    states={"ctrlState": {"0": {"visible": False}, "1": {"visible": True}}}),
+             button("btnOK", [220, 445], "确定",
+                    states={"ctrlState": {"0": {"xy": [220, 445]}, "1": {"xy": [420, 440]}}}),
+         ]},
+        {"id": "mqudy", "type": "component", "name": "HUDView", "size": [W, H], "opaque": True,
+         "controllers": [{"name": "ctrlState", "pages": [{"id": "0", "name": "busy"}, {"id": "1", "name": "waiting"}]}],
+         "children": [
+             graph("dim", [0, 0], [W, H], "#00000066", states={"ctrlState": {"1": {"visible": False}}}),
+             graph("ring", [440, 860], [200, 200], "#1c2333d0", shape="ellipse", lineSize=10, lineColor=GOLD,
+                   states={"ctrlState": {"1": {"visible": False}}}),
+             graph("dot", [520, 870], [40, 40], "#f4efe4", shape="ellipse", pivot=[0.5, 2.0],
+                   states={"ctrlState": {"1": {"visible": False}}}),
+             text("hint", [240, 1090], [600, 80], "请稍候…", 40, color="#ffffff",
+                  states={"ctrlState": {"1": {"visible": False}}}),
+         ],
+         "transitions": [{"name": "t0", "autoPlay": True, "times": -1, "steps": [
+             {"target": "dot", "property": "rotation", "time": 0, "duration": 1.0, "from": 0, "to": 360, "ease": "linear"},
+         ]}]},
+        {"id": "exy9a", "type": "component", "name": "BarBattleHP", "size": [120, 18],
+         "controllers": [{"name": "ctrlType", "pages": [{"id": "0", "name": "own"}, {"id": "1", "name": "enemy"}]},
+                         {"name": "bg", "pages": [{"id": "0", "name": "on"}, {"id": "1", "name": "off"}]}],
+         "children": [
+             graph("back", [0, 0], [120, 18], "#1c2333c0", states={"bg": {"1": {"visible": False}}}),
+             graph("fill", [2, 2], [116, 14], "#4caf50", states={"ctrlType": {"1": {"color": RED}}}),
+         ]},
+    ]}
+
+
+def loading():
+    return {"id": "x4owttmf", "name": "Loading", "items": [
+        {"id": "pbar0", "type": "component", "name": "LoadingBar", "extends": "progressBar", "size": [760, 44],
+         "min": 0, "max": 100, "value": 0,
+         "children": [
+             graph("track", [0, 0], [760, 44], "#ffffff30", lineSize=2, lineColor="#f4efe4"),
+             graph("bar", [0, 0], [760, 44], GOLD),
+             text("title", [0, 0], [760, 44], "", 30, color="#1c2333"),
+         ]},
+        {"id": "ntg55", "type": "component", "name": "LoginButton", "extends": "button", "size": [600, 140],
+         "controllers": [{"name": "button", "pages": [{"id": "0", "name": "up"}, {"id": "1", "name": "down"}]}],
+         "children": [
+             graph("bg", [0, 0], [600, 140], GOLD, states={"button": {"1": {"color": "#b9862c"}}}),
+             text("textTitle", [0, 0], [600, 140], "开始游戏", 56, color="#ffffff"),
+         ]},
+        {"id": "g8ar3", "type": "component", "name": "LoadingView", "size": [W, H],
+         "controllers": [{"name": "ctrlState", "pages": [{"id": "0", "name": "loading"}, {"id": "1", "name": "ready"}]}],
+         "children": [
+             graph("bg", [0, 0], [W, H], INK),
+             graph("glow", [140, 360], [800, 800], "#2f8f8333", shape="ellipse"),
+             graph("halo", [290, 510], [500, 500], "#d9a44122", shape="ellipse", lineSize=6, lineColor=GOLD),
+             text("title", [0, 640], [W, 160], "ORVANE", 120, color="#f4efe4"),
+             text("subtitle", [0, 800], [W, 70], "守护王城", 48, color=GOLD),
+             {"type": "component", "name": "barLoading", "src": "pbar0", "xy": [160, 1380],
+              "states": {"ctrlState": {"1": {"visible": False}}}},
+             text("status", [0, 1440], [W, 70], "正在登录…", 36, color="#c9c3b6",
+                  states={"ctrlState": {"1": {"visible": False}}}),
+             {"type": "component", "name": "btnStart", "src": "ntg55", "xy": [240, 1360],
+              "states": {"ctrlState": {"0": {"visible": False}, "1": {"visible": True}}}},
+             text("version", [0, 1820], [W, 50], "Orvane 1.0", 28, color="#7a8191"),
+         ]},
+        frame_item("frm1", [880, 560], "登录"),
+        {"id": "g8ar4", "type": "component", "name": "LoginView", "size": [880, 560],
+         "children": [
+             {"type": "component", "name": "frame", "src": "frm1"},
+             text("hint", [60, 170], [760, 200], "欢迎回来", 44),
+             button("btnOK", [220, 400], "确定"),
+         ]},
+    ]}
+
+
+def main_city():
+    buttons = [("btnTest001", "测试改名"), ("btn001", "提示信息"), ("btn002", "错误信息"),
+               ("btn003", "确认提示"), ("btn004", "两个按钮"), ("btn005", "忙碌指示")]
+    children = [
+        graph("bg", [0, 0], [W, H], "#e9e2d2"),
+        graph("top", [0, 0], [W, 300], INK),
+        graph("avatar", [60, 90], [140, 140], GOLD, shape="ellipse", lineSize=6, lineColor="#f4efe4"),
+        text("textNameLabel", [230, 90], [600, 60], "玩家", 36, color="#c9c3b6", align="left"),
+        text("textName", [230, 150], [700, 80], "", 56, color="#ffffff", align="left"),
+        text("city", [0, 360], [W, 90], "王城", 64),
+        graph("line", [340, 460], [400, 4], GOLD),
+    ]
+    for i, (name, title) in enumerate(buttons):
+        col, row = i % 2, i // 2
+        children.append(button(name, [80 + col * 480, 560 + row * 190], title))
+    children.append(button("btnBattle", [240, 1560], "进入战斗", src="ui://" + BASIC + "btn1"))
+    return {"id": "ixv2wvme", "name": "Main", "items": [
+        {"id": "c2f80", "type": "component", "name": "MainCityView", "size": [W, H], "children": children}]}
+
+
+def battle():
+    names = "abcdef"
+    children = [{"type": "image", "name": n, "src": "orb" + n, "xy": [0, 0], "size": [96, 96]} for n in names]
+    for i, child in enumerate(children):
+        # Pages 0..6: page n shows the first n orbs.
+        child["states"] = {"ctrlState": {str(p): {"visible": i < p} for p in range(7)}}
+        child["pivot"] = [0.5, 0.5]
+        child["pivotAsAnchor"] = True
+    items = [{"id": "atl0", "type": "atlas", "file": "Battle_atlas0.png"}]
+    items += [{"id": "orb" + n, "type": "image", "name": "orb_" + n, "atlas": "atl0", "rect": [i * 96, 0, 96, 96]}
+              for i, n in enumerate(names)]
+    items.append({"id": "nt4n1i", "type": "component", "name": "huanraojupan", "size": [0, 0],
+                  "controllers": [{"name": "ctrlState", "selected": 2,
+                                   "pages": [{"id": str(p), "name": str(p)} for p in range(7)]}],
+                  "children": children,
+                  "transitions": [{"name": "t0", "autoPlay": True, "times": -1, "steps": [
+                      {"target": "", "property": "rotation", "time": 0, "duration": 3.0, "from": 0, "to": 360,
+                       "ease": "linear"}]}]})
+    return {"id": "gj3t8ij6", "name": "Battle", "items": items}
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    for name, package in [("Basic", basic()), ("Common", common()), ("Loading", loading()),
+                          ("Main", main_city()), ("Battle", battle())]:
+        with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
+            json.dump(package, f, ensure_ascii=False, indent=1)
+            f.write("\n")
+    colours = [(217, 164, 65), (47, 143, 131), (192, 69, 58), (90, 120, 200), (160, 90, 180), (240, 240, 230)]
+    write_png(os.path.join(OUT, "Battle_atlas0.png"), 96 * 6, 96, orb_pixel(colours, 96))
+
+
+if __name__ == "__main__":
+    main()
