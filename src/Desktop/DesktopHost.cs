@@ -56,6 +56,9 @@ public sealed class DesktopHost
                 Orvane.Gui.GuiRoot.Attach(runtime);
                 Pellam.Main.Register();
                 SceneManager.LoadScene(FirstScene);
+                var hotFix = new SceneObject("HotFix");
+                SceneObject.KeepAcrossSceneLoad(hotFix);
+                hotFix.AddComponent<HotFixDriver>();
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)
                 {

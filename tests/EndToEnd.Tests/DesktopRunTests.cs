@@ -9,23 +9,27 @@ public sealed class DesktopRunTests : IDisposable
     private string DataDir => Path.Combine(_dir, "data");
 
     [WindowFact]
-    public void WindowRunDrawsTheTitleScreen()
+    public void WindowRunLogsInOnTheLoadingScreenAndOffersTheStartButton()
     {
-        string shot = Path.Combine(_dir, "shots", "title.png");
+        string shot = Path.Combine(_dir, "shots", "loading.png");
 
-        DesktopApp.Result run = DesktopApp.Run(window: true, "--frames", "60", "--screenshot", shot, "--data-dir", DataDir);
+        DesktopApp.Result run = DesktopApp.Run(window: true, "--frames", "180", "--screenshot", shot, "--data-dir", DataDir);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
+        // The loading view's login through the mock service reached the player.
+        Assert.Contains("Player name:    Tarnwell", run.Output);
         Picture picture = Picture.Load(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
-        // A blank or single-colour frame has a handful of colours; the gradient and anti-aliased text give hundreds.
+        // A blank or single-colour frame has a handful of colours; the layered discs and anti-aliased text give many more.
         Assert.True(picture.DistinctColours() > 100, $"only {picture.DistinctColours()} colours");
-        // White title text in the upper band, the gold Chinese line below it.
-        int titlePixels = picture.CountInBand(0.26, 0.40, c => c.R > 230 && c.G > 230 && c.B > 230);
-        int linePixels = picture.CountInBand(0.48, 0.62, c => c.R > 200 && c.G > 150 && c.B < 120);
+        // The light game name in the upper third, the gold start button (shown once logged in) low on the screen.
+        int titlePixels = picture.CountInBand(0.34, 0.42, c => c.R > 220 && c.G > 220 && c.B > 200);
+        int buttonPixels = picture.CountInBand(0.71, 0.78, c => c.R > 200 && c.G > 140 && c.G < 190 && c.B < 100);
+        int lightOnButton = picture.CountInBand(0.72, 0.77, c => c.R > 240 && c.G > 240 && c.B > 240);
         Assert.True(titlePixels > 800, $"{titlePixels} title pixels");
-        Assert.True(linePixels > 400, $"{linePixels} pixels of the Chinese line");
+        Assert.True(buttonPixels > 12000, $"{buttonPixels} pixels of the start button");
+        Assert.True(lightOnButton > 150, $"{lightOnButton} pixels of the button's title");
         Assert.True(Directory.Exists(DataDir), "the data directory given on the command line was not used");
     }
 

@@ -111,7 +111,7 @@ def frame_item(item_id, size, title):
                 graph("bg", [0, 0], size, PANEL, lineSize=4, lineColor=GOLD),
                 graph("band", [0, 0], [w, 110], INK),
                 text("title", [0, 0], [w, 110], title, 48, color="#f4efe4"),
-                button("closeButton", [w - 96, 15], "×", src="ui://" + BASIC + "btnX"),
+                button("closeButton", [w - 96, 15], "X", src="ui://" + BASIC + "btnX"),
             ]}
 
 

@@ -10,4 +10,7 @@ public static class GameData
         _actorPlayer ?? throw new InvalidOperationException("还没有 Player 数据，请先调用 GameData.UpdatePlayer(player) 设置数据。");
 
     public static void UpdatePlayer(Player player) => _actorPlayer = player;
+
+    /// <summary>Forgets the current player, as before the first login.</summary>
+    internal static void ClearPlayer() => _actorPlayer = null;
 }

@@ -79,6 +79,7 @@ internal sealed class StandardViewStage : IDisposable
         EngineLog.MessageLogged -= Record;
         Log.SetLevel(_previousLevel);
         Mgr.Timer?.StopAll();
+        GameData.ClearPlayer();
         ViewManager.Shared = null;
         TimeHelper.ServerTimeSource = _serverTimeSource;
         CSocketUtils.ServerClock = null;
