@@ -16,8 +16,7 @@ public class BaseAnimation
     /// Loads and instantiates the scene object at an address; the callback receives it, or null when
     /// the load failed. The host's loader by default.
     /// </summary>
-    public static Action<string, Action<SceneObject?>> SceneObjectLoader =
-        static (res, callback) => Game.Instance.LoadSceneObject(res, true, callback);
+    public static Action<string, Action<SceneObject?>> SceneObjectLoader = LoadThroughHost;
 
     public SceneObject sceneObject;
     protected float _animationScale;
@@ -195,6 +194,12 @@ public class BaseAnimation
     }
 
     protected virtual void OnAnimationDefinedEvent(PlaybackEntry trackEntry, SkeletonEvent e) => Log.Debug("OnAnimationDefinedEvent:", e);
+
+    private static void LoadThroughHost(string res, Action<SceneObject?> callback)
+    {
+        var host = Game.Instance ?? throw new InvalidOperationException("Loading the animation object '" + res + "' needs the host Game, which is not attached yet.");
+        host.LoadSceneObject(res, true, callback);
+    }
 
     private void OnSkeletonInitialized(AnimatedSkeleton figure)
     {
