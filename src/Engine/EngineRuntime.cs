@@ -17,6 +17,7 @@ public sealed class EngineRuntime : IDisposable
     private static int _mainThreadId;
 
     private readonly Action[][] _phases = new Action[Enum.GetValues<FramePhase>().Length][];
+    private readonly int[][] _phaseOrders = new int[Enum.GetValues<FramePhase>().Length][];
     private readonly List<object> _deferredDestroys = new();
     private readonly List<object> _destroying = new();
     private double _fixedAccumulator;
@@ -31,6 +32,7 @@ public sealed class EngineRuntime : IDisposable
         for (var i = 0; i < _phases.Length; i++)
         {
             _phases[i] = Array.Empty<Action>();
+            _phaseOrders[i] = Array.Empty<int>();
         }
     }
 
@@ -115,18 +117,38 @@ public sealed class EngineRuntime : IDisposable
     public static void Post(Action action) => SharedQueue.Post(action);
 
     /// <summary>Registers a step for a phase; steps of one phase run in registration order. A step added during a phase runs from the next frame.</summary>
-    public void AddPhase(FramePhase phase, Action step)
+    public void AddPhase(FramePhase phase, Action step) => AddPhase(phase, step, 0);
+
+    /// <summary>
+    /// Adds <paramref name="step"/> to <paramref name="phase"/>, after every step of the same or a
+    /// lower <paramref name="order"/> and before those of a higher one (see <see cref="DrawOrder"/>
+    /// for the render phase).
+    /// </summary>
+    public void AddPhase(FramePhase phase, Action step, int order)
     {
         ArgumentNullException.ThrowIfNull(step);
         var index = PhaseIndex(phase);
         var old = _phases[index];
+        var oldOrders = _phaseOrders[index];
+        var at = old.Length;
+        while (at > 0 && oldOrders[at - 1] > order)
+        {
+            at--;
+        }
+
         var updated = new Action[old.Length + 1];
-        Array.Copy(old, updated, old.Length);
-        updated[old.Length] = step;
+        var orders = new int[old.Length + 1];
+        Array.Copy(old, updated, at);
+        Array.Copy(oldOrders, orders, at);
+        updated[at] = step;
+        orders[at] = order;
+        Array.Copy(old, at, updated, at + 1, old.Length - at);
+        Array.Copy(oldOrders, at, orders, at + 1, old.Length - at);
         _phases[index] = updated;
+        _phaseOrders[index] = orders;
     }
 
-    /// <summary>Removes a step added with <see cref="AddPhase"/>; false when it was not registered.</summary>
+    /// <summary>Removes a step added with <see cref="AddPhase(FramePhase, Action)"/>; false when it was not registered.</summary>
     public bool RemovePhase(FramePhase phase, Action step)
     {
         var index = PhaseIndex(phase);
@@ -137,10 +159,15 @@ public sealed class EngineRuntime : IDisposable
             return false;
         }
 
+        var oldOrders = _phaseOrders[index];
         var updated = new Action[old.Length - 1];
+        var orders = new int[old.Length - 1];
         Array.Copy(old, 0, updated, 0, at);
         Array.Copy(old, at + 1, updated, at, old.Length - at - 1);
+        Array.Copy(oldOrders, 0, orders, 0, at);
+        Array.Copy(oldOrders, at + 1, orders, at, old.Length - at - 1);
         _phases[index] = updated;
+        _phaseOrders[index] = orders;
         return true;
     }
 

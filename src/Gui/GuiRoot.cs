@@ -127,7 +127,7 @@ public sealed class GuiRoot : GuiComponent
         };
         Instance = root;
         runtime.AddPhase(FramePhase.Gui, root._frameStep);
-        runtime.AddPhase(FramePhase.Render, root._renderStep);
+        runtime.AddPhase(FramePhase.Render, root._renderStep, Orvane.Engine.DrawOrder.Interface);
         root.FollowScreen();
         return root;
     }
@@ -377,7 +377,7 @@ public sealed class GuiRoot : GuiComponent
         }
         _drawsAfterCameras = true;
         _runtime.RemovePhase(FramePhase.Render, _renderStep);
-        _runtime.AddPhase(FramePhase.Render, _renderStep);
+        _runtime.AddPhase(FramePhase.Render, _renderStep, Orvane.Engine.DrawOrder.Interface);
     }
 
     private void RenderStep()

@@ -72,6 +72,29 @@ public sealed class FrameTests : IDisposable
     }
 
     [Fact]
+    public void Render_steps_run_by_draw_order_then_by_registration()
+    {
+        var order = new List<string>();
+        void Add(string name, int drawOrder) => _engine.Runtime.AddPhase(FramePhase.Render, () => order.Add(name), drawOrder);
+        Add("toast", DrawOrder.Overlay);
+        Add("ui", DrawOrder.Interface);
+        Add("camera", DrawOrder.Scene);
+        Add("second camera", DrawOrder.Scene);
+        Action late = () => order.Add("late ui");
+        _engine.Runtime.AddPhase(FramePhase.Render, late, DrawOrder.Interface);
+
+        _engine.Frames(1, 0.02f);
+        Assert.Equal(new[] { "camera", "second camera", "ui", "late ui", "toast" }, order);
+
+        // Moving a step to the back of its order keeps it below the higher orders.
+        order.Clear();
+        Assert.True(_engine.Runtime.RemovePhase(FramePhase.Render, late));
+        _engine.Runtime.AddPhase(FramePhase.Render, late, DrawOrder.Interface);
+        _engine.Frames(1, 0.02f);
+        Assert.Equal(new[] { "camera", "second camera", "ui", "late ui", "toast" }, order);
+    }
+
+    [Fact]
     public void Post_from_other_threads_runs_on_the_main_thread_in_the_next_frame()
     {
         var ranOn = new List<bool>();

@@ -17,7 +17,7 @@ public sealed class ToastOverlay : Behaviour
     protected override void OnEnabled()
     {
         _draw ??= Draw;
-        EngineRuntime.Current?.AddPhase(FramePhase.Render, _draw);
+        EngineRuntime.Current?.AddPhase(FramePhase.Render, _draw, DrawOrder.Overlay);
     }
 
     protected override void OnDisabled()
