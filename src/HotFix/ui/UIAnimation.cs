@@ -58,34 +58,8 @@ public abstract class UIAnimation : UIComponent
     /// before that does not.
     /// </summary>
     /// <exception cref="ArgumentException">The skeleton has no clip of that name.</exception>
-    public void Play(string animationName, bool isLoop = false)
-    {
-        if (animation is not { Player: { } player } figure || figure.AnimationName == animationName)
-        {
-            return;
-        }
-        figure.Loop = isLoop;
-        figure.AnimationName = animationName;
-        if (isLoop || player.CurrentOf(0) is not { } played)
-        {
-            return;
-        }
-        Action<PlaybackEntry>? onEnd = null;
-        onEnd = ended =>
-        {
-            if (!ReferenceEquals(ended, played))
-            {
-                return;
-            }
-            player.Ended -= onEnd;
-            // Replaced by another clip: that clip stands, the default is not forced over it.
-            if (player.CurrentOf(ended.TrackIndex) is null)
-            {
-                PlayDefaultAnimation();
-            }
-        };
-        player.Ended += onEnd;
-    }
+    public void Play(string animationName, bool isLoop = false) =>
+        FigurePlayback.Play(animation, animationName, isLoop, PlayDefaultAnimation);
 
     /// <summary>Plays the resting clip.</summary>
     public abstract void PlayDefaultAnimation();

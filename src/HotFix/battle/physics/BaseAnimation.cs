@@ -104,33 +104,8 @@ public class BaseAnimation
     /// Plays a clip on track 0 unless nothing is loaded or it is already playing; a clip played
     /// without loop returns to <see cref="PlayDefaultAnimation"/> when it ends.
     /// </summary>
-    public void Play(string animationName, bool isLoop = false)
-    {
-        if (animation is not { Player: { } player } figure || figure.AnimationName == animationName)
-        {
-            return;
-        }
-        figure.Loop = isLoop;
-        figure.AnimationName = animationName;
-        if (isLoop || player.CurrentOf(0) is not { } played)
-        {
-            return;
-        }
-        Action<PlaybackEntry>? onEnd = null;
-        onEnd = ended =>
-        {
-            if (!ReferenceEquals(ended, played))
-            {
-                return;
-            }
-            player.Ended -= onEnd;
-            if (player.CurrentOf(ended.TrackIndex) is null)
-            {
-                PlayDefaultAnimation();
-            }
-        };
-        player.Ended += onEnd;
-    }
+    public void Play(string animationName, bool isLoop = false) =>
+        FigurePlayback.Play(animation, animationName, isLoop, PlayDefaultAnimation);
 
     public virtual void PlayDefaultAnimation()
     {
