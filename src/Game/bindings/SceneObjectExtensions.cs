@@ -22,6 +22,6 @@ public static class SceneObjectExtensions
         where T : Component, new()
     {
         ArgumentNullException.ThrowIfNull(self);
-        return self.GetComponent<T>() ?? self.AddComponent<T>();
+        return self.GetOrAddComponent<T>();
     }
 }

@@ -110,7 +110,7 @@ public class UIPackageUtils
             SetAnchor(holder.Transform, holderRect, anchor);
             var instance = SceneObject.Instantiate(template, holder.Transform);
             instance.Name = graph.Name;
-            SetAnchor(instance.Transform, instance.GetComponent<RectTransform>() ?? instance.AddComponent<RectTransform>(), anchor);
+            SetAnchor(instance.Transform, instance.GetOrAddComponent<RectTransform>(), anchor);
             // Wrapped after the instance is in place, so the whole tree joins the stage camera's layer.
             graph.SetNativeObject(holder);
             callback?.Invoke();

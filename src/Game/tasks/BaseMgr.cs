@@ -14,7 +14,7 @@ public abstract class BaseMgr<T> : Behaviour where T : BaseMgr<T>, new()
             host = new SceneObject("__Manager__");
             SceneObject.KeepAcrossSceneLoad(host);
         }
-        return host.GetComponent<T>() ?? host.AddComponent<T>();
+        return host.GetOrAddComponent<T>();
     }
 
     public virtual void Dispose()

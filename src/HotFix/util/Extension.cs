@@ -176,7 +176,7 @@ public static partial class Extension
         where T : Component, new()
     {
         ArgumentNullException.ThrowIfNull(obj);
-        return obj.GetComponent<T>() ?? obj.AddComponent<T>();
+        return obj.GetOrAddComponent<T>();
     }
 
     /// <summary>Every space replaced by a no-break space; the text itself when it has none.</summary>

@@ -207,7 +207,7 @@ public class BaseAnimation
         rigidBody = loaded.GetComponent<Rigidbody2D>();
         BaseComponent hook = collider is not null
             ? CollisionBehavior.AddIfNotExists(loaded)
-            : loaded.GetComponent<BaseComponent>() ?? loaded.AddComponent<BaseComponent>();
+            : loaded.GetOrAddComponent<BaseComponent>();
         hook.onStart = OnStart;
         hook.onEnable = OnActivated;
         hook.onDisable = OnDeactivated;

@@ -56,7 +56,7 @@ public class CollisionBehavior : BaseComponent
     public static CollisionBehavior AddIfNotExists(SceneObject sceneObject)
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
-        return sceneObject.GetComponent<CollisionBehavior>() ?? sceneObject.AddComponent<CollisionBehavior>();
+        return sceneObject.GetOrAddComponent<CollisionBehavior>();
     }
 
     protected override void OnContactBegin(Contact2D contact) => _collisionEnter?.Invoke(contact);
