@@ -15,6 +15,9 @@ internal sealed class DesktopOptions
           --screenshot FILE   write a PNG of the last frame to FILE when the run ends (needs a window)
           --debug             debug mode (also shows the window library's own messages)
           --debug-port N      port of the script debugger on 127.0.0.1 (0-65535; below 0: none)
+          --msaa 0|4          multisampling of the window (default: the settings store's "msaa", else
+                              0 under a virtual screen and 4 on a real display)
+          --stats             log frame time, draw calls and managed bytes per frame when the run ends
           --help              show this text
         """;
 
@@ -35,6 +38,12 @@ internal sealed class DesktopOptions
     public int? DebugPort { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Samples per pixel asked for on the command line (0 or 4); null when not given.</summary>
+    public int? Multisampling { get; private set; }
+
+    /// <summary>Log frame statistics at the end of the run.</summary>
+    public bool Stats { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -90,6 +99,18 @@ internal sealed class DesktopOptions
                 case "--debug":
                     NoValue();
                     options.Debug = true;
+                    break;
+                case "--msaa":
+                    options.Multisampling = Value() switch
+                    {
+                        "0" => 0,
+                        "4" => 4,
+                        var other => throw new OptionsException($"Option --msaa needs 0 or 4, got '{other}'."),
+                    };
+                    break;
+                case "--stats":
+                    NoValue();
+                    options.Stats = true;
                     break;
                 case "--help" or "-h":
                     NoValue();
