@@ -16,6 +16,9 @@ internal sealed class RecordingBackend : IPlatformBackend, IRenderer
 
     public List<TriangleCall> Calls { get; } = [];
 
+    /// <summary>Off: calls are passed on without being kept (for allocation tests).</summary>
+    public bool Record { get; set; } = true;
+
     public IWindow Window => _inner;
     public IRenderer Renderer => this;
     public IAudioDevice Audio => _inner;
@@ -29,7 +32,10 @@ internal sealed class RecordingBackend : IPlatformBackend, IRenderer
 
     public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
     {
-        Calls.Add(new TriangleCall(texture, vertices.ToArray(), indices.ToArray(), dissolve));
+        if (Record)
+        {
+            Calls.Add(new TriangleCall(texture, vertices.ToArray(), indices.ToArray(), dissolve));
+        }
         _inner.DrawTriangles(texture, vertices, indices, dissolve);
     }
 
