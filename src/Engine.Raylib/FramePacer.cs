@@ -15,20 +15,12 @@ public sealed class FramePacer
     private double _previous;
     private double _due;
 
-    /// <summary>Paces on the process's monotonic clock.</summary>
+    /// <summary>Paces on the process's monotonic clock, sleeping (not spinning) until each frame is due.</summary>
     public FramePacer()
     {
-        var clock = Stopwatch.StartNew();
-        _now = () => clock.Elapsed.TotalSeconds;
-        _wait = seconds =>
-        {
-            double until = clock.Elapsed.TotalSeconds + seconds;
-            // Sleep for the bulk, then spin the last stretch: sleeps overshoot by up to a millisecond.
-            if (seconds > 0.002)
-                Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
-            while (clock.Elapsed.TotalSeconds < until)
-                Thread.SpinWait(64);
-        };
+        long start = Stopwatch.GetTimestamp();
+        _now = () => Stopwatch.GetElapsedTime(start).TotalSeconds;
+        _wait = seconds => PreciseSleep.Until(Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency));
     }
 
     /// <summary>Paces on a given clock (seconds) and wait, for tests.</summary>
