@@ -297,4 +297,26 @@ public class BattleViewTests
         Assert.False(next.engine.battleEnded);
         Assert.Equal(10000, next.engine.tower.hp);
     }
+
+    [Fact]
+    public void The_main_city_battle_button_opens_the_battle_over_it_and_back_returns()
+    {
+        using var stage = new BattleStage();
+        GameData.UpdatePlayer(new Player { name = "Vell" });
+        var city = Mgr.viewManager.ShowView<MainCityView>();
+        stage.Frames(1, 0f);
+
+        StandardViewStage.Click(city.btnBattle);
+        stage.Frames(1, 0f);
+        var view = Mgr.viewManager.GetView<BattleView>()!;
+        Assert.True(view.displayObject.OnStage);
+        Assert.Same(view.displayObject, stage.Root.GetChildAt(stage.Root.NumChildren - 1));
+        Assert.Equal(stage.Root.Size, view.size);
+
+        StandardViewStage.Click(view.btnBack);
+        stage.Frames(1, 0f);
+        Assert.False(view.displayObject.OnStage);
+        Assert.True(city.displayObject.OnStage);
+        view.Dispose();
+    }
 }
