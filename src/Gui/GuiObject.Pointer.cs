@@ -13,4 +13,13 @@ public partial class GuiObject
     public GuiEventListenerList OnLongPress => GetListeners(GuiEvents.LongPress);
 
     public GuiEventListenerList OnMouseWheel => GetListeners(GuiEvents.MouseWheel);
+
+    /// <summary>Dispatches <paramref name="type"/> only when someone listens, so frequent events cost nothing unheard.</summary>
+    internal void DispatchIfHeard(string type, object? data = null)
+    {
+        if (HasEventListeners(type))
+        {
+            DispatchEvent(type, data);
+        }
+    }
 }
