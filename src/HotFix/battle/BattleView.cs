@@ -30,6 +30,10 @@ public class BattleView : UIView, IBattleManager
 
     public const string EnemyCountFormat = "敌人数量：[color=#ff0000]{0}[/color]";
 
+    public const string MUSIC = "sound/bgm_battle";
+    public const string SOUND_SHOT = "sound/shot";
+    public const string SOUND_HIT = "sound/hit";
+
     private TimerMgr? _timerMgr;
     public BattleEngine engine = null!;
     public MapComponent? map;
@@ -157,6 +161,7 @@ public class BattleView : UIView, IBattleManager
         map = display;
         display.visible = false;
         AddChildAt(display, 2);
+        SoundUtils.ChangeBGSound(MUSIC);
     }
 
     protected override void OnExit()
@@ -327,6 +332,7 @@ public class BattleView : UIView, IBattleManager
         bullet.xy = GlobalToLocal(stagePoint);
         AddChild(bullet);
         _bullets.Add(bullet);
+        SoundUtils.PlayOnceSound(SOUND_SHOT);
     }
 
     private void EndBattle()
@@ -478,6 +484,7 @@ public class BattleView : UIView, IBattleManager
         {
             if (enemy.IsCollideWith(bullet))
             {
+                SoundUtils.PlayOnceSound(SOUND_HIT);
                 enemy.Hurt(engine.tower.CalculateHurtForTarget(enemy.unitData), true);
                 if (enemy.isDead)
                 {
@@ -605,6 +612,8 @@ public class BattleView : UIView, IBattleManager
     private void OnBackButton()
     {
         var manager = Mgr.viewManager;
+        // The city stays on stage under the battle, so its own entry does not bring its music back.
+        SoundUtils.ChangeBGSound(MainCityView.MUSIC);
         if (engine.battleEnded)
         {
             manager.CloseView(this, true);
