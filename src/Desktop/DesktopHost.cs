@@ -20,6 +20,9 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly string _assets;
 
+    /// <summary>Called on the main thread once the game is set up, before the first frame.</summary>
+    internal Action<EngineRuntime>? Started { get; init; }
+
     internal DesktopHost(DesktopOptions options, string assetsDirectory)
     {
         _options = options;
@@ -59,6 +62,7 @@ public sealed class DesktopHost
                 var hotFix = new SceneObject("HotFix");
                 SceneObject.KeepAcrossSceneLoad(hotFix);
                 hotFix.AddComponent<HotFixDriver>();
+                Started?.Invoke(runtime);
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)
                 {
