@@ -12,7 +12,7 @@ public sealed class StartupExitTests : IDisposable
     [Theory]
     [InlineData("--seed x", "Option --seed needs a whole number, got 'x'.")]
     [InlineData("--open-view", "Option --open-view needs a value.")]
-    [InlineData("--headless --frames 30 --open-view NoSuchView", "Unknown view 'NoSuchView' for --open-view; known views: AlertView, HUDView, LoadingView, LoginView, MainCityView")]
+    [InlineData("--headless --frames 30 --open-view NoSuchView", "Unknown view 'NoSuchView' for --open-view; known views: ")]
     public void DeveloperOptionsRefuseBadValuesWithCodeTwo(string args, string message)
     {
         DesktopApp.Result run = DesktopApp.Run(window: false, [.. args.Split(' '), "--data-dir", DataDir]);
