@@ -57,7 +57,7 @@ internal static class GuiObjectBuilder
                 var name = GuiJson.RequiredString(ce, "name", cwhere);
                 cwhere = $"{where}, controller '{name}'";
                 var pages = GuiJson.Array(ce, "pages", cwhere)
-                    .Select((p, i) => new GuiPage(GuiJson.String(p, "id", cwhere) ?? i.ToString(System.Globalization.CultureInfo.InvariantCulture), GuiJson.String(p, "name", cwhere) ?? string.Empty))
+                    .Select((p, i) => new GuiPage(GuiJson.String(p, "id", $"{cwhere}, page {i}") ?? i.ToString(System.Globalization.CultureInfo.InvariantCulture), GuiJson.String(p, "name", $"{cwhere}, page {i}") ?? string.Empty))
                     .ToList();
                 GuiController controller;
                 try
@@ -163,7 +163,7 @@ internal static class GuiObjectBuilder
         }
         var type = GuiJson.RequiredString(e, "type", where);
         var package = owner.Package;
-        var size = GuiJson.Vector(e, "size", where);
+        var size = GuiJson.Size(e, "size", where);
         GuiObject child;
         switch (type)
         {
@@ -424,7 +424,7 @@ internal static class GuiObjectBuilder
         return name switch
         {
             "xy" => (GuiProperty.XY, Pair(GuiJson.ToVector(v, where, name))),
-            "size" => (GuiProperty.Size, Pair(GuiJson.ToVector(v, where, name))),
+            "size" => (GuiProperty.Size, Pair(GuiJson.ToSize(v, where, name))),
             "scale" => (GuiProperty.Scale, Pair(GuiJson.ToVector(v, where, name))),
             "alpha" => (GuiProperty.Alpha, new GuiValue(Number(v, at))),
             "rotation" => (GuiProperty.Rotation, new GuiValue(Number(v, at))),
