@@ -53,8 +53,14 @@ public static class CsvBaseLoader
     public static List<string[]> Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var rows = new List<string[]>();
         using var reader = new StringReader(text);
+        return Parse(reader);
+    }
+
+    /// <summary>Splits the text of <paramref name="reader"/> into rows of cells, however the reader hands it out.</summary>
+    internal static List<string[]> Parse(TextReader reader)
+    {
+        var rows = new List<string[]>();
         var rowReader = new RowReader(reader);
         while (rowReader.ReadRow() is { } row)
         {
