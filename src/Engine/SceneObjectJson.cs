@@ -103,9 +103,9 @@ public static class SceneObjectJson
 
         if (d.TryGetProperty("layer", out var layer))
         {
-            obj.Layer = layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var layerNumber)
+            obj.Layer = layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var layerNumber) && layerNumber is >= 0 and <= 31
                 ? layerNumber
-                : throw Member(path, "layer", "a whole number", layer);
+                : throw Member(path, "layer", "a whole number from 0 to 31", layer);
         }
 
         if (d.TryGetProperty("tag", out var tag))
@@ -230,7 +230,7 @@ public static class SceneObjectJson
     };
 
     private static float Number(JsonElement value, string path, string member) =>
-        value.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Member(path, member, "a finite number", value);
+        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Member(path, member, "a finite number", value);
 
     private static void SetMember(Component component, string name, JsonElement value, string path)
     {

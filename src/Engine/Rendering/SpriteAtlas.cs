@@ -54,7 +54,7 @@ public sealed class SpriteAtlas
         var pixelsPerUnit = 100f;
         if (root.TryGetProperty("pixelsPerUnit", out var ppu))
         {
-            pixelsPerUnit = ppu.ValueKind == JsonValueKind.Number && ppu.TryGetSingle(out var p) && float.IsFinite(p) && p > 0
+            pixelsPerUnit = IsFinite(ppu, out var p) && p > 0
                 ? p
                 : throw new InvalidDataException($"Atlas '{atlasName}': \"pixelsPerUnit\" must be a positive number, found {ppu.GetRawText()}.");
         }
@@ -110,7 +110,7 @@ public sealed class SpriteAtlas
         if (region.TryGetProperty("pivot", out var pv))
         {
             if (pv.ValueKind != JsonValueKind.Array || pv.GetArrayLength() != 2
-                || !pv[0].TryGetSingle(out var px) || !pv[1].TryGetSingle(out var py) || !float.IsFinite(px) || !float.IsFinite(py))
+                || !IsFinite(pv[0], out var px) || !IsFinite(pv[1], out var py))
             {
                 throw new InvalidDataException($"{where}: \"pivot\" must be two numbers [x, y], found {pv.GetRawText()}.");
             }
@@ -126,6 +126,12 @@ public sealed class SpriteAtlas
         {
             throw new InvalidDataException($"{where} is malformed: {e.Message}", e);
         }
+    }
+
+    private static bool IsFinite(JsonElement value, out float number)
+    {
+        number = 0f;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out number) && float.IsFinite(number);
     }
 
     private static JsonDocument Parse(string json, string atlasName)

@@ -56,7 +56,7 @@ internal static class GuiJson
         {
             return fallback;
         }
-        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Bad(where, member, "a finite number");
+        return IsFinite(v, out var f) ? f : throw Bad(where, member, "a finite number");
     }
 
     public static bool Bool(JsonElement e, string member, bool fallback, string where)
@@ -84,8 +84,7 @@ internal static class GuiJson
 
     public static Vector2 ToVector(JsonElement v, string where, string member)
     {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2
-            || !v[0].TryGetSingle(out var x) || !v[1].TryGetSingle(out var y) || !float.IsFinite(x) || !float.IsFinite(y))
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 || !IsFinite(v[0], out var x) || !IsFinite(v[1], out var y))
         {
             throw Bad(where, member, "two finite numbers [x, y]");
         }
@@ -140,6 +139,13 @@ internal static class GuiJson
             return [];
         }
         return v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().ToArray() : throw Bad(where, member, "an array");
+    }
+
+    /// <summary>True for a JSON number that a float holds without becoming infinite.</summary>
+    public static bool IsFinite(JsonElement v, out float value)
+    {
+        value = 0f;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out value) && float.IsFinite(value);
     }
 
     private static GuiPackageException Bad(string where, string member, string expected) =>
