@@ -90,9 +90,18 @@ internal static class GuiObjectBuilder
                 {
                     chWhere += $" '{childName}'";
                 }
-                var child = BuildChild(item, ch, chWhere);
-                component.AddChild(child);
-                ReadStates(component, child, ch, chWhere);
+                GuiObject child;
+                try
+                {
+                    child = BuildChild(item, ch, chWhere);
+                    component.AddChild(child);
+                    ReadStates(component, child, ch, chWhere);
+                }
+                catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+                {
+                    // A value the object refuses (a resource name outside the resources, say): still the package's fault.
+                    throw new GuiPackageException($"{chWhere}: {ex.Message}", ex);
+                }
                 if (GuiJson.String(ch, "group", chWhere) is { Length: > 0 } groupName)
                 {
                     groupNames.Add((child, groupName, chWhere));
