@@ -309,7 +309,7 @@ public sealed class GuiPackage
                     }
                     break;
                 case GuiItemType.Component:
-                    var size = GuiJson.Vector(e, "size", at) ?? throw new GuiPackageException($"{at}: 'size' is missing.");
+                    var size = GuiJson.Size(e, "size", at) ?? throw new GuiPackageException($"{at}: 'size' is missing.");
                     (item.Width, item.Height) = (size.X, size.Y);
                     break;
             }
