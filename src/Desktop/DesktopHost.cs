@@ -51,6 +51,8 @@ public sealed class DesktopHost
                     (_options.Debug ? $", debug (port {_options.DebugPort?.ToString() ?? "default"})" : ""));
                 Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
+                Orlux.UpdateSettings.ServerOverride = _options.UpdateServer;
+                Orlux.UpdateSettings.Unattended = _options.AcceptUpdate;
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
                 Orvane.Gui.GuiRoot.Attach(runtime);
@@ -58,7 +60,7 @@ public sealed class DesktopHost
                 SceneManager.LoadScene(FirstScene);
                 var hotFix = new SceneObject("HotFix");
                 SceneObject.KeepAcrossSceneLoad(hotFix);
-                hotFix.AddComponent<HotFixDriver>();
+                hotFix.AddComponent<Pellam.HotFixHost>();
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)
                 {

@@ -15,6 +15,8 @@ internal sealed class DesktopOptions
           --screenshot FILE   write a PNG of the last frame to FILE when the run ends (needs a window)
           --debug             debug mode (also shows the window library's own messages)
           --debug-port N      port of the script debugger on 127.0.0.1 (0-65535; below 0: none)
+          --update-server URL update server (its root or its version.json) to update the content from first
+          --accept-update     download an update without asking; give up on update errors instead of asking to retry
           --help              show this text
         """;
 
@@ -35,6 +37,11 @@ internal sealed class DesktopOptions
     public int? DebugPort { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The update server given on the command line, or null.</summary>
+    public string? UpdateServer { get; private set; }
+
+    public bool AcceptUpdate { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -90,6 +97,16 @@ internal sealed class DesktopOptions
                 case "--debug":
                     NoValue();
                     options.Debug = true;
+                    break;
+                case "--update-server":
+                    string server = NonEmpty(arg, Value());
+                    options.UpdateServer = Orlux.UpdateSettings.ToVersionRecordUrl(server) is not null
+                        ? server
+                        : throw new OptionsException($"Option {arg} needs an http or https address, got '{server}'.");
+                    break;
+                case "--accept-update":
+                    NoValue();
+                    options.AcceptUpdate = true;
                     break;
                 case "--help" or "-h":
                     NoValue();
