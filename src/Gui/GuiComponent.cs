@@ -8,7 +8,7 @@ namespace Orvane.Gui;
 /// animations). Children are drawn in order (higher <see cref="GuiObject.SortingOrder"/> above)
 /// and hit from the top down; with <see cref="Clip"/> they are cut to the component's rectangle.
 /// </summary>
-public class GuiComponent : GuiObject
+public partial class GuiComponent : GuiObject
 {
     private readonly List<GuiObject> _children = [];
     private readonly List<GuiController> _controllers = [];
@@ -282,8 +282,13 @@ public class GuiComponent : GuiObject
         {
             context.PushClip(new Engine.RectF(0f, 0f, Width, Height));
         }
+        var offset = ChildOffset;
         try
         {
+            if (offset != Vector2.Zero)
+            {
+                context.Push(Matrix3x2.CreateTranslation(-offset), 1f);
+            }
             foreach (var child in DrawOrder)
             {
                 child.DrawTree(context);
@@ -291,6 +296,11 @@ public class GuiComponent : GuiObject
         }
         finally
         {
+            if (offset != Vector2.Zero)
+            {
+                context.Pop();
+            }
+            ScrollPane?.DrawBars(context);
             if (clipped)
             {
                 context.PopClip();
@@ -306,9 +316,10 @@ public class GuiComponent : GuiObject
             return null;
         }
         var order = DrawOrder;
+        var inner = local + ChildOffset;
         for (var i = order.Length - 1; i >= 0; i--)
         {
-            if (order[i].HitTestTree(local) is { } hit)
+            if (order[i].HitTestTree(inner) is { } hit)
             {
                 return hit;
             }

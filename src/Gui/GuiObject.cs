@@ -289,6 +289,10 @@ public partial class GuiObject : GuiEventDispatcher
             var m = LocalMatrix;
             for (var p = Parent; p is not null; p = p.Parent)
             {
+                if (p.ChildOffset != Vector2.Zero)
+                {
+                    m *= Matrix3x2.CreateTranslation(-p.ChildOffset);
+                }
                 m *= p.LocalMatrix;
             }
             return m;
