@@ -75,8 +75,11 @@ public sealed class ResourceUpdater : IDisposable
     /// Opens a staging file for writing, appending when the flag is true; the default is a plain
     /// file stream. Storage errors (a full disk) surface from here as <see cref="IOException"/>.
     /// </summary>
-    public Func<string, bool, Stream> OpenStagingFile { get; init; } = static (path, append) =>
-        new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, BufferSize);
+    public Func<string, bool, Stream> OpenStagingFile { get; init; } = OpenFile;
+
+    /// <summary>Opens a file for writing, at its end when <paramref name="append"/> is true, else emptied.</summary>
+    public static Stream OpenFile(string path, bool append)
+        => new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, BufferSize);
 
     /// <summary>The server's release version once the version record was read.</summary>
     public int? ServerResVersion { get; private set; }
