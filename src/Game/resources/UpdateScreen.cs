@@ -181,7 +181,12 @@ public sealed class UpdateScreen : IUpdatePrompt, IDisposable
             (_alert.GetChild("btnOK") as GuiObject)?.OnClick.Add(OnOK);
             (_alert.GetChild("btnCancel") as GuiObject)?.OnClick.Add(OnCancel);
             _window = new GuiWindow { Modal = true, Name = "Update question", ContentPane = _alert };
+            // The frame's close button answers like Cancel.
+            _window.Hidden += () => Close(false);
+            SetLabel(_alert.GetChild("btnOK"), VerCheckLang.Confirm);
+            SetLabel(_alert.GetChild("btnCancel"), VerCheckLang.Cancel);
         }
+        SetLabel(_alert.GetChild("frame"), withCancel ? VerCheckLang.Version_Update_Confirm_Title : VerCheckLang.ErrorTitle);
         if (_alert.GetChild("textMessage") is GuiTextField text)
         {
             text.Text = message;
@@ -195,6 +200,18 @@ public sealed class UpdateScreen : IUpdatePrompt, IDisposable
         EngineLog.Info($"Update: asking \"{message.Replace('\n', ' ')}\"");
     }
 
+    private static void SetLabel(GuiObject? target, string text)
+    {
+        if (target is GuiLabel label)
+        {
+            label.Text = text;
+        }
+        else if (target is GuiComponent component && component.GetChild("title") is GuiTextField title)
+        {
+            title.Text = text;
+        }
+    }
+
     private void OnOK(GuiEventContext context) => Close(true);
 
     private void OnCancel(GuiEventContext context) => Close(false);
@@ -202,6 +219,10 @@ public sealed class UpdateScreen : IUpdatePrompt, IDisposable
     private void Close(bool ok)
     {
         var answer = _answer;
+        if (answer is null)
+        {
+            return;
+        }
         _answer = null;
         Question = null;
         if (_window is not null)
