@@ -55,6 +55,8 @@ public sealed class DesktopHost
                 Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
                 ApplyDeveloperOptions();
+                Orlux.UpdateSettings.ServerOverride = _options.UpdateServer;
+                Orlux.UpdateSettings.Unattended = _options.AcceptUpdate;
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
                 Orvane.Gui.GuiRoot.Attach(runtime);
@@ -62,7 +64,7 @@ public sealed class DesktopHost
                 SceneManager.LoadScene(FirstScene);
                 var hotFix = new SceneObject("HotFix");
                 SceneObject.KeepAcrossSceneLoad(hotFix);
-                hotFix.AddComponent<HotFixDriver>();
+                hotFix.AddComponent<Pellam.HotFixHost>();
                 Started?.Invoke(runtime);
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)

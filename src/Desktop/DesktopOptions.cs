@@ -20,6 +20,8 @@ internal sealed class DesktopOptions
           --msaa 0|4          multisampling of the window (default: the settings store's "msaa", else
                               0 under a virtual screen and 4 on a real display)
           --stats             log frame time, draw calls and managed bytes per frame when the run ends
+          --update-server URL update server (its root or its version.json) to update the content from first
+          --accept-update     download an update without asking; give up on update errors instead of asking to retry
           --help              show this text
         """;
 
@@ -51,6 +53,10 @@ internal sealed class DesktopOptions
 
     /// <summary>Log frame statistics at the end of the run.</summary>
     public bool Stats { get; private set; }
+    /// <summary>The update server given on the command line, or null.</summary>
+    public string? UpdateServer { get; private set; }
+
+    public bool AcceptUpdate { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -124,6 +130,16 @@ internal sealed class DesktopOptions
                 case "--stats":
                     NoValue();
                     options.Stats = true;
+                    break;
+                case "--update-server":
+                    string server = NonEmpty(arg, Value());
+                    options.UpdateServer = Orlux.UpdateSettings.ToVersionRecordUrl(server) is not null
+                        ? server
+                        : throw new OptionsException($"Option {arg} needs an http or https address, got '{server}'.");
+                    break;
+                case "--accept-update":
+                    NoValue();
+                    options.AcceptUpdate = true;
                     break;
                 case "--help" or "-h":
                     NoValue();
