@@ -142,6 +142,7 @@ internal static class GuiObjectBuilder
                 bar.CaptureBarWidth();
                 bar.Value = GuiJson.Float(e, "value", 0f, where);
             }
+            GuiWidgetReader.ReadComponent(item, component, e, where);
             if (component is GuiButton button && GuiJson.String(e, "sound", where) is { Length: > 0 } sound)
             {
                 var soundItem = Resolve(item.Package, sound);
@@ -291,8 +292,11 @@ internal static class GuiObjectBuilder
             case "group":
                 child = new GuiGroup();
                 break;
+            case "list":
+                child = GuiWidgetReader.BuildList(package, e, where);
+                break;
             default:
-                throw new GuiPackageException($"{where}: unknown type '{type}' (image, graph, text, richtext, loader, component, group).");
+                throw new GuiPackageException($"{where}: unknown type '{type}' (image, graph, text, richtext, loader, component, group, list).");
         }
 
         child.Name = GuiJson.String(e, "name", where) ?? string.Empty;

@@ -1,0 +1,124 @@
+using System.Text.Json;
+
+namespace Orvane.Gui.Packages;
+
+/// <summary>Reads the package members of the interactive widgets: scrolling, lists, sliders, combo boxes, text inputs and dragging.</summary>
+internal static class GuiWidgetReader
+{
+    /// <summary>Members any component item may have: "scroll" and its options.</summary>
+    public static void ReadComponent(GuiPackageItem item, GuiComponent component, JsonElement e, string where)
+    {
+        if (component is not GuiList && GuiJson.String(e, "scroll", where) is { } scroll)
+        {
+            var pane = component.SetScrollPane(GuiJson.Enum(e, "scroll", GuiScrollType.Vertical, where));
+            ReadScrollOptions(pane, e, where);
+        }
+    }
+
+    /// <summary>A "list" child.</summary>
+    public static GuiList BuildList(GuiPackage package, JsonElement e, string where)
+    {
+        var list = new GuiList
+        {
+            Layout = GuiJson.Enum(e, "layout", GuiListLayout.Column, where),
+            SelectionMode = GuiJson.Enum(e, "selectionMode", GuiSelectionMode.Single, where),
+        };
+        if (GuiJson.Vector(e, "size", where) is { } size)
+        {
+            list.SetSize(size.X, size.Y);
+        }
+        list.LineGap = NonNegative(e, "lineGap", where);
+        list.ColumnGap = NonNegative(e, "columnGap", where);
+        ReadScrollOptions(list.ScrollPane!, e, where);
+        if (GuiJson.String(e, "defaultItem", where) is { Length: > 0 } defaultItem)
+        {
+            list.DefaultPackageItem = ComponentItem(package, defaultItem, "defaultItem", where);
+            list.DefaultItem = list.DefaultPackageItem.Url;
+        }
+        var items = GuiJson.Array(e, "items", where).ToArray();
+        var count = (int)GuiJson.Float(e, "numItems", items.Length, where);
+        if (count < 0 || count > 100_000)
+        {
+            throw new GuiPackageException($"{where}: 'numItems' must be 0..100000, got {count}.");
+        }
+        if ((count > 0 || GuiJson.Bool(e, "virtual", false, where)) && list.DefaultItem is null)
+        {
+            throw new GuiPackageException($"{where}: a list with items needs 'defaultItem'.");
+        }
+        var titles = new string?[items.Length];
+        for (var i = 0; i < items.Length; i++)
+        {
+            var iwhere = $"{where}, item {i}";
+            titles[i] = items[i].ValueKind switch
+            {
+                JsonValueKind.String => items[i].GetString(),
+                JsonValueKind.Object => GuiJson.String(items[i], "text", iwhere),
+                _ => throw new GuiPackageException($"{iwhere}: must be a text or an object with 'text'."),
+            };
+        }
+        if (titles.Length > 0)
+        {
+            list.ItemRenderer = (index, obj) =>
+            {
+                if (index < titles.Length && titles[index] is { } title)
+                {
+                    obj.SetText(title);
+                }
+            };
+        }
+        try
+        {
+            if (GuiJson.Bool(e, "virtual", false, where))
+            {
+                list.SetVirtual();
+            }
+            list.NumItems = count;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new GuiPackageException($"{where}: {ex.Message}", ex);
+        }
+        return list;
+    }
+
+    private static void ReadScrollOptions(GuiScrollPane pane, JsonElement e, string where)
+    {
+        pane.ScrollBarVisible = GuiJson.Bool(e, "scrollBar", pane.ScrollBarVisible, where);
+        pane.BounceBack = GuiJson.Bool(e, "bounce", pane.BounceBack, where);
+        pane.Inertia = GuiJson.Bool(e, "inertia", pane.Inertia, where);
+        pane.PageMode = GuiJson.Bool(e, "pageMode", pane.PageMode, where);
+        if (GuiJson.Vector(e, "pageSize", where) is { } page)
+        {
+            if (page.X < 0f || page.Y < 0f)
+            {
+                throw new GuiPackageException($"{where}: 'pageSize' must not be negative.");
+            }
+            pane.PageSize = page;
+        }
+    }
+
+    private static float NonNegative(JsonElement e, string member, string where)
+    {
+        var value = GuiJson.Float(e, member, 0f, where);
+        return value >= 0f ? value : throw new GuiPackageException($"{where}: '{member}' must be at least 0, got {value}.");
+    }
+
+    /// <summary>The component item named by id or url; refuses other kinds and unknown items.</summary>
+    internal static GuiPackageItem ComponentItem(GuiPackage package, string reference, string member, string where)
+    {
+        var own = GuiPackage.UrlPrefix + package.Id;
+        // A url into the package being read works before the package is registered.
+        var item = reference.StartsWith(own, StringComparison.Ordinal) ? package.GetItem(reference[own.Length..])
+            : reference.StartsWith(GuiPackage.UrlPrefix, StringComparison.Ordinal) ? GuiPackage.GetItemByUrl(reference)
+            : package.GetItem(reference);
+        if (item is null)
+        {
+            throw new GuiPackageException($"{where}: '{member}' names '{reference}', which no loaded package has.");
+        }
+        if (item.Type != GuiItemType.Component)
+        {
+            throw new GuiPackageException($"{where}: '{member}' names '{reference}', which is a {item.Type} item, not a component.");
+        }
+        return item;
+    }
+}
