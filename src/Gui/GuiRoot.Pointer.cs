@@ -110,6 +110,10 @@ public sealed partial class GuiRoot
         _pressTime = Time.UnscaledTime;
         _captures.Clear();
         _pressed = HitTestAt(position);
+        if (_popups.Count > 0)
+        {
+            ClosePopupsOutside(_pressed);
+        }
         if (_pressed is not null)
         {
             Bubble(_pressed, GuiEvents.PointerDown, position);

@@ -41,7 +41,9 @@ internal static class GuiObjectBuilder
                 "label" => new GuiLabel(),
                 "button" => new GuiButton(),
                 "progressBar" => new GuiProgressBar(),
-                _ => throw new GuiPackageException($"{where}: 'extends' must be label, button or progressBar, got '{extends}'."),
+                "slider" => new GuiSlider(),
+                "comboBox" => new GuiComboBox(),
+                _ => throw new GuiPackageException($"{where}: 'extends' must be label, button, progressBar, slider or comboBox, got '{extends}'."),
             };
             component.PackageItem = item;
             component.Name = item.Name;
@@ -286,6 +288,7 @@ internal static class GuiObjectBuilder
                     bar.Max = GuiJson.Float(e, "max", bar.Max, where);
                     bar.Value = GuiJson.Float(e, "value", bar.Value, where);
                 }
+                GuiWidgetReader.ReadInstance(package, nested, e, where);
                 child = nested;
                 break;
             }

@@ -13,7 +13,90 @@ internal static class GuiWidgetReader
             var pane = component.SetScrollPane(GuiJson.Enum(e, "scroll", GuiScrollType.Vertical, where));
             ReadScrollOptions(pane, e, where);
         }
+        switch (component)
+        {
+            case GuiSlider slider:
+                ReadSlider(slider, e, where);
+                break;
+            case GuiComboBox combo:
+                ReadCombo(item.Package, combo, e, where);
+                break;
+        }
     }
+
+    /// <summary>Members of a component child that override its item's: a slider's value range, a combo box's items.</summary>
+    public static void ReadInstance(GuiPackage package, GuiComponent component, JsonElement e, string where)
+    {
+        switch (component)
+        {
+            case GuiSlider slider:
+                slider.Min = GuiJson.Float(e, "min", slider.Min, where);
+                slider.Max = GuiJson.Float(e, "max", slider.Max, where);
+                slider.Value = GuiJson.Float(e, "value", slider.Value, where);
+                break;
+            case GuiComboBox combo when e.TryGetProperty("items", out _):
+                ReadCombo(package, combo, e, where);
+                break;
+        }
+    }
+
+    private static void ReadSlider(GuiSlider slider, JsonElement e, string where)
+    {
+        slider.Vertical = GuiJson.Bool(e, "vertical", false, where);
+        slider.WholeNumbers = GuiJson.Bool(e, "wholeNumbers", false, where);
+        slider.ChangeOnClick = GuiJson.Bool(e, "changeOnClick", true, where);
+        var min = GuiJson.Float(e, "min", 0f, where);
+        var max = GuiJson.Float(e, "max", 100f, where);
+        if (!(max > min))
+        {
+            throw new GuiPackageException($"{where}: a slider's 'max' ({max}) must be above its 'min' ({min}).");
+        }
+        if (slider.GetChild("grip") is null)
+        {
+            throw new GuiPackageException($"{where}: a slider needs a child named 'grip'.");
+        }
+        slider.Min = min;
+        slider.Max = max;
+        slider.CaptureBarLength();
+        slider.Value = GuiJson.Float(e, "value", min, where);
+    }
+
+    private static void ReadCombo(GuiPackage package, GuiComboBox combo, JsonElement e, string where)
+    {
+        var items = Texts(e, "items", where);
+        var values = e.TryGetProperty("values", out _) ? Texts(e, "values", where) : null;
+        if (values is not null && values.Length != items.Length)
+        {
+            throw new GuiPackageException($"{where}: 'values' has {values.Length} entries for {items.Length} items.");
+        }
+        if (GuiJson.String(e, "listItem", where) is { Length: > 0 } listItem)
+        {
+            combo.ListItem = ComponentItem(package, listItem, "listItem", where).Url;
+        }
+        else if (combo.ListItem is null)
+        {
+            throw new GuiPackageException($"{where}: a combo box needs 'listItem', the component of its popup rows.");
+        }
+        var visible = (int)GuiJson.Float(e, "visibleItemCount", combo.VisibleItemCount, where);
+        if (visible < 1)
+        {
+            throw new GuiPackageException($"{where}: 'visibleItemCount' must be at least 1.");
+        }
+        combo.VisibleItemCount = visible;
+        combo.Items = items;
+        combo.Values = values;
+        var selected = (int)GuiJson.Float(e, "selected", items.Length > 0 ? 0 : -1, where);
+        if (selected < -1 || selected >= items.Length)
+        {
+            throw new GuiPackageException($"{where}: 'selected' {selected} is not an item (-1..{items.Length - 1}).");
+        }
+        combo.SelectedIndex = selected;
+    }
+
+    private static string[] Texts(JsonElement e, string member, string where) =>
+        GuiJson.Array(e, member, where)
+            .Select((v, i) => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new GuiPackageException($"{where}: '{member}' entry {i} must be a text."))
+            .ToArray();
 
     /// <summary>A "list" child.</summary>
     public static GuiList BuildList(GuiPackage package, JsonElement e, string where)
