@@ -298,8 +298,11 @@ internal static class GuiObjectBuilder
             case "list":
                 child = GuiWidgetReader.BuildList(package, e, where);
                 break;
+            case "input":
+                child = GuiWidgetReader.BuildInput(package, e, where);
+                break;
             default:
-                throw new GuiPackageException($"{where}: unknown type '{type}' (image, graph, text, richtext, loader, component, group, list).");
+                throw new GuiPackageException($"{where}: unknown type '{type}' (image, graph, text, richtext, loader, component, group, list, input).");
         }
 
         child.Name = GuiJson.String(e, "name", where) ?? string.Empty;

@@ -164,6 +164,43 @@ internal static class GuiWidgetReader
         return list;
     }
 
+    /// <summary>An "input" child: the text members plus "prompt", "promptColor", "maxLength", "password" and "editable".</summary>
+    public static GuiTextInput BuildInput(GuiPackage package, JsonElement e, string where)
+    {
+        var input = new GuiTextInput();
+        if (GuiJson.Vector(e, "size", where) is not { } size)
+        {
+            throw new GuiPackageException($"{where}: an input needs a 'size'.");
+        }
+        input.SetSize(size.X, size.Y);
+        var fontSize = GuiJson.Float(e, "fontSize", 24f, where);
+        if (!(fontSize > 0f))
+        {
+            throw new GuiPackageException($"{where}: 'fontSize' must be positive.");
+        }
+        input.FontSize = fontSize;
+        input.Color = GuiJson.Colour(e, "color", where) ?? Engine.Color.Black;
+        input.Align = GuiJson.Enum(e, "align", GuiAlign.Left, where);
+        input.VerticalAlign = GuiJson.Enum(e, "valign", GuiVerticalAlign.Middle, where);
+        if (GuiJson.String(e, "font", where) is { Length: > 0 } font)
+        {
+            var fontItem = font.StartsWith(GuiPackage.UrlPrefix, StringComparison.Ordinal) ? GuiPackage.GetItemByUrl(font) : package.GetItem(font);
+            input.FontItem = fontItem is { Type: GuiItemType.Font } ? fontItem : throw new GuiPackageException($"{where}: 'font' names '{font}', which is not a font item.");
+        }
+        input.PromptText = GuiJson.String(e, "prompt", where) ?? string.Empty;
+        input.PromptColor = GuiJson.Colour(e, "promptColor", where) ?? input.PromptColor;
+        var maxLength = GuiJson.Float(e, "maxLength", 0f, where);
+        if (maxLength < 0f || maxLength != MathF.Floor(maxLength))
+        {
+            throw new GuiPackageException($"{where}: 'maxLength' must be a whole number of at least 0, got {maxLength}.");
+        }
+        input.MaxLength = (int)maxLength;
+        input.Password = GuiJson.Bool(e, "password", false, where);
+        input.Editable = GuiJson.Bool(e, "editable", true, where);
+        input.Text = GuiJson.String(e, "text", where) ?? string.Empty;
+        return input;
+    }
+
     private static void ReadScrollOptions(GuiScrollPane pane, JsonElement e, string where)
     {
         pane.ScrollBarVisible = GuiJson.Bool(e, "scrollBar", pane.ScrollBarVisible, where);
