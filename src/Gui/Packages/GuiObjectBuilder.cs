@@ -335,6 +335,7 @@ internal static class GuiObjectBuilder
         child.Visible = GuiJson.Bool(e, "visible", true, where);
         child.Touchable = GuiJson.Bool(e, "touchable", true, where);
         child.SortingOrder = (int)GuiJson.Float(e, "sortingOrder", 0f, where);
+        GuiWidgetReader.ReadDragging(child, e, where);
         return child;
     }
 

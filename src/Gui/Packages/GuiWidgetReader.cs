@@ -201,6 +201,25 @@ internal static class GuiWidgetReader
         return input;
     }
 
+    /// <summary>Members any child may have: "draggable" and "dragBounds" [x, y, width, height] in the root's space.</summary>
+    public static void ReadDragging(GuiObject child, JsonElement e, string where)
+    {
+        child.Draggable = GuiJson.Bool(e, "draggable", false, where);
+        if (e.TryGetProperty("dragBounds", out var b) && b.ValueKind != JsonValueKind.Null)
+        {
+            if (b.ValueKind != JsonValueKind.Array || b.GetArrayLength() != 4 || b.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
+            {
+                throw new GuiPackageException($"{where}: 'dragBounds' must be four numbers [x, y, width, height].");
+            }
+            var r = new Engine.RectF(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+            if (r.Width < 0f || r.Height < 0f)
+            {
+                throw new GuiPackageException($"{where}: 'dragBounds' must not have a negative size.");
+            }
+            child.DragBounds = r;
+        }
+    }
+
     private static void ReadScrollOptions(GuiScrollPane pane, JsonElement e, string where)
     {
         pane.ScrollBarVisible = GuiJson.Bool(e, "scrollBar", pane.ScrollBarVisible, where);
