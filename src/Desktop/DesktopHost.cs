@@ -53,12 +53,19 @@ public sealed class DesktopHost
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
-                Orvane.Gui.GuiRoot.Attach(runtime);
-                Pellam.Main.Register();
-                SceneManager.LoadScene(FirstScene);
-                var hotFix = new SceneObject("HotFix");
-                SceneObject.KeepAcrossSceneLoad(hotFix);
-                hotFix.AddComponent<HotFixDriver>();
+                var root = Orvane.Gui.GuiRoot.Attach(runtime);
+                if (_options.Gallery)
+                {
+                    WidgetGallery.Show(root);
+                }
+                else
+                {
+                    Pellam.Main.Register();
+                    SceneManager.LoadScene(FirstScene);
+                    var hotFix = new SceneObject("HotFix");
+                    SceneObject.KeepAcrossSceneLoad(hotFix);
+                    hotFix.AddComponent<HotFixDriver>();
+                }
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)
                 {

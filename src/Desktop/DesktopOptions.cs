@@ -15,6 +15,7 @@ internal sealed class DesktopOptions
           --screenshot FILE   write a PNG of the last frame to FILE when the run ends (needs a window)
           --debug             debug mode (also shows the window library's own messages)
           --debug-port N      port of the script debugger on 127.0.0.1 (0-65535; below 0: none)
+          --gallery           show the widget gallery instead of the game
           --help              show this text
         """;
 
@@ -35,6 +36,9 @@ internal sealed class DesktopOptions
     public int? DebugPort { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>True to show the widget gallery instead of starting the game.</summary>
+    public bool Gallery { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -90,6 +94,10 @@ internal sealed class DesktopOptions
                 case "--debug":
                     NoValue();
                     options.Debug = true;
+                    break;
+                case "--gallery":
+                    NoValue();
+                    options.Gallery = true;
                     break;
                 case "--help" or "-h":
                     NoValue();
