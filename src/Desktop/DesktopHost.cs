@@ -59,12 +59,19 @@ public sealed class DesktopHost
                 Orlux.UpdateSettings.Unattended = _options.AcceptUpdate;
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
-                Orvane.Gui.GuiRoot.Attach(runtime);
-                Pellam.Main.Register();
-                SceneManager.LoadScene(FirstScene);
-                var hotFix = new SceneObject("HotFix");
-                SceneObject.KeepAcrossSceneLoad(hotFix);
-                hotFix.AddComponent<Pellam.HotFixHost>();
+                var root = Orvane.Gui.GuiRoot.Attach(runtime);
+                if (_options.Gallery)
+                {
+                    WidgetGallery.Show(root);
+                }
+                else
+                {
+                    Pellam.Main.Register();
+                    SceneManager.LoadScene(FirstScene);
+                    var hotFix = new SceneObject("HotFix");
+                    SceneObject.KeepAcrossSceneLoad(hotFix);
+                    hotFix.AddComponent<Pellam.HotFixHost>();
+                }
                 Started?.Invoke(runtime);
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)

@@ -22,6 +22,7 @@ internal sealed class DesktopOptions
           --stats             log frame time, draw calls and managed bytes per frame when the run ends
           --update-server URL update server (its root or its version.json) to update the content from first
           --accept-update     download an update without asking; give up on update errors instead of asking to retry
+          --gallery           show the widget gallery instead of the game
           --help              show this text
         """;
 
@@ -57,6 +58,8 @@ internal sealed class DesktopOptions
     public string? UpdateServer { get; private set; }
 
     public bool AcceptUpdate { get; private set; }
+    /// <summary>True to show the widget gallery instead of starting the game.</summary>
+    public bool Gallery { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -140,6 +143,10 @@ internal sealed class DesktopOptions
                 case "--accept-update":
                     NoValue();
                     options.AcceptUpdate = true;
+                    break;
+                case "--gallery":
+                    NoValue();
+                    options.Gallery = true;
                     break;
                 case "--help" or "-h":
                     NoValue();
