@@ -86,6 +86,8 @@ public sealed class DesktopHost
         FallbackFontPaths = RaylibBackendOptions.DefaultFallbackFonts(_assets),
         KeepLastFrame = _options.ScreenshotPath != null,
         Verbose = _options.Debug,
+        Width = _options.WindowSize?.Width ?? RaylibWindow.DefaultWidth,
+        Height = _options.WindowSize?.Height ?? RaylibWindow.DefaultHeight,
     });
 
     private int RunFrames(EngineRuntime runtime)

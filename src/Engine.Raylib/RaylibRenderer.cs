@@ -15,7 +15,7 @@ namespace Orvane.Engine.Raylib;
 /// atlases filled on first use (<see cref="GlyphAtlas"/>); engine textures are uploaded by
 /// <see cref="GpuTextureStore"/>. Refuses drawing outside BeginFrame/EndFrame or a render target.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
 {
     // Everything goes through the batch as quads: switching the batch's draw mode drops the bound
     // texture, and quads are its default mode. A triangle is a quad whose last corner repeats.

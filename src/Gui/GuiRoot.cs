@@ -34,6 +34,7 @@ public sealed class GuiRoot : GuiComponent
     private IFont? _font;
     private Camera? _stageCamera;
     private bool _drawsAfterCameras;
+    private GuiDrawContext? _drawContext;
 
     private GuiRoot(EngineRuntime runtime, GuiContentScaler scaler)
     {
@@ -382,8 +383,13 @@ public sealed class GuiRoot : GuiComponent
 
     private void RenderStep()
     {
-        var context = new GuiDrawContext(_runtime.Backend.Renderer, Font);
-        DrawTree(context);
+        var renderer = _runtime.Backend.Renderer;
+        var font = Font;
+        if (_drawContext is null || !ReferenceEquals(_drawContext.Renderer, renderer) || !ReferenceEquals(_drawContext.Font, font))
+        {
+            _drawContext = new GuiDrawContext(renderer, font);
+        }
+        DrawTree(_drawContext);
         if (s_nativeContent.Count > 0)
         {
             StageCamera.Render();

@@ -91,6 +91,29 @@ public sealed class GuiDrawContext
         Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, Transform), size * scale, c);
     }
 
+    /// <summary>
+    /// Draws text with its top-left at a local point, slanted by <paramref name="slant"/> (x shift
+    /// per unit of height, for italics). Rotated, unevenly scaled or slanted text goes through the
+    /// renderer's transformed text when it has one; otherwise it is drawn upright at its place.
+    /// </summary>
+    public void DrawText(string text, Vector2 local, float size, Color color, IFont? font, float slant)
+    {
+        var c = color.WithAlpha(color.A * Alpha);
+        if (c.A <= 0f || text.Length == 0)
+        {
+            return;
+        }
+        var t = Transform;
+        var upright = slant == 0f && t.M12 == 0f && t.M21 == 0f && t.M11 == t.M22 && t.M11 > 0f;
+        if (!upright && Renderer is ITransformedTextRenderer transformed)
+        {
+            var m = new Matrix3x2(1f, 0f, -slant, 1f, local.X + (slant * size), local.Y) * t;
+            transformed.DrawText(font ?? Font, text, m, size, c);
+            return;
+        }
+        Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, t), size * ScaleY, c);
+    }
+
     /// <summary>The size of text in local units.</summary>
     public Vector2 MeasureText(string text, float size, IFont? font = null) => Renderer.MeasureText(font ?? Font, text, size);
 

@@ -20,4 +20,7 @@ public static class GuiEvents
 
     /// <summary>A controller's page or a progress bar's value changed.</summary>
     public const string Changed = "changed";
+
+    /// <summary>A link of rich text was clicked; the data is the link's target.</summary>
+    public const string Link = "link";
 }

@@ -220,22 +220,7 @@ internal static class GuiObjectBuilder
             case "richtext":
             {
                 var field = type == "text" ? new GuiTextField() : new GuiRichTextField();
-                field.AutoSize = GuiJson.Bool(e, "autoSize", size is null, where);
-                var fontSize = GuiJson.Float(e, "fontSize", 24f, where);
-                if (!(fontSize > 0f))
-                {
-                    throw new GuiPackageException($"{where}: 'fontSize' must be positive.");
-                }
-                field.FontSize = fontSize;
-                field.Color = GuiJson.Colour(e, "color", where) ?? Color.Black;
-                field.Align = GuiJson.Enum(e, "align", GuiAlign.Left, where);
-                field.VerticalAlign = GuiJson.Enum(e, "valign", GuiVerticalAlign.Top, where);
-                if (GuiJson.String(e, "font", where) is { Length: > 0 } font)
-                {
-                    var fontItem = Resolve(package, font);
-                    field.FontItem = fontItem is { Type: GuiItemType.Font } ? fontItem : throw new GuiPackageException($"{where}: 'font' names '{font}', which is not a font item.");
-                }
-                field.Text = GuiJson.String(e, "text", where) ?? string.Empty;
+                GuiTextBuilder.Apply(field, package, e, size is null, where);
                 child = field;
                 break;
             }
