@@ -67,8 +67,10 @@ public sealed class GuiRichTextField : GuiTextField
         }
         var p = (local - origin) / scale;
         var boxWidth = Width / scale;
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var shift = Align switch
             {
                 GuiAlign.Center => (boxWidth - line.Width) / 2f,

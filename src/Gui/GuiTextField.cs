@@ -210,8 +210,10 @@ public class GuiTextField : GuiObject
         try
         {
             var boxWidth = scale > 0f ? Width / scale : Width;
-            foreach (var line in layout.Lines)
+            var lines = layout.Lines;
+            for (var l = 0; l < lines.Count; l++)
             {
+                var line = lines[l];
                 var shift = _format.Align switch
                 {
                     GuiAlign.Center => (boxWidth - line.Width) / 2f,
