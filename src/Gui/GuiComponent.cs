@@ -27,6 +27,9 @@ public class GuiComponent : GuiObject
     /// <summary>True to cut the children's drawing to this component's rectangle.</summary>
     public bool Clip { get; set; }
 
+    /// <summary>Space inside the edges: children are placed from its top-left corner and clipped to the area inside it.</summary>
+    public GuiMargin Margin { get; set; }
+
     /// <summary>True to be hit anywhere in its rectangle, not only where a child is hit.</summary>
     public bool Opaque { get; set; }
 
@@ -278,9 +281,15 @@ public class GuiComponent : GuiObject
     protected internal override void OnDraw(GuiDrawContext context)
     {
         var clipped = Clip;
+        var margin = Margin;
         if (clipped)
         {
-            context.PushClip(new Engine.RectF(0f, 0f, Width, Height));
+            context.PushClip(new Engine.RectF(margin.Left, margin.Top, MathF.Max(0f, Width - margin.Left - margin.Right), MathF.Max(0f, Height - margin.Top - margin.Bottom)));
+        }
+        var shifted = margin.Left != 0f || margin.Top != 0f;
+        if (shifted)
+        {
+            context.Push(Matrix3x2.CreateTranslation(margin.Left, margin.Top), 1f);
         }
         try
         {
@@ -291,6 +300,10 @@ public class GuiComponent : GuiObject
         }
         finally
         {
+            if (shifted)
+            {
+                context.Pop();
+            }
             if (clipped)
             {
                 context.PopClip();
@@ -301,14 +314,16 @@ public class GuiComponent : GuiObject
     protected internal override GuiObject? HitTest(Vector2 local)
     {
         var inside = local.X >= 0f && local.Y >= 0f && local.X < Width && local.Y < Height;
-        if (Clip && !inside)
+        var margin = Margin;
+        if (Clip && !(local.X >= margin.Left && local.Y >= margin.Top && local.X < Width - margin.Right && local.Y < Height - margin.Bottom))
         {
             return null;
         }
+        var childPoint = new Vector2(local.X - margin.Left, local.Y - margin.Top);
         var order = DrawOrder;
         for (var i = order.Length - 1; i >= 0; i--)
         {
-            if (order[i].HitTestTree(local) is { } hit)
+            if (order[i].HitTestTree(childPoint) is { } hit)
             {
                 return hit;
             }

@@ -225,17 +225,23 @@ public partial class GuiObject : GuiEventDispatcher
     }
 
     /// <summary>Keeps this object placed relative to <paramref name="target"/> (its parent or a sibling) whenever the target moves or is resized.</summary>
-    public void AddRelation(GuiObject target, GuiRelationType type)
+    public void AddRelation(GuiObject target, GuiRelationType type) => AddRelation(target, type, false);
+
+    /// <summary>As <see cref="AddRelation(GuiObject, GuiRelationType)"/>; with <paramref name="percent"/> distances are kept as proportions of the target's size.</summary>
+    public void AddRelation(GuiObject target, GuiRelationType type, bool percent)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (ReferenceEquals(target, this))
         {
             throw new ArgumentException($"{this}: an object cannot relate to itself.", nameof(target));
         }
-        var relation = new GuiRelation(this, target, type);
+        var relation = new GuiRelation(this, target, type, percent);
         target._dependents ??= [];
         target._dependents.Add(relation);
-        relation.Apply();
+        if (relation.MatchesExactly)
+        {
+            relation.Apply();
+        }
     }
 
     /// <summary>Removes the relations of this object to <paramref name="target"/>.</summary>
@@ -289,6 +295,10 @@ public partial class GuiObject : GuiEventDispatcher
             var m = LocalMatrix;
             for (var p = Parent; p is not null; p = p.Parent)
             {
+                if (p.Margin is { Left: not 0f } or { Top: not 0f })
+                {
+                    m *= Matrix3x2.CreateTranslation(p.Margin.Left, p.Margin.Top);
+                }
                 m *= p.LocalMatrix;
             }
             return m;
@@ -390,6 +400,12 @@ public partial class GuiObject : GuiEventDispatcher
         if (!IsShown || !Touchable || _scaleX == 0f || _scaleY == 0f)
         {
             return null;
+        }
+        if (_rotation == 0f && _scaleX == 1f && _scaleY == 1f)
+        {
+            // Only a translation: no matrix to build and invert.
+            var topLeft = PivotAsAnchor ? new Vector2(_x - (_pivotX * _width), _y - (_pivotY * _height)) : new Vector2(_x, _y);
+            return HitTest(parentPoint - topLeft);
         }
         if (!Matrix3x2.Invert(LocalMatrix, out var inverse))
         {

@@ -47,6 +47,15 @@ internal static class GuiObjectBuilder
             component.Name = item.Name;
             component.SetSize(item.Width, item.Height);
             component.Clip = GuiJson.Bool(e, "clip", false, where);
+            if (e.TryGetProperty("margin", out var margin))
+            {
+                var m = margin.ValueKind == JsonValueKind.Array ? margin.EnumerateArray().ToArray() : [];
+                if (m.Length != 4 || Array.Exists(m, v => v.ValueKind != JsonValueKind.Number || !(v.GetSingle() >= 0f && v.GetSingle() <= GuiPackage.MaxSize)))
+                {
+                    throw new GuiPackageException($"{where}: 'margin' must be four numbers [left, top, right, bottom] within 0..{GuiPackage.MaxSize}.");
+                }
+                component.Margin = new GuiMargin(m[0].GetSingle(), m[1].GetSingle(), m[2].GetSingle(), m[3].GetSingle());
+            }
             component.Opaque = GuiJson.Bool(e, "opaque", component.Opaque, where);
 
             var selected = new List<(GuiController Controller, int Index)>();
@@ -82,6 +91,7 @@ internal static class GuiObjectBuilder
             }
 
             var groupNames = new List<(GuiObject Child, string Group, string Where)>();
+            var relations = new List<(GuiObject Child, JsonElement Element, string Where)>();
             var n = 0;
             foreach (var ch in GuiJson.Array(e, "children", where))
             {
@@ -97,6 +107,14 @@ internal static class GuiObjectBuilder
                 {
                     groupNames.Add((child, groupName, chWhere));
                 }
+                if (ch.TryGetProperty("relations", out _))
+                {
+                    relations.Add((child, ch, chWhere));
+                }
+            }
+            foreach (var (child, ch, rwhere) in relations)
+            {
+                GuiRelationBuilder.Apply(component, child, ch, rwhere);
             }
             foreach (var (child, groupName, gwhere) in groupNames)
             {
@@ -164,6 +182,10 @@ internal static class GuiObjectBuilder
         var type = GuiJson.RequiredString(e, "type", where);
         var package = owner.Package;
         var size = GuiJson.Vector(e, "size", where);
+        if (size is { } given)
+        {
+            GuiPackage.CheckSize(given, where);
+        }
         GuiObject child;
         switch (type)
         {

@@ -12,7 +12,7 @@ public sealed partial class GuiPackage
     /// <summary>The font of a font item, or null when it has none.</summary>
     public static GuiFont? FontOf(GuiPackageItem item) => item.Font;
 
-    private static void CheckSize(Vector2 size, string at)
+    internal static void CheckSize(Vector2 size, string at)
     {
         if (!(size.X >= 0f && size.X <= MaxSize && size.Y >= 0f && size.Y <= MaxSize))
         {
