@@ -95,6 +95,8 @@ public sealed class DesktopHost
         int? limit = _options.Frames;
         bool unpaced = _options.Headless && limit != null;
         var pacer = new FramePacer();
+        if (runtime.Backend is RaylibBackend window)
+            pacer.WhileWaiting = window.PumpInput;
         int frames = 0;
         while (!runtime.IsQuitRequested && (limit == null || frames < limit))
         {

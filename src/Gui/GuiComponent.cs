@@ -8,7 +8,7 @@ namespace Orvane.Gui;
 /// animations). Children are drawn in order (higher <see cref="GuiObject.SortingOrder"/> above)
 /// and hit from the top down; with <see cref="Clip"/> they are cut to the component's rectangle.
 /// </summary>
-public class GuiComponent : GuiObject
+public partial class GuiComponent : GuiObject
 {
     private readonly List<GuiObject> _children = [];
     private readonly List<GuiController> _controllers = [];
@@ -286,24 +286,33 @@ public class GuiComponent : GuiObject
         {
             context.PushClip(new Engine.RectF(margin.Left, margin.Top, MathF.Max(0f, Width - margin.Left - margin.Right), MathF.Max(0f, Height - margin.Top - margin.Bottom)));
         }
-        var shifted = margin.Left != 0f || margin.Top != 0f;
-        if (shifted)
-        {
-            context.Push(Matrix3x2.CreateTranslation(margin.Left, margin.Top), 1f);
-        }
+        // Children sit inside the margin, moved by the scroll position.
+        var content = new Vector2(margin.Left, margin.Top) - ChildOffset;
+        var shifted = content != Vector2.Zero;
         try
-        {
-            foreach (var child in DrawOrder)
-            {
-                child.DrawTree(context);
-            }
-        }
-        finally
         {
             if (shifted)
             {
-                context.Pop();
+                context.Push(Matrix3x2.CreateTranslation(content), 1f);
             }
+            try
+            {
+                foreach (var child in DrawOrder)
+                {
+                    child.DrawTree(context);
+                }
+            }
+            finally
+            {
+                if (shifted)
+                {
+                    context.Pop();
+                }
+            }
+            ScrollPane?.DrawBars(context);
+        }
+        finally
+        {
             if (clipped)
             {
                 context.PopClip();
@@ -319,11 +328,11 @@ public class GuiComponent : GuiObject
         {
             return null;
         }
-        var childPoint = new Vector2(local.X - margin.Left, local.Y - margin.Top);
         var order = DrawOrder;
+        var inner = local - new Vector2(margin.Left, margin.Top) + ChildOffset;
         for (var i = order.Length - 1; i >= 0; i--)
         {
-            if (order[i].HitTestTree(childPoint) is { } hit)
+            if (order[i].HitTestTree(inner) is { } hit)
             {
                 return hit;
             }

@@ -295,9 +295,10 @@ public partial class GuiObject : GuiEventDispatcher
             var m = LocalMatrix;
             for (var p = Parent; p is not null; p = p.Parent)
             {
-                if (p.Margin is { Left: not 0f } or { Top: not 0f })
+                var content = new Vector2(p.Margin.Left, p.Margin.Top) - p.ChildOffset;
+                if (content != Vector2.Zero)
                 {
-                    m *= Matrix3x2.CreateTranslation(p.Margin.Left, p.Margin.Top);
+                    m *= Matrix3x2.CreateTranslation(content);
                 }
                 m *= p.LocalMatrix;
             }

@@ -10,6 +10,7 @@ public class MainCityView : UIView
 {
     public const string URL = "ui://ixv2wvmec2f80";
     public const int HudTestMilliseconds = 3000;
+    public const string MUSIC = "sound/bgm_city";
 
     private static readonly IReadOnlyList<string> s_notices = [Player.NAME_CHANGED];
 
@@ -60,6 +61,7 @@ public class MainCityView : UIView
     protected override void OnEnter()
     {
         base.OnEnter();
+        SoundUtils.ChangeBGSound(MUSIC);
         ShowPlayerName();
         btnTest001?.OnClick.Add(OnTestButton);
         btnBattle?.OnClick.Add(OnBattleButton);
