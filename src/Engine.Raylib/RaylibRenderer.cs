@@ -339,6 +339,8 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         _defaultAtlas = null;
         _dissolve?.Dispose();
         _dissolve = null;
+        _filter?.Dispose();
+        _filter = null;
         if (_lastFrame is { } frame)
             Raylib_cs.Raylib.UnloadImage(frame);
         _lastFrame = null;

@@ -289,21 +289,30 @@ public partial class GuiComponent : GuiObject
         // Children sit inside the margin, moved by the scroll position.
         var content = new Vector2(margin.Left, margin.Top) - ChildOffset;
         var shifted = content != Vector2.Zero;
+        var masked = false;
         try
         {
             if (shifted)
             {
                 context.Push(Matrix3x2.CreateTranslation(content), 1f);
             }
+            masked = PushMask(context);
             try
             {
                 foreach (var child in DrawOrder)
                 {
-                    child.DrawTree(context);
+                    if (!ReferenceEquals(child, Mask))
+                    {
+                        child.DrawTree(context);
+                    }
                 }
             }
             finally
             {
+                if (masked)
+                {
+                    context.PopClip();
+                }
                 if (shifted)
                 {
                     context.Pop();
@@ -330,9 +339,13 @@ public partial class GuiComponent : GuiObject
         }
         var order = DrawOrder;
         var inner = local - new Vector2(margin.Left, margin.Top) + ChildOffset;
+        if (!InsideMask(inner))
+        {
+            return null;
+        }
         for (var i = order.Length - 1; i >= 0; i--)
         {
-            if (order[i].HitTestTree(inner) is { } hit)
+            if (!ReferenceEquals(order[i], _mask) && order[i].HitTestTree(inner) is { } hit)
             {
                 return hit;
             }

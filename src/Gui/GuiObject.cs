@@ -357,6 +357,7 @@ public partial class GuiObject : GuiEventDispatcher
         RemoveFromParent();
         GuiTicker.Instance.CancelFor(this);
         KillTweens();
+        ReleaseFilterTarget();
         // A disposed object still hears its pending removed-from-stage event; its listeners go after that.
         if (!GuiStageEvents.IsPending(this))
         {
@@ -388,7 +389,14 @@ public partial class GuiObject : GuiEventDispatcher
         context.Push(LocalMatrix, _alpha);
         try
         {
-            OnDraw(context);
+            if (Filter is null)
+            {
+                OnDraw(context);
+            }
+            else
+            {
+                DrawFiltered(context);
+            }
         }
         finally
         {

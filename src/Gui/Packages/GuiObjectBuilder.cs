@@ -112,6 +112,10 @@ internal static class GuiObjectBuilder
                     relations.Add((child, ch, chWhere));
                 }
             }
+            if (GuiJson.String(e, "mask", where) is { Length: > 0 } maskName)
+            {
+                component.Mask = component.GetChild(maskName) ?? throw new GuiPackageException($"{where}: 'mask' names '{maskName}', which is no child of this component.");
+            }
             foreach (var (child, ch, rwhere) in relations)
             {
                 GuiRelationBuilder.Apply(component, child, ch, rwhere);
@@ -332,6 +336,7 @@ internal static class GuiObjectBuilder
         child.Visible = GuiJson.Bool(e, "visible", true, where);
         child.Touchable = GuiJson.Bool(e, "touchable", true, where);
         child.SortingOrder = (int)GuiJson.Float(e, "sortingOrder", 0f, where);
+        child.Filter = GuiFilterBuilder.Read(e, where) ?? child.Filter;
         return child;
     }
 
