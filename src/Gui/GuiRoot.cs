@@ -143,6 +143,7 @@ public sealed partial class GuiRoot : GuiComponent
         _runtime.RemovePhase(FramePhase.Render, _renderStep);
         Instance = null;
         GuiTicker.Instance.Clear();
+        GuiTimers.Clear();
         GuiStageEvents.Clear();
         s_nativeContent.Clear();
         if (_stageCamera is { SceneObject.IsDestroyed: false } camera)
@@ -221,6 +222,7 @@ public sealed partial class GuiRoot : GuiComponent
         FollowScreen();
         HandlePointer();
         GuiTicker.Instance.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        GuiTimers.Advance(Time.DeltaTime);
         GuiStageEvents.Deliver();
         PlaceNativeContent();
         KeepDrawingAfterCameras();
