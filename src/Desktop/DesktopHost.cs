@@ -112,6 +112,8 @@ public sealed class DesktopHost
         KeepLastFrame = _options.ScreenshotPath != null,
         Verbose = _options.Debug,
         Multisampling = ChooseMultisampling(),
+        Width = _options.WindowSize?.Width ?? RaylibWindow.DefaultWidth,
+        Height = _options.WindowSize?.Height ?? RaylibWindow.DefaultHeight,
     });
 
     // The command line, then the settings store, then off under a virtual screen (software

@@ -12,6 +12,7 @@ internal sealed class DesktopOptions
           --data-dir DIR      persistent-data directory (default: $XDG_DATA_HOME/Orvane or ~/.local/share/Orvane)
           --frames N          run N frames, then exit with code 0
           --headless          run without a window, sound or input (null backend)
+          --window-size WxH   window client size in pixels (default 540x960)
           --screenshot FILE   write a PNG of the last frame to FILE when the run ends (needs a window)
           --debug             debug mode (also shows the window library's own messages)
           --debug-port N      port of the script debugger on 127.0.0.1 (0-65535; below 0: none)
@@ -34,6 +35,9 @@ internal sealed class DesktopOptions
     public int? Frames { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>Window client size; null keeps the window's default.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
 
@@ -108,6 +112,9 @@ internal sealed class DesktopOptions
                 case "--debug-port":
                     options.DebugPort = Integer(arg, Value(), int.MinValue, 65535);
                     break;
+                case "--window-size":
+                    options.WindowSize = Size(arg, Value());
+                    break;
                 case "--headless":
                     NoValue();
                     options.Headless = true;
@@ -163,6 +170,17 @@ internal sealed class DesktopOptions
 
     private static string NonEmpty(string option, string value) =>
         value.Length > 0 ? value : throw new OptionsException($"Option {option} needs a non-empty value.");
+
+    private static (int, int) Size(string option, string value)
+    {
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
+            return (w, h);
+        throw new OptionsException($"Option {option} needs WIDTHxHEIGHT with each from 64 to 8192, got '{value}'.");
+    }
 
     private static int Integer(string option, string value, int min, int max)
     {
