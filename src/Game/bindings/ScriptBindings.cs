@@ -112,6 +112,11 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(global::Orvane.Skeletal.Slot), 104)]
 
 // The WebSocket client (105 to 109).
+[assembly: ScriptBinding(typeof(global::Orvane.Engine.Networking.WebSocket), 105)]
+[assembly: ScriptBinding(typeof(global::Orvane.Engine.Networking.WebSocketOpenEvent), 106)]
+[assembly: ScriptBinding(typeof(global::Orvane.Engine.Networking.WebSocketCloseEvent), 107)]
+[assembly: ScriptBinding(typeof(global::Orvane.Engine.Networking.WebSocketMessageEvent), 108)]
+[assembly: ScriptBinding(typeof(global::Orvane.Engine.Networking.WebSocketErrorEvent), 109)]
 
 // The tween library (110 to 115).
 [assembly: ScriptBinding(typeof(global::Orvane.Tweening.Tweens), 110)]
@@ -125,6 +130,8 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(global::Pellam.Log), 116, Exclude = new[] { nameof(Pellam.Log.CurrentLevel), nameof(Pellam.Log.Format) })]
 [assembly: ScriptBinding(typeof(global::Pellam.GameResource), 117)]
 [assembly: ScriptBinding(typeof(global::UIPackageUtils), 118)]
+[assembly: ScriptBinding(typeof(global::Orvane.Engine.Networking.RpcClient), 119)]
+[assembly: ScriptBinding(typeof(global::Orvane.Engine.Networking.RpcClientOptions), 120)]
 [assembly: ScriptBinding(typeof(global::Pellam.Game), 121, Exclude = new[]
 {
     nameof(Pellam.Game.RESTART_METHOD), nameof(Pellam.Game.RESTART_DELAY), nameof(Pellam.Game.debugPort),
@@ -174,6 +181,10 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiAlign), 180)]
 [assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiVerticalAlign), 181)]
 [assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiLoaderFill), 182)]
+[assembly: ScriptBinding(typeof(global::Pellam.SDK.StoreLogin), 183, Exclude = new[] { nameof(Pellam.SDK.StoreLogin.JavaHelperClassName), nameof(Pellam.SDK.StoreLogin.JavaHandlerInterface) })]
+[assembly: ScriptBinding(typeof(global::Pellam.SDK.StoreLoginError), 184)]
+[assembly: ScriptBinding(typeof(global::Pellam.SDK.StoreAccessToken), 185)]
+[assembly: ScriptBinding(typeof(global::Pellam.SDK.StoreUserProfile), 186)]
 [assembly: ScriptBinding(typeof(global::Pellam.SDK.NineGame), 187, Exclude = new[]
 {
     nameof(Pellam.SDK.NineGame.JavaSdkHelperClassName), nameof(Pellam.SDK.NineGame.JavaSdkHandlerInterface),
