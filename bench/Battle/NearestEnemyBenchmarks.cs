@@ -66,13 +66,13 @@ public class NearestEnemyBenchmarks
     {
         public TimerMgr timerMgr { get; } = new();
 
-        public object? GetBattleUnit(UnitData unitData) => null;
+        public BattleUnit? GetBattleUnit(UnitData unitData) => null;
 
         public void StartAttack(UnitData attacker)
         {
         }
 
-        public void PopupNumber(object unit, int num)
+        public void PopupNumber(BattleUnit unit, int num)
         {
         }
     }

@@ -20,7 +20,19 @@ public sealed class FramePacer
     {
         long start = Stopwatch.GetTimestamp();
         _now = () => Stopwatch.GetElapsedTime(start).TotalSeconds;
-        _wait = seconds => PreciseSleep.Until(Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency));
+        _wait = seconds =>
+        {
+            long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+            // Naps of a millisecond with input polled between them, then the rest; every nap
+            // sleeps on the high-resolution timer, so waiting takes no processor time.
+            long nap = Stopwatch.Frequency / 1000;
+            while (WhileWaiting != null && until - Stopwatch.GetTimestamp() > 2 * nap)
+            {
+                PreciseSleep.Until(Stopwatch.GetTimestamp() + nap);
+                WhileWaiting?.Invoke();
+            }
+            PreciseSleep.Until(until);
+        };
     }
 
     /// <summary>Paces on a given clock (seconds) and wait, for tests.</summary>
@@ -30,6 +42,9 @@ public sealed class FramePacer
         _wait = wait;
         _previous = now();
     }
+
+    /// <summary>Called about every millisecond while waiting for the next frame (for example to poll input), or null.</summary>
+    public Action? WhileWaiting { get; set; }
 
     /// <summary>Frames per second to aim for; 0 or below for no waiting.</summary>
     public int TargetFrameRate { get; set; } = 60;

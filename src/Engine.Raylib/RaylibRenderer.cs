@@ -15,7 +15,7 @@ namespace Orvane.Engine.Raylib;
 /// atlases filled on first use (<see cref="GlyphAtlas"/>); engine textures are uploaded by
 /// <see cref="GpuTextureStore"/>. Refuses drawing outside BeginFrame/EndFrame or a render target.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
 {
     private readonly GlyphRasterizer _defaultGlyphs;
     private readonly IReadOnlyList<string> _fallbackFonts;
@@ -342,6 +342,8 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
         _applyDissolve = null;
         _batch?.Dispose();
         _batch = null;
+        _filter?.Dispose();
+        _filter = null;
         if (_lastFrame is { } frame)
             Raylib_cs.Raylib.UnloadImage(frame);
         _lastFrame = null;

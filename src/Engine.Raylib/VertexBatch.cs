@@ -27,6 +27,7 @@ internal sealed unsafe class VertexBatch : IDisposable
     private Shader _shader;
     private Vector4 _parameters;
     private Action<Shader, Vector4>? _applyUniforms;
+    private Shader? _override;
     private bool _disposed;
 
     public VertexBatch()
@@ -131,6 +132,30 @@ internal sealed unsafe class VertexBatch : IDisposable
         }
     }
 
+    /// <summary>A shader that replaces every run's own (an interface filter) until set back to null;
+    /// its uniforms are the setter's to give. Changing it ends the run.</summary>
+    public Shader? ShaderOverride
+    {
+        get => _override;
+        set
+        {
+            Flush();
+            _override = value;
+        }
+    }
+
+    /// <summary>Appends a quad with free corners, in order around it; needs a <see cref="Reserve"/> of 4 and 6.</summary>
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, uint rgba)
+    {
+        int first = _vertexCount;
+        Slot(first) = new PackedVertex(p0.X, p0.Y, u0, v0, rgba);
+        Slot(first + 1) = new PackedVertex(p1.X, p1.Y, u0, v1, rgba);
+        Slot(first + 2) = new PackedVertex(p2.X, p2.Y, u1, v1, rgba);
+        Slot(first + 3) = new PackedVertex(p3.X, p3.Y, u1, v0, rgba);
+        _vertexCount = first + 4;
+        AddQuadIndices(first);
+    }
+
     /// <summary>Draws what has been collected with one draw call.</summary>
     public void Flush()
     {
@@ -139,15 +164,17 @@ internal sealed unsafe class VertexBatch : IDisposable
             _vertexCount = 0;
             return;
         }
-        int* locs = _shader.Locs;
-        Rlgl.EnableShader(_shader.Id);
+        Shader shader = _override ?? _shader;
+        int* locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
         // The same product the native library's own batch uses (model-view first).
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         var white = new Vector4(1f);
         int sampler = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &sampler, (int)ShaderUniformDataType.Int, 1);
-        _applyUniforms?.Invoke(_shader, _parameters);
+        if (_override == null)
+            _applyUniforms?.Invoke(_shader, _parameters);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_texture);
         Rlgl.EnableVertexArray(_vao);
