@@ -9,7 +9,7 @@ using Pellam;
 namespace Orvane.HotFix.Tests.Battle.Physics;
 
 /// <summary>The scene battle reached through its view, on the game's own scenes, packages and content.</summary>
-public sealed class PhysicsBattleViewTests : PhysicsBattleStage
+public sealed class PhysicsBattleViewTests : PhysicsBattleStage, IDisposable
 {
     private readonly GuiRoot _root;
 
@@ -24,6 +24,7 @@ public sealed class PhysicsBattleViewTests : PhysicsBattleStage
         GameData.UpdatePlayer(new Player { id = 1, name = "Tester" });
     }
 
+    // Re-implemented (see the class's interface list) so the runner calls this one, which detaches the root.
     public new void Dispose()
     {
         ViewManager.Shared = null;
