@@ -12,7 +12,12 @@ public sealed class HotFixDriver : Behaviour
 {
     private HotFixModule? _module;
 
-    protected override void OnFirstFrame() => _module = HotFixModule.LoadAndStart(new InstalledRelease());
+    protected override void OnFirstFrame()
+    {
+        _module = HotFixModule.LoadAndStart(new InstalledRelease());
+        if (_module is null)
+            BootReport.Fail("starting the hot-fix module", "no module could be loaded and started (the log says why)");
+    }
 
     protected override void OnFrame() => _module?.Update(Time.DeltaTime);
 }

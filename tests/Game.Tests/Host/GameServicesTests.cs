@@ -162,7 +162,9 @@ public class GameServicesTests : IDisposable
 
     [Theory]
     [InlineData(false, null, null, false, -1)]
-    [InlineData(true, null, null, false, 9000)]
+    [InlineData(true, null, null, false, -1)] // the scene's port stays shut outside debug mode
+    [InlineData(true, null, 9231, false, 9231)] // a port asked for on the command line opens
+    [InlineData(true, true, null, true, 9000)]
     [InlineData(true, true, 9229, true, 9229)]
     public void Config_and_its_run_overrides_choose_debug_flag_and_port(bool withConfig, bool? debugOverride, int? portOverride, bool isDebug, int port)
     {
