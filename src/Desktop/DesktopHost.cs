@@ -66,21 +66,30 @@ public sealed class DesktopHost
                 Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
                 ApplyDeveloperOptions();
+                Orlux.UpdateSettings.ServerOverride = _options.UpdateServer;
+                Orlux.UpdateSettings.Unattended = _options.AcceptUpdate;
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
-                Orvane.Gui.GuiRoot.Attach(runtime);
-                Pellam.Main.Register();
-                try
+                var root = Orvane.Gui.GuiRoot.Attach(runtime);
+                if (_options.Gallery)
                 {
-                    SceneManager.LoadScene(FirstScene);
+                    WidgetGallery.Show(root);
                 }
-                catch (Exception e) when (e is not OptionsException)
+                else
                 {
-                    Pellam.BootReport.Fail($"loading the first scene '{FirstScene}' from {Path.Combine(_assets, "Resources")}", e);
+                    Pellam.Main.Register();
+                    try
+                    {
+                        SceneManager.LoadScene(FirstScene);
+                    }
+                    catch (Exception e) when (e is not OptionsException)
+                    {
+                        Pellam.BootReport.Fail($"loading the first scene '{FirstScene}' from {Path.Combine(_assets, "Resources")}", e);
+                    }
+                    var hotFix = new SceneObject("HotFix");
+                    SceneObject.KeepAcrossSceneLoad(hotFix);
+                    hotFix.AddComponent<Pellam.HotFixHost>();
                 }
-                var hotFix = new SceneObject("HotFix");
-                SceneObject.KeepAcrossSceneLoad(hotFix);
-                hotFix.AddComponent<HotFixDriver>();
                 Started?.Invoke(runtime);
                 frames = RunFrames(runtime);
             }
@@ -124,6 +133,8 @@ public sealed class DesktopHost
         if (_options.Seed is { } seed)
             EngineRandom.SetSeed(seed);
     }
+    /// <summary>Settings-store key of the window's multisampling (0 or 4).</summary>
+    public const string MultisamplingKey = "msaa";
 
     /// <summary>After a run that returned 1: the line that says what failed and where the log is.</summary>
     internal string? FailureLine { get; private set; }
@@ -143,14 +154,31 @@ public sealed class DesktopHost
         FallbackFontPaths = RaylibBackendOptions.DefaultFallbackFonts(_assets),
         KeepLastFrame = _options.ScreenshotPath != null,
         Verbose = _options.Debug,
+        Multisampling = ChooseMultisampling(),
+        Width = _options.WindowSize?.Width ?? RaylibWindow.DefaultWidth,
+        Height = _options.WindowSize?.Height ?? RaylibWindow.DefaultHeight,
     });
+
+    // The command line, then the settings store, then off under a virtual screen (software
+    // rasterisation, where it costs most of a frame) and 4x on a real display.
+    private int ChooseMultisampling()
+    {
+        if (_options.Multisampling is { } asked)
+            return asked;
+        string store = Path.Combine(Path.GetFullPath(_options.DataDirectory ?? EnginePaths.DefaultPersistentDataDirectory()), Settings.FileName);
+        if (Settings.PeekInt(store, MultisamplingKey) is { } stored and (0 or 4))
+            return stored;
+        return VirtualScreen.Serves(Environment.GetEnvironmentVariable("DISPLAY")) ? 0 : 4;
+    }
 
     private int RunFrames(EngineRuntime runtime)
     {
         int? limit = _options.Frames;
         bool unpaced = _options.Headless && limit != null;
         var pacer = new FramePacer();
-        if (runtime.Backend is RaylibBackend window)
+        FrameStats? stats = _options.Stats ? new FrameStats(limit) : null;
+        var window = runtime.Backend as RaylibBackend;
+        if (window != null)
             pacer.WhileWaiting = window.PumpInput;
         int frames = 0;
         while (!runtime.IsQuitRequested && (limit == null || frames < limit))
@@ -158,7 +186,9 @@ public sealed class DesktopHost
             int rate = Application.TargetFrameRate;
             pacer.TargetFrameRate = rate;
             float delta = unpaced ? 1f / (rate > 0 ? rate : 60) : pacer.NextFrame();
+            stats?.BeginFrame();
             runtime.RunFrame(delta);
+            stats?.EndFrame(window?.WindowRenderer.DrawCallsLastFrame ?? 0);
             frames++;
             if (Pellam.BootReport.Failure is { } failure)
             {
@@ -172,6 +202,8 @@ public sealed class DesktopHost
             if (Pellam.DeveloperOptions.OpenViewError is { } unknownView)
                 throw new OptionsException(unknownView);
         }
+        if (stats != null)
+            EngineLog.Info(stats.Summary());
         return frames;
     }
 }

@@ -146,13 +146,11 @@ public static class Main
 
     private static void WriteAtomically(string path, string text)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text);
+        // A "v" that is a directory (read as damaged) gives way to the file.
         if (Directory.Exists(path))
         {
             Directory.Delete(path, recursive: true);
         }
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteAllText(path, text);
     }
 }
