@@ -165,6 +165,8 @@ internal sealed class DesktopOptions
         }
         if (options.Headless && options.ScreenshotPath != null)
             throw new OptionsException("Option --screenshot needs a window; it cannot be combined with --headless.");
+        if (options.ScreenshotPath is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new OptionsException($"Option --screenshot writes PNG pictures only; give a file name ending in .png, not '{shot}'.");
         return options;
     }
 
