@@ -1,23 +1,18 @@
+using Orlux;
 using Orvane.Engine;
+using Pellam;
 
 namespace Orvane.Desktop;
 
-/// <summary>Starts the hot-fix module on its first frame and ticks it with the frame's time after that.</summary>
+/// <summary>
+/// Loads the hot-fix module (from the newest verified release, else the packaged copy) on its
+/// first frame, starts it, and ticks it with the frame's time after that.
+/// </summary>
 public sealed class HotFixDriver : Behaviour
 {
-    private bool _started;
+    private HotFixModule? _module;
 
-    protected override void OnFirstFrame()
-    {
-        HotFix_Orvane.Main.Start();
-        _started = true;
-    }
+    protected override void OnFirstFrame() => _module = HotFixModule.LoadAndStart(new InstalledRelease());
 
-    protected override void OnFrame()
-    {
-        if (_started)
-        {
-            HotFix_Orvane.Main.Update(Time.DeltaTime);
-        }
-    }
+    protected override void OnFrame() => _module?.Update(Time.DeltaTime);
 }

@@ -46,6 +46,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
     public IInputSource Input => _input;
 
+    /// <summary>Polls the window's input between frames, so presses shorter than a frame are kept.</summary>
+    public void PumpInput() => _input.Pump();
+
     /// <summary>The renderer with its window-only settings (<see cref="RaylibRenderer.KeepLastFrame"/>).</summary>
     public RaylibRenderer WindowRenderer => _renderer;
 

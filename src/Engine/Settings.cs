@@ -52,6 +52,7 @@ public static class Settings
 
     public static void DeleteKey(string key)
     {
+        MainThreadCheck.Verify("Settings.DeleteKey");
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
@@ -61,6 +62,7 @@ public static class Settings
 
     public static void DeleteAll()
     {
+        MainThreadCheck.Verify("Settings.DeleteAll");
         lock (Gate)
         {
             _dirty |= Values.Count > 0;
@@ -71,6 +73,7 @@ public static class Settings
     /// <summary>Writes the store to disk atomically. Refused before the runtime started (there is no directory yet).</summary>
     public static void Save()
     {
+        MainThreadCheck.Verify("Settings.Save");
         lock (Gate)
         {
             var path = _path ?? throw new InvalidOperationException("Settings cannot be saved before EngineRuntime.Start set the persistent-data directory.");
@@ -169,6 +172,7 @@ public static class Settings
 
     private static void Set(string key, object value)
     {
+        MainThreadCheck.Verify("Settings.Set");
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {

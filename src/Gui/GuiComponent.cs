@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Engine;
 using Orvane.Gui.Drawing;
 
 namespace Orvane.Gui;
@@ -8,7 +9,7 @@ namespace Orvane.Gui;
 /// animations). Children are drawn in order (higher <see cref="GuiObject.SortingOrder"/> above)
 /// and hit from the top down; with <see cref="Clip"/> they are cut to the component's rectangle.
 /// </summary>
-public class GuiComponent : GuiObject
+public partial class GuiComponent : GuiObject
 {
     private readonly List<GuiObject> _children = [];
     private readonly List<GuiController> _controllers = [];
@@ -36,6 +37,7 @@ public class GuiComponent : GuiObject
     /// <summary>Inserts a child at <paramref name="index"/> (0.. number of children).</summary>
     public GuiObject AddChildAt(GuiObject child, int index)
     {
+        MainThreadCheck.Verify("GuiComponent.AddChildAt");
         ArgumentNullException.ThrowIfNull(child);
         if (child.IsDisposed)
         {
@@ -87,6 +89,7 @@ public class GuiComponent : GuiObject
 
     public GuiObject RemoveChildAt(int index, bool dispose)
     {
+        MainThreadCheck.Verify("GuiComponent.RemoveChildAt");
         if ((uint)index >= (uint)_children.Count)
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"{this}: child index must be 0..{_children.Count - 1}.");
@@ -282,8 +285,13 @@ public class GuiComponent : GuiObject
         {
             context.PushClip(new Engine.RectF(0f, 0f, Width, Height));
         }
+        var offset = ChildOffset;
         try
         {
+            if (offset != Vector2.Zero)
+            {
+                context.Push(Matrix3x2.CreateTranslation(-offset), 1f);
+            }
             foreach (var child in DrawOrder)
             {
                 child.DrawTree(context);
@@ -291,6 +299,11 @@ public class GuiComponent : GuiObject
         }
         finally
         {
+            if (offset != Vector2.Zero)
+            {
+                context.Pop();
+            }
+            ScrollPane?.DrawBars(context);
             if (clipped)
             {
                 context.PopClip();
@@ -306,9 +319,10 @@ public class GuiComponent : GuiObject
             return null;
         }
         var order = DrawOrder;
+        var inner = local + ChildOffset;
         for (var i = order.Length - 1; i >= 0; i--)
         {
-            if (order[i].HitTestTree(local) is { } hit)
+            if (order[i].HitTestTree(inner) is { } hit)
             {
                 return hit;
             }

@@ -19,6 +19,7 @@ public class GuiTextField : GuiObject
         get => _text;
         set
         {
+            MainThreadCheck.Verify("GuiTextField.Text");
             _text = value ?? string.Empty;
             OnTextChanged();
         }
