@@ -12,11 +12,11 @@ public sealed class DeveloperViewsTests : BattleBusScope, IDisposable
     {
         public TimerMgr timerMgr { get; } = new();
 
-        public object? GetBattleUnit(UnitData unitData) => throw new NotImplementedException();
+        public BattleUnit? GetBattleUnit(UnitData unitData) => throw new NotImplementedException();
 
         public void StartAttack(UnitData attacker) => throw new NotImplementedException();
 
-        public void PopupNumber(object unit, int num) => throw new NotImplementedException();
+        public void PopupNumber(BattleUnit unit, int num) => throw new NotImplementedException();
     }
 
     public DeveloperViewsTests() => DeveloperOptions.Reset();
