@@ -24,6 +24,7 @@ public sealed partial class KilledWriterTests : IDisposable
     [InlineData("savefile", 2)]
     [InlineData("settings", 3)]
     [InlineData("version", 4)]
+    [InlineData("manifest", 6)]
     [InlineData("ids", 5)]
     public async Task A_writer_killed_at_random_points_never_leaves_a_torn_file(string writer, int seed)
     {
@@ -66,6 +67,12 @@ public sealed partial class KilledWriterTests : IDisposable
                 break;
             case "version":
                 Assert.Matches(VersionText(), File.ReadAllText(Path.Combine(directory, "v")));
+                break;
+            case "manifest":
+                var manifest = new Orlux.InstalledRelease(directory, "dev").ReadManifest();
+                Assert.NotNull(manifest);
+                Assert.Equal(10_000, manifest.dicFileInfo.Count);
+                Assert.Equal((ulong)(manifest.Version + 9999), manifest.dicFileInfo["f9999.bundle"].Size);
                 break;
             case "ids":
                 // Deleted and made again on every pass: absent or whole, never a part.
