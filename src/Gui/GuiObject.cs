@@ -243,17 +243,23 @@ public partial class GuiObject : GuiEventDispatcher
     }
 
     /// <summary>Keeps this object placed relative to <paramref name="target"/> (its parent or a sibling) whenever the target moves or is resized.</summary>
-    public void AddRelation(GuiObject target, GuiRelationType type)
+    public void AddRelation(GuiObject target, GuiRelationType type) => AddRelation(target, type, false);
+
+    /// <summary>As <see cref="AddRelation(GuiObject, GuiRelationType)"/>; with <paramref name="percent"/> distances are kept as proportions of the target's size.</summary>
+    public void AddRelation(GuiObject target, GuiRelationType type, bool percent)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (ReferenceEquals(target, this))
         {
             throw new ArgumentException($"{this}: an object cannot relate to itself.", nameof(target));
         }
-        var relation = new GuiRelation(this, target, type);
+        var relation = new GuiRelation(this, target, type, percent);
         target._dependents ??= [];
         target._dependents.Add(relation);
-        relation.Apply();
+        if (relation.MatchesExactly)
+        {
+            relation.Apply();
+        }
     }
 
     /// <summary>Removes the relations of this object to <paramref name="target"/>.</summary>
@@ -307,9 +313,10 @@ public partial class GuiObject : GuiEventDispatcher
             var m = LocalMatrix;
             for (var p = Parent; p is not null; p = p.Parent)
             {
-                if (p.ChildOffset != Vector2.Zero)
+                var content = new Vector2(p.Margin.Left, p.Margin.Top) - p.ChildOffset;
+                if (content != Vector2.Zero)
                 {
-                    m *= Matrix3x2.CreateTranslation(-p.ChildOffset);
+                    m *= Matrix3x2.CreateTranslation(content);
                 }
                 m *= p.LocalMatrix;
             }
@@ -368,6 +375,7 @@ public partial class GuiObject : GuiEventDispatcher
         RemoveFromParent();
         GuiTicker.Instance.CancelFor(this);
         KillTweens();
+        ReleaseFilterTarget();
         // A disposed object still hears its pending removed-from-stage event; its listeners go after that.
         if (!GuiStageEvents.IsPending(this))
         {
@@ -399,7 +407,14 @@ public partial class GuiObject : GuiEventDispatcher
         context.Push(LocalMatrix, _alpha);
         try
         {
-            OnDraw(context);
+            if (Filter is null)
+            {
+                OnDraw(context);
+            }
+            else
+            {
+                DrawFiltered(context);
+            }
         }
         finally
         {
@@ -412,6 +427,12 @@ public partial class GuiObject : GuiEventDispatcher
         if (!IsShown || !Touchable || _scaleX == 0f || _scaleY == 0f)
         {
             return null;
+        }
+        if (_rotation == 0f && _scaleX == 1f && _scaleY == 1f)
+        {
+            // Only a translation: no matrix to build and invert.
+            var topLeft = PivotAsAnchor ? new Vector2(_x - (_pivotX * _width), _y - (_pivotY * _height)) : new Vector2(_x, _y);
+            return HitTest(parentPoint - topLeft);
         }
         if (!Matrix3x2.Invert(LocalMatrix, out var inverse))
         {

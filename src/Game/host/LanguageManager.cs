@@ -80,6 +80,7 @@ public sealed class LanguageManager
         }
     }
 
-    /// <summary>Returns <paramref name="key"/> unchanged.</summary>
-    public string Get(string key) => key;
+    /// <summary>The current language's text for <paramref name="key"/>; the key itself when the table has none.</summary>
+    public string Get(string key) =>
+        key is not null && config.GetLanguage(currentLanguage)?.texts is { } texts && texts.TryGetValue(key, out var text) ? text : key!;
 }

@@ -89,7 +89,7 @@ public class MainCityView : UIView
     {
         if (textNameLabel is not null)
         {
-            textNameLabel.Text = "Player Name:";
+            textNameLabel.Text = Mgr.Lang.Get("Player Name:");
         }
         var player = GameData.actorPlayer;
         player.name = "Hello";
