@@ -107,17 +107,30 @@ public sealed partial class KilledWriterTests : IDisposable
                 ready.TrySetResult();
             }
         };
-        process.ErrorDataReceived += (_, e) => errors.AppendLine(e.Data);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        string Errors()
+        {
+            lock (errors)
+            {
+                return errors.ToString();
+            }
+        }
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
             if (!ready.Task.Wait(StartLimit))
             {
-                Assert.Fail($"The {writer} probe did not get ready (exited: {process.HasExited}): {errors}");
+                Assert.Fail($"The {writer} probe did not get ready (exited: {process.HasExited}): {Errors()}");
             }
             Thread.Sleep(after);
-            Assert.False(process.HasExited, $"The {writer} probe stopped by itself: {errors}");
+            Assert.False(process.HasExited, $"The {writer} probe stopped by itself: {Errors()}");
         }
         finally
         {
