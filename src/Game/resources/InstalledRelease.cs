@@ -164,16 +164,7 @@ public sealed class InstalledRelease
     /// </summary>
     public void WriteManifest(ABResInfo manifest)
     {
-        Directory.CreateDirectory(PersistentDataPath);
-        var path = ManifestPath;
-        var temp = path + ".tmp";
-        var bytes = Encoding.UTF8.GetBytes(ToText(manifest));
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteAllText(ManifestPath, ToText(manifest));
     }
 
     /// <summary>Deletes the kept files that <paramref name="manifest"/> does not list; returns how many went.</summary>
