@@ -1,10 +1,15 @@
 using BenchmarkDotNet.Running;
 
 // Run all: dotnet run -c Release --project bench -- --filter '*'
+// Idle pacing at 60 fps (CPU per frame): dotnet run -c Release --project bench -- pacer
 // One sprite run for the side-by-side runner: dotnet run -c Release --project bench -- sprites --count 1000
 if (args.Length > 0 && args[0] is "sprites" or "ellipses")
 {
     return Orvane.Bench.Rendering.SpriteRun.Main(args);
+}
+if (args.Length > 0 && args[0] == "pacer")
+{
+    return Orvane.Bench.Engine.PacerRun.Main(args);
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
