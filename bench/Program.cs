@@ -1,6 +1,15 @@
 using BenchmarkDotNet.Running;
 
 // Run all: dotnet run -c Release --project bench -- --filter '*'
+// One whole update for bench/update/compare.sh: --update-once URL DATA_DIR [PARALLEL [write-through|no-write-through [warm]]]
+if (args.Length >= 3 && args[0] == "--update-once")
+{
+    return Orvane.Bench.Update.UpdateOnce.Run(args[1], args[2],
+        args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 6,
+        writeThrough: !(args.Length > 4 && args[4] == "no-write-through"),
+        warm: args.Length > 5 && args[5] == "warm");
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 public partial class Program;
