@@ -9,6 +9,11 @@ if (args.Length >= 3 && args[0] == "--update-once")
         writeThrough: !(args.Length > 4 && args[4] == "no-write-through"),
         warm: args.Length > 5 && args[5] == "warm");
 }
+// One sprite run for the side-by-side runner: dotnet run -c Release --project bench -- sprites --count 1000
+if (args.Length > 0 && args[0] is "sprites" or "ellipses")
+{
+    return Orvane.Bench.Rendering.SpriteRun.Main(args);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 
