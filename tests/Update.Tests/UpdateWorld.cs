@@ -73,9 +73,10 @@ internal sealed class UpdateWorld : IAsyncDisposable
         });
     }
 
-    public async Task StartServer()
+    /// <summary>Starts the server on a free port; <paramref name="bytesPerSecond"/> limits every response (0: none).</summary>
+    public async Task StartServer(long bytesPerSecond = 0)
     {
-        Server = await UpdateServerHost.StartAsync(ServerRoot, 0, beforeFiles: app => app.Use(Faults), log: TextWriter.Null);
+        Server = await UpdateServerHost.StartAsync(ServerRoot, 0, beforeFiles: app => app.Use(Faults), log: TextWriter.Null, bytesPerSecond: bytesPerSecond);
     }
 
     public ResourceUpdater Updater(IUpdatePrompt prompt, string appVersion = "0.1.0", Func<string, bool, Stream>? openStaging = null)
@@ -85,9 +86,9 @@ internal sealed class UpdateWorld : IAsyncDisposable
     /// The manifest in force (null when none), after checking that every file it lists is kept
     /// with its MD5 and size: the invariant every fault must leave intact.
     /// </summary>
-    public ABResInfo? CheckReleaseInForce()
+    public ABResInfo? CheckReleaseInForce(string channel = Channel)
     {
-        var release = Release;
+        var release = new InstalledRelease(Persistent, channel);
         var manifest = release.ReadManifest();
         if (manifest is null)
         {
