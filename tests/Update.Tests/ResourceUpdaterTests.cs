@@ -103,17 +103,22 @@ public sealed class ResourceUpdaterTests
         Assert.Equal(content["js/libs/timers.mjs"], world.Release.ReadReleaseFile("js/libs/timers.mjs"));
     }
 
-    [Fact]
-    public async Task A_connection_cut_in_the_middle_of_a_file_resumes_with_a_range_request()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_connection_cut_or_gone_silent_in_the_middle_of_a_file_resumes_with_a_range_request(bool silent)
     {
         await using var world = new UpdateWorld();
         var content = FirstContent();
         world.Publish(content);
         await world.StartServer();
         var dll = "/files/" + UpdateWorld.Md5(content["HotFix.dll"]);
-        world.CutAfter[dll] = 100_000;
+        (silent ? world.StallAfter : world.CutAfter)[dll] = 100_000;
 
-        using var updater = world.Updater(new RecordingPrompt(true));
+        using var updater = new ResourceUpdater(world.Release, world.VersionRecordUrl, new RecordingPrompt(true))
+        {
+            AppVersion = "0.1.0", Platform = "Desktop", IdleTimeout = TimeSpan.FromMilliseconds(300),
+        };
         Assert.Equal(UpdateOutcome.Updated, await updater.RunAsync());
 
         var ranges = world.Requests.Where(r => r.Path == dll).Select(r => r.Range).ToList();

@@ -75,6 +75,9 @@ public sealed class ResourceUpdater : IDisposable
     /// </summary>
     public bool WriteThrough { get; init; } = true;
 
+    /// <summary>Time a download may go without a byte before it counts as broken off and is resumed.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
     /// <summary>Time allowed for the version record and the manifest.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
@@ -350,12 +353,15 @@ public sealed class ResourceUpdater : IDisposable
         {
             request.Headers.Range = new RangeHeaderValue(have, null);
         }
+        // A server that stops sending without closing counts as a broken connection.
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        idle.CancelAfter(IdleTimeout);
         HttpResponseMessage response;
         try
         {
-            response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
+            response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException || e is TaskCanceledException && !cancel.IsCancellationRequested)
+        catch (Exception e) when (e is HttpRequestException or IOException || e is OperationCanceledException && !cancel.IsCancellationRequested)
         {
             throw new DroppedDownload(e);
         }
@@ -389,7 +395,7 @@ public sealed class ResourceUpdater : IDisposable
             Stream body;
             try
             {
-                body = await response.Content.ReadAsStreamAsync(cancel);
+                body = await response.Content.ReadAsStreamAsync(idle.Token);
             }
             catch (Exception e) when (e is HttpRequestException or IOException)
             {
@@ -414,9 +420,10 @@ public sealed class ResourceUpdater : IDisposable
                         int read;
                         try
                         {
-                            read = await body.ReadAsync(buffer.AsMemory(0, BufferSize), cancel);
+                            idle.CancelAfter(IdleTimeout);
+                            read = await body.ReadAsync(buffer.AsMemory(0, BufferSize), idle.Token);
                         }
-                        catch (Exception e) when (e is HttpRequestException or IOException)
+                        catch (Exception e) when (e is HttpRequestException or IOException || e is OperationCanceledException && !cancel.IsCancellationRequested)
                         {
                             await FlushQuietly(file);
                             throw new DroppedDownload(e);
