@@ -15,7 +15,11 @@ internal static class WidgetGallery
         var package = GuiPackage.AddPackage(PackagePath);
         var view = (GuiComponent)package.CreateObject("Gallery");
         var status = view.GetChild<GuiTextField>("status")!;
-        void Say(string text) => status.Text = text;
+        void Say(string text)
+        {
+            status.Text = text;
+            Engine.EngineLog.Info("Gallery: " + text);
+        }
 
         var bigList = view.GetChild<GuiList>("bigList")!;
         bigList.ItemRenderer = (i, item) => ((GuiLabel)item).Title = $"第 {(i + 1).ToString("N0", CultureInfo.InvariantCulture)} 项";

@@ -18,8 +18,27 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly Dictionary<KeyboardKey, Key> ByNative = Keys.ToDictionary(k => k.Native, k => k.Key);
     private readonly InputSnapshot _snapshot = new();
     private readonly bool[] _seenButtons = new bool[InputSnapshot.PointerButtonCount];
+    private readonly bool[] _nativeLevels = new bool[InputSnapshot.PointerButtonCount];
+    private readonly X11RawButtons? _raw;
+    private readonly Action<int, bool> _onRaw;
     private float _wheel;
     private bool _pendingClear;
+    private System.Numerics.Vector2 _position;
+
+    public RaylibInputSource()
+        : this(null)
+    {
+    }
+
+    /// <summary>A source that also takes every press and release from <paramref name="raw"/> (owned by the caller).</summary>
+    internal RaylibInputSource(X11RawButtons? raw)
+    {
+        _raw = raw;
+        _onRaw = OnRaw;
+    }
+
+    /// <summary>True when presses and releases come one by one from the X server, not only from the window's held states.</summary>
+    public bool HasRawButtons => _raw is not null;
 
     public InputSnapshot? Poll()
     {
@@ -57,10 +76,12 @@ public sealed class RaylibInputSource : IInputSource
         }
         int touches = Raylib_cs.Raylib.GetTouchPointCount();
         Vector2 position = touches > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
-        s.PointerPosition = position;
-        Record(s, 0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0, position);
-        Record(s, 1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), position);
-        Record(s, 2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle), position);
+        s.PointerPosition = _position = position;
+        _raw?.Drain(_onRaw);
+        // The window's held states catch what raw input did not report (touches, a lagging server).
+        Reconcile(s, 0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0, position);
+        Reconcile(s, 1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), position);
+        Reconcile(s, 2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle), position);
         _wheel += Raylib_cs.Raylib.GetMouseWheelMove();
 
         Span<char> chars = stackalloc char[2];
@@ -77,6 +98,22 @@ public sealed class RaylibInputSource : IInputSource
             if (ByNative.TryGetValue((KeyboardKey)k, out Key key))
                 s.AddKeyPress(key);
         }
+    }
+
+    private void OnRaw(int button, bool pressed)
+    {
+        // A press elsewhere on the screen is not ours; a release always is while held.
+        if (pressed && !Raylib_cs.Raylib.IsCursorOnScreen())
+            return;
+        Record(_snapshot, button, pressed, _position);
+    }
+
+    private void Reconcile(InputSnapshot s, int button, bool native, Vector2 position)
+    {
+        bool changed = _nativeLevels[button] != native;
+        _nativeLevels[button] = native;
+        if (_raw is null || changed)
+            Record(s, button, native, position);
     }
 
     private void Record(InputSnapshot s, int button, bool held, Vector2 position)
