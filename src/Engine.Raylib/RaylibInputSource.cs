@@ -18,12 +18,15 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly Dictionary<KeyboardKey, Key> ByNative = Keys.ToDictionary(k => k.Native, k => k.Key);
     private readonly InputSnapshot _snapshot = new();
     private readonly bool[] _seenButtons = new bool[InputSnapshot.PointerButtonCount];
+    private const long RawGraceMilliseconds = 100;
     private readonly bool[] _nativeLevels = new bool[InputSnapshot.PointerButtonCount];
+    private readonly long[] _nativeChangedAt = new long[InputSnapshot.PointerButtonCount];
     private readonly X11RawButtons? _raw;
-    private readonly Action<int, bool> _onRaw;
+    private readonly Action<int, bool, Vector2> _onRaw;
     private float _wheel;
     private bool _pendingClear;
-    private System.Numerics.Vector2 _position;
+    private Vector2? _rawPosition;
+    private Vector2 _nativeAtRaw;
 
     public RaylibInputSource()
         : this(null)
@@ -61,6 +64,9 @@ public sealed class RaylibInputSource : IInputSource
     /// </summary>
     public void Pump()
     {
+        // The window's queues of characters and keys last only until its next poll: take what the
+        // previous poll (the one at the end of the frame, too) left before polling again.
+        Collect();
         Raylib_cs.Raylib.PollInputEvents();
         Collect();
     }
@@ -76,8 +82,23 @@ public sealed class RaylibInputSource : IInputSource
         }
         int touches = Raylib_cs.Raylib.GetTouchPointCount();
         Vector2 position = touches > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
-        s.PointerPosition = _position = position;
-        _raw?.Drain(_onRaw);
+        // After a raw press or release the window may still report where the pointer was before;
+        // keep the raw event's place until the window's own position moves on.
+        if (_rawPosition is { } rawAt && position == _nativeAtRaw)
+            position = rawAt;
+        else
+            _rawPosition = null;
+        s.PointerPosition = position;
+        if (_raw is not null)
+        {
+            Vector2 native = touches > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
+            _raw.Drain(_onRaw);
+            if (_rawPosition is { } at)
+            {
+                _nativeAtRaw = native;
+                position = s.PointerPosition = at;
+            }
+        }
         // The window's held states catch what raw input did not report (touches, a lagging server).
         Reconcile(s, 0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0, position);
         Reconcile(s, 1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), position);
@@ -100,20 +121,41 @@ public sealed class RaylibInputSource : IInputSource
         }
     }
 
-    private void OnRaw(int button, bool pressed)
+    private void OnRaw(int button, bool pressed, Vector2 screen)
     {
+        Vector2 position = screen - Raylib_cs.Raylib.GetWindowPosition();
         // A press elsewhere on the screen is not ours; a release always is while held.
-        if (pressed && !Raylib_cs.Raylib.IsCursorOnScreen())
+        bool inside = position.X >= 0 && position.Y >= 0 && position.X < Raylib_cs.Raylib.GetScreenWidth() && position.Y < Raylib_cs.Raylib.GetScreenHeight();
+        if (pressed && !inside)
             return;
-        Record(_snapshot, button, pressed, _position);
+        _rawPosition = position;
+        Record(_snapshot, button, pressed, position);
     }
 
     private void Reconcile(InputSnapshot s, int button, bool native, Vector2 position)
     {
         bool changed = _nativeLevels[button] != native;
         _nativeLevels[button] = native;
-        if (_raw is null || changed)
+        if (_raw is null)
+        {
             Record(s, button, native, position);
+            return;
+        }
+        // Raw input usually reports a change before the window does. A change of the window's own
+        // that raw input has not matched within a moment (a touch screen, a server that sends no
+        // raw events) is taken as it is; one already matched is not counted twice.
+        long now = Environment.TickCount64;
+        if (changed)
+            _nativeChangedAt[button] = now;
+        if (_seenButtons[button] != native && _nativeChangedAt[button] != 0 && now - _nativeChangedAt[button] >= RawGraceMilliseconds)
+        {
+            _nativeChangedAt[button] = 0;
+            Record(s, button, native, position);
+        }
+        else if (_seenButtons[button] == native)
+        {
+            _nativeChangedAt[button] = 0;
+        }
     }
 
     private void Record(InputSnapshot s, int button, bool held, Vector2 position)

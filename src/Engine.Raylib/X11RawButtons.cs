@@ -75,8 +75,13 @@ internal sealed unsafe class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>Calls <paramref name="onButton"/> (engine button 0 left, 1 right, 2 middle; pressed) for each event since the last call, in order.</summary>
-    public void Drain(Action<int, bool> onButton)
+    /// <summary>
+    /// Calls <paramref name="onButton"/> (engine button 0 left, 1 right, 2 middle; pressed; the
+    /// pointer on the screen in pixels) for each event since the last call, in order. Raw events
+    /// carry no position, and they can come before the window has seen the pointer move there, so
+    /// the position is asked of the server.
+    /// </summary>
+    public void Drain(Action<int, bool, System.Numerics.Vector2> onButton)
     {
         if (_display == IntPtr.Zero)
             return;
@@ -94,7 +99,10 @@ internal sealed unsafe class X11RawButtons : IDisposable
                     var raw = (XIRawEvent*)cookie->Data;
                     int button = raw->Detail switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
                     if (button >= 0)
-                        onButton(button, cookie->EvType == XIRawButtonPress);
+                    {
+                        XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out int x, out int y, out _, out _, out _);
+                        onButton(button, cookie->EvType == XIRawButtonPress, new System.Numerics.Vector2(x, y));
+                    }
                 }
             }
             finally
@@ -165,6 +173,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     [DllImport(LibX11)] private static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(LibX11)] private static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(LibX11)] private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
     [DllImport(LibXi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(LibXi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 }
