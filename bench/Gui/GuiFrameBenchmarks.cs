@@ -55,7 +55,7 @@ public class GuiFrameBenchmarks
         _tick++;
         for (var i = _tick % 10; i < _texts.Count; i += 10)
         {
-            _texts[i].Text = (_tick & 1) == 0 ? "Score 100" : "Score 200";
+            _texts[i].Text = (_tick / 10 & 1) == 0 ? "Score 100" : "Score 200";
         }
         _stage!.Frames(1);
     }

@@ -34,7 +34,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         glyphs.MissingGlyph += options.Log;
 
         _renderer = new RaylibRenderer(glyphs, options.FallbackFontPaths, options.Log) { KeepLastFrame = options.KeepLastFrame };
-        _window = new RaylibWindow(options.Title, options.Width, options.Height, _renderer);
+        _window = new RaylibWindow(options.Title, options.Width, options.Height, options.Multisampling, _renderer);
         s_open = true;
         _audio = new RaylibAudioDevice(options.Log, options.Verbose);
         Clipboard.Connect(Raylib_cs.Raylib.GetClipboardText_, Raylib_cs.Raylib.SetClipboardText);

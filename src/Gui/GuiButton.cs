@@ -62,9 +62,6 @@ public sealed class GuiButton : GuiLabel
 
     private void OnClicked(GuiEventContext context)
     {
-        if (Sound is { IsReleased: false } sound && EngineRuntime.Current?.Backend.Audio is { } audio)
-        {
-            audio.Play(sound, SoundVolume, false);
-        }
+        GuiSounds.PlayOneShot(Sound, SoundVolume);
     }
 }

@@ -33,6 +33,7 @@ public sealed partial class GuiRoot : GuiComponent
     private IFont? _font;
     private Camera? _stageCamera;
     private bool _drawsAfterCameras;
+    private GuiDrawContext? _drawContext;
 
     private GuiRoot(EngineRuntime runtime, GuiContentScaler scaler)
     {
@@ -142,6 +143,7 @@ public sealed partial class GuiRoot : GuiComponent
         _runtime.RemovePhase(FramePhase.Render, _renderStep);
         Instance = null;
         GuiTicker.Instance.Clear();
+        GuiTimers.Clear();
         GuiStageEvents.Clear();
         s_nativeContent.Clear();
         if (_stageCamera is { SceneObject.IsDestroyed: false } camera)
@@ -220,6 +222,7 @@ public sealed partial class GuiRoot : GuiComponent
         FollowScreen();
         HandlePointer();
         GuiTicker.Instance.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        GuiTimers.Advance(Time.DeltaTime);
         GuiStageEvents.Deliver();
         PlaceNativeContent();
         KeepDrawingAfterCameras();
@@ -302,8 +305,13 @@ public sealed partial class GuiRoot : GuiComponent
 
     private void RenderStep()
     {
-        var context = new GuiDrawContext(_runtime.Backend.Renderer, Font);
-        DrawTree(context);
+        var renderer = _runtime.Backend.Renderer;
+        var font = Font;
+        if (_drawContext is null || !ReferenceEquals(_drawContext.Renderer, renderer) || !ReferenceEquals(_drawContext.Font, font))
+        {
+            _drawContext = new GuiDrawContext(renderer, font);
+        }
+        DrawTree(_drawContext);
         if (s_nativeContent.Count > 0)
         {
             StageCamera.Render();

@@ -120,6 +120,20 @@ public sealed class PointerTests
         Assert.False(audio.IsPlaying(1));
         stage.Tap(new Vector2(540, 940));
         Assert.True(audio.IsPlaying(1));
+
+        // Interface sounds switched off, or at no volume, stay quiet.
+        GuiSounds.Enabled = false;
+        try
+        {
+            stage.Tap(new Vector2(540, 940));
+            Assert.False(audio.IsPlaying(2));
+        }
+        finally
+        {
+            GuiSounds.Enabled = true;
+        }
+        Assert.False(GuiSounds.PlayOneShot(button.Sound, 0f));
+        Assert.True(GuiSounds.PlayOneShot(button.Sound, 0.5f));
     }
 
     [Fact]
