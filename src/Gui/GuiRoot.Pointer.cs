@@ -80,8 +80,10 @@ public sealed partial class GuiRoot
 
     private void HandlePointer()
     {
-        foreach (var e in Input.PointerEvents)
+        var events = Input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Button != 0)
             {
                 continue;
