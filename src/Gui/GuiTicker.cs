@@ -7,6 +7,7 @@ internal sealed class GuiTicker
     internal const double TimeEpsilon = 1e-4;
 
     private readonly List<IGuiAnimation> _running = [];
+    private IGuiAnimation?[] _pass = new IGuiAnimation?[16];
 
     public static GuiTicker Instance { get; } = new();
 
@@ -41,8 +42,18 @@ internal sealed class GuiTicker
         {
             return;
         }
-        foreach (var animation in _running.ToArray())
+        // A pass works on a copy (animations may start or stop others), kept between frames so a
+        // steady frame allocates nothing.
+        var count = _running.Count;
+        if (_pass.Length < count)
         {
+            _pass = new IGuiAnimation?[count * 2];
+        }
+        _running.CopyTo(_pass!);
+        for (var i = 0; i < count; i++)
+        {
+            var animation = _pass[i]!;
+            _pass[i] = null;
             if (!_running.Contains(animation))
             {
                 continue;
