@@ -20,6 +20,9 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly string _assets;
 
+    /// <summary>Called on the main thread once the game is set up, before the first frame.</summary>
+    internal Action<EngineRuntime>? Started { get; init; }
+
     internal DesktopHost(DesktopOptions options, string assetsDirectory)
     {
         _options = options;
@@ -51,6 +54,7 @@ public sealed class DesktopHost
                     (_options.Debug ? $", debug (port {_options.DebugPort?.ToString() ?? "default"})" : ""));
                 Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
+                ApplyDeveloperOptions();
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
                 Orvane.Gui.GuiRoot.Attach(runtime);
@@ -59,6 +63,7 @@ public sealed class DesktopHost
                 var hotFix = new SceneObject("HotFix");
                 SceneObject.KeepAcrossSceneLoad(hotFix);
                 hotFix.AddComponent<HotFixDriver>();
+                Started?.Invoke(runtime);
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)
                 {
@@ -70,6 +75,7 @@ public sealed class DesktopHost
             }
             finally
             {
+                Pellam.DeveloperOptions.Reset();
                 Orvane.Gui.GuiRoot.Instance?.Detach();
                 runtime.Shutdown();
             }
@@ -78,6 +84,14 @@ public sealed class DesktopHost
         {
             (backend as IDisposable)?.Dispose();
         }
+    }
+
+    private void ApplyDeveloperOptions()
+    {
+        Pellam.DeveloperOptions.Seed = _options.Seed;
+        Pellam.DeveloperOptions.OpenView = _options.OpenView;
+        if (_options.Seed is { } seed)
+            EngineRandom.SetSeed(seed);
     }
 
     private RaylibBackend OpenWindow() => new(new RaylibBackendOptions
@@ -105,6 +119,9 @@ public sealed class DesktopHost
             float delta = unpaced ? 1f / (rate > 0 ? rate : 60) : pacer.NextFrame();
             runtime.RunFrame(delta);
             frames++;
+            // Known once the module has started and reported its views.
+            if (Pellam.DeveloperOptions.OpenViewError is { } unknownView)
+                throw new OptionsException(unknownView);
         }
         return frames;
     }

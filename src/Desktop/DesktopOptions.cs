@@ -16,6 +16,8 @@ internal sealed class DesktopOptions
           --screenshot FILE   write a PNG of the last frame to FILE when the run ends (needs a window)
           --debug             debug mode (also shows the window library's own messages)
           --debug-port N      port of the script debugger on 127.0.0.1 (0-65535; below 0: none)
+          --seed N            seed the game's random helpers with N (a whole number), so runs repeat
+          --open-view NAME    open the view NAME (a class name, e.g. MainCityView) right after the login
           --help              show this text
         """;
 
@@ -39,6 +41,12 @@ internal sealed class DesktopOptions
     public int? DebugPort { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Seed of the game's random helpers; null: seeded from the cryptographic source.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>The view opened right after the login; null: the start button as usual.</summary>
+    public string? OpenView { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -98,6 +106,12 @@ internal sealed class DesktopOptions
                     NoValue();
                     options.Debug = true;
                     break;
+                case "--seed":
+                    options.Seed = Integer(arg, Value(), int.MinValue, int.MaxValue);
+                    break;
+                case "--open-view":
+                    options.OpenView = NonEmpty(arg, Value());
+                    break;
                 case "--help" or "-h":
                     NoValue();
                     options.ShowHelp = true;
@@ -129,8 +143,13 @@ internal sealed class DesktopOptions
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
         {
-            string range = min == int.MinValue ? $"at most {max}" : $"from {min} to {max}";
-            throw new OptionsException($"Option {option} needs a whole number {range}, got '{value}'.");
+            string range = (min, max) switch
+            {
+                (int.MinValue, int.MaxValue) => "",
+                (int.MinValue, _) => $" at most {max}",
+                _ => $" from {min} to {max}",
+            };
+            throw new OptionsException($"Option {option} needs a whole number{range}, got '{value}'.");
         }
         return n;
     }

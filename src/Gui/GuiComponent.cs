@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Engine;
 using Orvane.Gui.Drawing;
 
 namespace Orvane.Gui;
@@ -39,6 +40,7 @@ public partial class GuiComponent : GuiObject
     /// <summary>Inserts a child at <paramref name="index"/> (0.. number of children).</summary>
     public GuiObject AddChildAt(GuiObject child, int index)
     {
+        MainThreadCheck.Verify("GuiComponent.AddChildAt");
         ArgumentNullException.ThrowIfNull(child);
         if (child.IsDisposed)
         {
@@ -90,6 +92,7 @@ public partial class GuiComponent : GuiObject
 
     public GuiObject RemoveChildAt(int index, bool dispose)
     {
+        MainThreadCheck.Verify("GuiComponent.RemoveChildAt");
         if ((uint)index >= (uint)_children.Count)
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"{this}: child index must be 0..{_children.Count - 1}.");

@@ -87,9 +87,25 @@ public partial class GuiObject : GuiEventDispatcher
     public float Rotation { get => _rotation; set => _rotation = value; }
 
     /// <summary>Opacity in 0..1, multiplied down the tree.</summary>
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            MainThreadCheck.Verify("GuiObject.Alpha");
+            _alpha = Math.Clamp(value, 0f, 1f);
+        }
+    }
 
-    public bool Visible { get => _visible; set => _visible = value; }
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            MainThreadCheck.Verify("GuiObject.Visible");
+            _visible = value;
+        }
+    }
 
     /// <summary>False to keep the pointer from hitting this object and everything in it.</summary>
     public bool Touchable { get; set; } = true;
@@ -153,6 +169,7 @@ public partial class GuiObject : GuiEventDispatcher
 
     public void SetXY(float x, float y)
     {
+        MainThreadCheck.Verify("GuiObject.SetXY");
         if (_x == x && _y == y)
         {
             return;
@@ -176,6 +193,7 @@ public partial class GuiObject : GuiEventDispatcher
     /// </summary>
     public void SetSize(float width, float height, bool ignorePivot)
     {
+        MainThreadCheck.Verify("GuiObject.SetSize");
         if (!(width >= 0f) || !(height >= 0f))
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"{this}: size must be at least 0, got {width} x {height}.");

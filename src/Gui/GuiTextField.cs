@@ -28,6 +28,7 @@ public class GuiTextField : GuiObject
         get => _text;
         set
         {
+            MainThreadCheck.Verify("GuiTextField.Text");
             value ??= string.Empty;
             if (value == _text)
             {

@@ -97,7 +97,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ \"k\": { \"int\": \"text\" } }")]
     [InlineData("{ \"k\": { \"colour\": 1 } }")]
     [InlineData("")]
-    public void Corrupt_file_is_logged_kept_aside_and_treated_as_empty(string content)
+    public void Corrupt_file_is_logged_moved_aside_and_treated_as_empty(string content)
     {
         Directory.CreateDirectory(_dataDirectory);
         File.WriteAllText(SettingsFile, content);
@@ -110,10 +110,21 @@ public sealed class SettingsTests : IDisposable
             }
         };
         EngineLog.Sink = new RecordingSink();
-        using var engine = new TestEngine(persistentDirectory: _dataDirectory);
-        Assert.False(Settings.HasKey("k"));
-        Assert.Contains(errors, e => e.Contains(SettingsFile, StringComparison.Ordinal));
-        Assert.Equal(content, File.ReadAllText(SettingsFile + ".corrupt"));
+        using (new TestEngine(persistentDirectory: _dataDirectory))
+        {
+            Assert.False(Settings.HasKey("k"));
+            Assert.Contains(errors, e => e.Contains(SettingsFile, StringComparison.Ordinal));
+            Assert.Equal(content, File.ReadAllText(SettingsFile + ".corrupt"));
+            Assert.False(File.Exists(SettingsFile));
+        }
+
+        // The next run neither repeats the error nor loses the kept file.
+        errors.Clear();
+        using (new TestEngine(persistentDirectory: _dataDirectory))
+        {
+            Assert.Empty(errors);
+            Assert.Equal(content, File.ReadAllText(SettingsFile + ".corrupt"));
+        }
     }
 
     [Fact]

@@ -23,17 +23,26 @@ public static class CsvLoader
     /// The text of <c>persistent/channel/data/fileName</c> when the channel is set and the file exists,
     /// else of the packaged resource "data/" + the file name without extension, else the empty string.
     /// </summary>
-    public static string ReadTextFromDataPath(string channel, string fileName)
+    public static string ReadTextFromDataPath(string channel, string fileName) => ReadTextFromDataPath(channel, fileName, out _);
+
+    /// <summary>
+    /// As <see cref="ReadTextFromDataPath(string, string)"/>; <paramref name="source"/> tells where the text
+    /// came from (the downloaded file's path or the packaged resource), for error messages.
+    /// </summary>
+    public static string ReadTextFromDataPath(string channel, string fileName, out string source)
     {
         if (!string.IsNullOrEmpty(channel))
         {
             var path = Path.Combine(Application.PersistentDataPath, channel, "data", fileName);
             if (File.Exists(path))
             {
+                source = path;
                 return File.ReadAllText(path);
             }
         }
-        return Resources.LoadText("data/" + Path.ChangeExtension(fileName, null)) ?? string.Empty;
+        var resource = "data/" + Path.ChangeExtension(fileName, null);
+        source = "packaged resource '" + resource + "'";
+        return Resources.LoadText(resource) ?? string.Empty;
     }
 
     /// <summary>
@@ -42,19 +51,21 @@ public static class CsvLoader
     /// </summary>
     public static Dictionary<string, GameChannel> LoadGameChannels(string channel)
     {
-        var text = ReadTextFromDataPath(channel, CHANNEL_TABLE);
+        var text = ReadTextFromDataPath(channel, CHANNEL_TABLE, out var source);
         var channels = new Dictionary<string, GameChannel>(StringComparer.Ordinal);
+        var row = 1;
         CsvBaseLoader.ReadCsvString<GameChannel>(text, s_channelColumns, record =>
         {
+            row++;
             if (record.name is null)
             {
                 return;
             }
             if (!channels.TryAdd(record.name, record))
             {
-                throw new ArgumentException($"Duplicate channel name in {CHANNEL_TABLE}: {record.name}");
+                throw new ArgumentException($"Duplicate channel name in {source} row {row}: {record.name}");
             }
-        });
+        }, source);
         return channels;
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Orvane.Engine;
 
 namespace Pellam;
@@ -21,12 +22,24 @@ public sealed class LanguageManager
         _systemLanguages[SystemLanguage.ChineseSimplified] = Language.ChineseSimplified;
         _systemLanguages[SystemLanguage.ChineseTraditional] = Language.ChineseTraditional;
 
-        var text = CsvLoader.ReadTextFromDataPath(Main.channel?.name ?? string.Empty, LANGUAGE_TABLE);
+        var text = CsvLoader.ReadTextFromDataPath(Main.channel?.name ?? string.Empty, LANGUAGE_TABLE, out var source);
         if (string.IsNullOrEmpty(text))
         {
             throw new InvalidOperationException("LanguageManager init failed!");
         }
-        config = JsonUtil.Decode<LanguageConfig>(text);
+        try
+        {
+            config = JsonUtil.Decode<LanguageConfig>(text);
+        }
+        catch (JsonException e)
+        {
+            throw new JsonException($"The language table {source} is not valid: {e.Message}", e.Path, e.LineNumber, e.BytePositionInLine, e);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException($"The language table {source} does not fit the table's shape: {e.Message}", e);
+        }
+
     }
 
     /// <summary>The code of the device language, or null when it has no mapping.</summary>

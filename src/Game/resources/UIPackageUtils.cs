@@ -220,7 +220,7 @@ public class UIPackageUtils
         {
             return min;
         }
-        return min < max ? Random.Shared.Next(min, max) : max + 1 + Random.Shared.Next(min - max);
+        return min < max ? EngineRandom.Range(min, max) : max + 1 + EngineRandom.Range(0, min - max);
     }
 
     internal static object? LoadResource(string name, string extension, Type type, out GuiDestroyMode destroyMethod)

@@ -66,7 +66,7 @@ internal static class GuiObjectBuilder
                 var name = GuiJson.RequiredString(ce, "name", cwhere);
                 cwhere = $"{where}, controller '{name}'";
                 var pages = GuiJson.Array(ce, "pages", cwhere)
-                    .Select((p, i) => new GuiPage(GuiJson.String(p, "id", cwhere) ?? i.ToString(System.Globalization.CultureInfo.InvariantCulture), GuiJson.String(p, "name", cwhere) ?? string.Empty))
+                    .Select((p, i) => new GuiPage(GuiJson.String(p, "id", $"{cwhere}, page {i}") ?? i.ToString(System.Globalization.CultureInfo.InvariantCulture), GuiJson.String(p, "name", $"{cwhere}, page {i}") ?? string.Empty))
                     .ToList();
                 GuiController controller;
                 try
@@ -100,9 +100,18 @@ internal static class GuiObjectBuilder
                 {
                     chWhere += $" '{childName}'";
                 }
-                var child = BuildChild(item, ch, chWhere);
-                component.AddChild(child);
-                ReadStates(component, child, ch, chWhere);
+                GuiObject child;
+                try
+                {
+                    child = BuildChild(item, ch, chWhere);
+                    component.AddChild(child);
+                    ReadStates(component, child, ch, chWhere);
+                }
+                catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+                {
+                    // A value the object refuses (a resource name outside the resources, say): still the package's fault.
+                    throw new GuiPackageException($"{chWhere}: {ex.Message}", ex);
+                }
                 if (GuiJson.String(ch, "group", chWhere) is { Length: > 0 } groupName)
                 {
                     groupNames.Add((child, groupName, chWhere));
@@ -185,11 +194,7 @@ internal static class GuiObjectBuilder
         }
         var type = GuiJson.RequiredString(e, "type", where);
         var package = owner.Package;
-        var size = GuiJson.Vector(e, "size", where);
-        if (size is { } given)
-        {
-            GuiPackage.CheckSize(given, where);
-        }
+        var size = GuiJson.Size(e, "size", where);
         GuiObject child;
         switch (type)
         {
@@ -436,7 +441,7 @@ internal static class GuiObjectBuilder
         return name switch
         {
             "xy" => (GuiProperty.XY, Pair(GuiJson.ToVector(v, where, name))),
-            "size" => (GuiProperty.Size, Pair(GuiJson.ToVector(v, where, name))),
+            "size" => (GuiProperty.Size, Pair(GuiJson.ToSize(v, where, name))),
             "scale" => (GuiProperty.Scale, Pair(GuiJson.ToVector(v, where, name))),
             "alpha" => (GuiProperty.Alpha, new GuiValue(Number(v, at))),
             "rotation" => (GuiProperty.Rotation, new GuiValue(Number(v, at))),

@@ -310,8 +310,7 @@ public sealed partial class GuiPackage
                     }
                     break;
                 case GuiItemType.Component:
-                    var size = GuiJson.Vector(e, "size", at) ?? throw new GuiPackageException($"{at}: 'size' is missing.");
-                    CheckSize(size, at);
+                    var size = GuiJson.Size(e, "size", at) ?? throw new GuiPackageException($"{at}: 'size' is missing.");
                     (item.Width, item.Height) = (size.X, size.Y);
                     break;
                 case GuiItemType.Font:

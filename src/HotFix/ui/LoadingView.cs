@@ -64,6 +64,7 @@ public class LoadingView : UIView
             {
                 ctrlState.SelectedIndex = 1;
             }
+            DeveloperViews.OpenRequested(this);
         }
         catch (Exception e)
         {

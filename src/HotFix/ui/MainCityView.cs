@@ -24,9 +24,6 @@ public class MainCityView : UIView
     public GuiButton? btn004;
     public GuiButton? btn005;
 
-    /// <summary>Shows the battle; unset, the battle button logs that there is no battle to show.</summary>
-    public static Action? ShowBattle { get; set; }
-
     public static MainCityView CreateInstance()
     {
         var view = new MainCityView();
@@ -99,17 +96,7 @@ public class MainCityView : UIView
         player.Notify(Player.NAME_CHANGED);
     }
 
-    private void OnBattleButton(GuiEventContext context)
-    {
-        if (ShowBattle is { } show)
-        {
-            show();
-        }
-        else
-        {
-            Log.Warn("MainCityView: no battle view is registered in MainCityView.ShowBattle.");
-        }
-    }
+    private void OnBattleButton(GuiEventContext context) => Mgr.viewManager.ShowView<BattleView>();
 
     private static void OnInfoTip() => MessageTips.Show("这是一条提示信息", MessageTips.Type.Info);
 

@@ -126,6 +126,21 @@ public class LanguageManagerTests : IDisposable
         Assert.Equal(expected, new LanguageManager().Get(key));
     }
 
+    [Theory]
+    [InlineData("{ \"defaultLanguage\": ")]
+    [InlineData("{ \"languages\": 5 }")]
+    [InlineData("[]")]
+    public void A_damaged_downloaded_table_fails_with_a_json_error_naming_the_file(string table)
+    {
+        Start(Table("en-US", "en-US"));
+        var file = Path.Combine(_engine!.PersistentDir, "dev", "data", "language_config");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, table);
+
+        var e = Assert.Throws<System.Text.Json.JsonException>(() => new LanguageManager());
+        Assert.Contains(file, e.Message);
+    }
+
     [Fact]
     public void The_packaged_table_offers_the_three_languages()
     {
