@@ -58,6 +58,8 @@ public sealed class DesktopHost
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
                 Orvane.Gui.GuiRoot.Attach(runtime);
+                if (_options.Watch)
+                    Orvane.Gui.Packages.GuiPackageWatcher.Start();
                 Pellam.Main.Register();
                 SceneManager.LoadScene(FirstScene);
                 var hotFix = new SceneObject("HotFix");

@@ -18,6 +18,7 @@ internal sealed class DesktopOptions
           --debug-port N      port of the script debugger on 127.0.0.1 (0-65535; below 0: none)
           --seed N            seed the game's random helpers with N (a whole number), so runs repeat
           --open-view NAME    open the view NAME (a class name, e.g. MainCityView) right after the login
+          --watch             reload UI packages changed on disk and rebuild the open views
           --help              show this text
         """;
 
@@ -41,6 +42,9 @@ internal sealed class DesktopOptions
     public int? DebugPort { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Reload changed UI packages while running.</summary>
+    public bool Watch { get; private set; }
 
     /// <summary>Seed of the game's random helpers; null: seeded from the cryptographic source.</summary>
     public int? Seed { get; private set; }
@@ -101,6 +105,10 @@ internal sealed class DesktopOptions
                 case "--headless":
                     NoValue();
                     options.Headless = true;
+                    break;
+                case "--watch":
+                    NoValue();
+                    options.Watch = true;
                     break;
                 case "--debug":
                     NoValue();

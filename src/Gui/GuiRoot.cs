@@ -223,6 +223,7 @@ public sealed partial class GuiRoot : GuiComponent
         HandlePointer();
         GuiTicker.Instance.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         GuiTimers.Advance(Time.DeltaTime);
+        Packages.GuiPackageWatcher.Active?.Poll();
         GuiStageEvents.Deliver();
         PlaceNativeContent();
         KeepDrawingAfterCameras();
