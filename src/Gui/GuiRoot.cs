@@ -34,6 +34,7 @@ public sealed partial class GuiRoot : GuiComponent
     private Camera? _stageCamera;
     private bool _drawsAfterCameras;
     private GuiDrawContext? _drawContext;
+    private GuiInspector? _inspector;
 
     private GuiRoot(EngineRuntime runtime, GuiContentScaler scaler)
     {
@@ -47,6 +48,9 @@ public sealed partial class GuiRoot : GuiComponent
         _frameStep = FrameStep;
         _renderStep = RenderStep;
     }
+
+    /// <summary>The developer overlay (F12: the object under the pointer; F3: frame figures).</summary>
+    public GuiInspector Inspector => _inspector ??= new GuiInspector(this);
 
     /// <summary>The attached root, or null.</summary>
     public static GuiRoot? Instance { get; private set; }
@@ -224,6 +228,7 @@ public sealed partial class GuiRoot : GuiComponent
         GuiTicker.Instance.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         GuiTimers.Advance(Time.DeltaTime);
         Packages.GuiPackageWatcher.Active?.Poll();
+        Inspector.Update();
         GuiStageEvents.Deliver();
         PlaceNativeContent();
         KeepDrawingAfterCameras();
@@ -312,7 +317,10 @@ public sealed partial class GuiRoot : GuiComponent
         {
             _drawContext = new GuiDrawContext(renderer, font);
         }
+        _drawContext.DrawCalls = 0;
         DrawTree(_drawContext);
+        Inspector.DrawCalls = _drawContext.DrawCalls;
+        Inspector.Draw(renderer, font);
         if (s_nativeContent.Count > 0)
         {
             StageCamera.Render();

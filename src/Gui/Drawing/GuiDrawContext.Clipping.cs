@@ -131,6 +131,7 @@ public sealed partial class GuiDrawContext
         }
         if (indexCount > 0)
         {
+            DrawCalls++;
             Renderer.DrawTriangles(texture, _clipOut.AsSpan(0, outCount), _clipIndices.AsSpan(0, indexCount));
         }
     }

@@ -49,6 +49,9 @@ public sealed partial class GuiDrawContext
         Alpha = alpha;
     }
 
+    /// <summary>Renderer calls made through this context since the count was last reset.</summary>
+    public int DrawCalls { get; set; }
+
     /// <summary>True while drawing goes into an off-screen picture.</summary>
     internal bool Offscreen { get; set; }
 
@@ -88,6 +91,7 @@ public sealed partial class GuiDrawContext
             DrawClipped(texture, _quad, QuadIndices);
             return;
         }
+        DrawCalls++;
         Renderer.DrawTriangles(texture, _quad, QuadIndices);
     }
 
@@ -108,6 +112,7 @@ public sealed partial class GuiDrawContext
             DrawClipped(texture, _scratch.AsSpan(0, localVertices.Length), indices);
             return;
         }
+        DrawCalls++;
         Renderer.DrawTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
     }
 
@@ -120,6 +125,7 @@ public sealed partial class GuiDrawContext
             return;
         }
         var scale = ScaleY;
+        DrawCalls++;
         Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, Transform), size * scale, c);
     }
 
@@ -140,9 +146,11 @@ public sealed partial class GuiDrawContext
         if (!upright && Renderer is ITransformedTextRenderer transformed)
         {
             var m = new Matrix3x2(1f, 0f, -slant, 1f, local.X + (slant * size), local.Y) * t;
+            DrawCalls++;
             transformed.DrawText(font ?? Font, text, m, size, c);
             return;
         }
+        DrawCalls++;
         Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, t), size * ScaleY, c);
     }
 
