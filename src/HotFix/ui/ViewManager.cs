@@ -26,10 +26,10 @@ public class ViewManager
     /// then puts it into its dialog or on top of the root.
     /// </summary>
     /// <exception cref="InvalidOperationException">"Can not found CreateInstance from type: " and the class name when it has no such method; nothing is registered.</exception>
-    public T ShowView<T>(object? data = null) where T : UIView => (T)ShowView(typeof(T), data);
+    public T ShowView<T>(object? data = null) where T : UIView => (T)ShowViewOf(typeof(T), data);
 
     /// <inheritdoc cref="ShowView{T}"/>
-    public UIView ShowView(Type type, object? data = null)
+    public UIView ShowViewOf(Type type, object? data = null)
     {
         ArgumentNullException.ThrowIfNull(type);
         UIView view;
@@ -133,7 +133,7 @@ public class ViewManager
             Log.Debug("rebuild view:", type.Name);
             if (shown)
             {
-                ShowView(type, data);
+                ShowViewOf(type, data);
             }
         }
     }
