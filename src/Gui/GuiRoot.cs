@@ -49,6 +49,15 @@ public sealed partial class GuiRoot : GuiComponent
         _renderStep = RenderStep;
     }
 
+    /// <summary>
+    /// True (the default) to send the tree's draws grouped by texture and font where nothing in
+    /// between overlaps them; false sends each draw as it comes.
+    /// </summary>
+    public bool BatchDraws { get; set; } = true;
+
+    /// <summary>Renderer calls of the tree in the last drawn frame.</summary>
+    public int DrawCallsLastFrame => _drawContext?.DrawCalls ?? 0;
+
     /// <summary>The developer overlay (F12: the object under the pointer; F3: frame figures).</summary>
     public GuiInspector Inspector => _inspector ??= new GuiInspector(this);
 
@@ -318,7 +327,9 @@ public sealed partial class GuiRoot : GuiComponent
             _drawContext = new GuiDrawContext(renderer, font);
         }
         _drawContext.DrawCalls = 0;
+        _drawContext.Batching = BatchDraws;
         DrawTree(_drawContext);
+        _drawContext.Flush();
         Inspector.DrawCalls = _drawContext.DrawCalls;
         Inspector.Draw(renderer, font);
         if (s_nativeContent.Count > 0)

@@ -23,6 +23,7 @@ public sealed partial class GuiDrawContext
     /// <summary>Clips to a rectangle of the space <paramref name="transform"/> carries to the screen, until <see cref="PopClip"/>.</summary>
     internal void PushClip(RectF local, Matrix3x2 transform)
     {
+        Flush();
         var a = Vector2.Transform(new Vector2(local.X, local.Y), transform);
         var b = Vector2.Transform(new Vector2(local.XMax, local.Y), transform);
         var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), transform);
@@ -129,7 +130,11 @@ public sealed partial class GuiDrawContext
             }
             outCount += n;
         }
-        if (indexCount > 0)
+        if (indexCount > 0 && Batching)
+        {
+            QueueTriangles(texture, _clipOut.AsSpan(0, outCount), _clipIndices.AsSpan(0, indexCount));
+        }
+        else if (indexCount > 0)
         {
             DrawCalls++;
             Renderer.DrawTriangles(texture, _clipOut.AsSpan(0, outCount), _clipIndices.AsSpan(0, indexCount));

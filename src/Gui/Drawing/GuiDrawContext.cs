@@ -67,6 +67,7 @@ public sealed partial class GuiDrawContext
 
     public void PopClip()
     {
+        Flush();
         PopPolygon();
         Renderer.PopScissor();
     }
@@ -91,6 +92,11 @@ public sealed partial class GuiDrawContext
             DrawClipped(texture, _quad, QuadIndices);
             return;
         }
+        if (Batching)
+        {
+            QueueTriangles(texture, _quad, QuadIndices);
+            return;
+        }
         DrawCalls++;
         Renderer.DrawTriangles(texture, _quad, QuadIndices);
     }
@@ -112,6 +118,11 @@ public sealed partial class GuiDrawContext
             DrawClipped(texture, _scratch.AsSpan(0, localVertices.Length), indices);
             return;
         }
+        if (Batching)
+        {
+            QueueTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
+            return;
+        }
         DrawCalls++;
         Renderer.DrawTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
     }
@@ -124,9 +135,7 @@ public sealed partial class GuiDrawContext
         {
             return;
         }
-        var scale = ScaleY;
-        DrawCalls++;
-        Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, Transform), size * scale, c);
+        DrawText(text, local, size, color, font, 0f);
     }
 
     /// <summary>
@@ -134,7 +143,10 @@ public sealed partial class GuiDrawContext
     /// per unit of height, for italics). Rotated, unevenly scaled or slanted text goes through the
     /// renderer's transformed text when it has one; otherwise it is drawn upright at its place.
     /// </summary>
-    public void DrawText(string text, Vector2 local, float size, Color color, IFont? font, float slant)
+    public void DrawText(string text, Vector2 local, float size, Color color, IFont? font, float slant) => DrawText(text, local, size, color, font, slant, 0f);
+
+    /// <summary>As <see cref="DrawText(string, Vector2, float, Color, IFont?, float)"/>, with the text's width in local units when known (0: measured when needed).</summary>
+    public void DrawText(string text, Vector2 local, float size, Color color, IFont? font, float slant, float width)
     {
         var c = color.WithAlpha(color.A * Alpha);
         if (c.A <= 0f || text.Length == 0)
@@ -146,12 +158,26 @@ public sealed partial class GuiDrawContext
         if (!upright && Renderer is ITransformedTextRenderer transformed)
         {
             var m = new Matrix3x2(1f, 0f, -slant, 1f, local.X + (slant * size), local.Y) * t;
+            if (Batching)
+            {
+                var w = width > 0f ? width : Renderer.MeasureText(font ?? Font, text, size).X;
+                QueueText(font ?? Font, text, default, size, c, TransformBounds(new RectF(0f, 0f, w + (slant * size), size * 1.5f), m), true, m);
+                return;
+            }
             DrawCalls++;
             transformed.DrawText(font ?? Font, text, m, size, c);
             return;
         }
+        var at = Vector2.Transform(local, t);
+        var screenSize = size * ScaleY;
+        if (Batching)
+        {
+            var w = width > 0f ? width * ScaleY : Renderer.MeasureText(font ?? Font, text, screenSize).X;
+            QueueText(font ?? Font, text, at, screenSize, c, new RectF(at.X, at.Y, w, screenSize * 1.5f), false, default);
+            return;
+        }
         DrawCalls++;
-        Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, t), size * ScaleY, c);
+        Renderer.DrawText(font ?? Font, text, at, screenSize, c);
     }
 
     /// <summary>The size of text in local units.</summary>
@@ -165,6 +191,15 @@ public sealed partial class GuiDrawContext
             item.LoadedFont = Renderer.LoadFont(data, 48);
         }
         return item.LoadedFont;
+    }
+
+    private static RectF TransformBounds(RectF r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>The vertical scale of the current transform (length of its y axis).</summary>
