@@ -55,16 +55,25 @@ public sealed class DesktopHost
                 Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
                 ApplyDeveloperOptions();
+                Orlux.UpdateSettings.ServerOverride = _options.UpdateServer;
+                Orlux.UpdateSettings.Unattended = _options.AcceptUpdate;
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
-                Orvane.Gui.GuiRoot.Attach(runtime);
+                var root = Orvane.Gui.GuiRoot.Attach(runtime);
                 if (_options.Watch)
                     Orvane.Gui.Packages.GuiPackageWatcher.Start();
-                Pellam.Main.Register();
-                SceneManager.LoadScene(FirstScene);
-                var hotFix = new SceneObject("HotFix");
-                SceneObject.KeepAcrossSceneLoad(hotFix);
-                hotFix.AddComponent<HotFixDriver>();
+                if (_options.Gallery)
+                {
+                    WidgetGallery.Show(root);
+                }
+                else
+                {
+                    Pellam.Main.Register();
+                    SceneManager.LoadScene(FirstScene);
+                    var hotFix = new SceneObject("HotFix");
+                    SceneObject.KeepAcrossSceneLoad(hotFix);
+                    hotFix.AddComponent<Pellam.HotFixHost>();
+                }
                 Started?.Invoke(runtime);
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)
@@ -95,6 +104,8 @@ public sealed class DesktopHost
         if (_options.Seed is { } seed)
             EngineRandom.SetSeed(seed);
     }
+    /// <summary>Settings-store key of the window's multisampling (0 or 4).</summary>
+    public const string MultisamplingKey = "msaa";
 
     private RaylibBackend OpenWindow() => new(new RaylibBackendOptions
     {
@@ -102,16 +113,31 @@ public sealed class DesktopHost
         FallbackFontPaths = RaylibBackendOptions.DefaultFallbackFonts(_assets),
         KeepLastFrame = _options.ScreenshotPath != null,
         Verbose = _options.Debug,
+        Multisampling = ChooseMultisampling(),
         Width = _options.WindowSize?.Width ?? RaylibWindow.DefaultWidth,
         Height = _options.WindowSize?.Height ?? RaylibWindow.DefaultHeight,
     });
+
+    // The command line, then the settings store, then off under a virtual screen (software
+    // rasterisation, where it costs most of a frame) and 4x on a real display.
+    private int ChooseMultisampling()
+    {
+        if (_options.Multisampling is { } asked)
+            return asked;
+        string store = Path.Combine(Path.GetFullPath(_options.DataDirectory ?? EnginePaths.DefaultPersistentDataDirectory()), Settings.FileName);
+        if (Settings.PeekInt(store, MultisamplingKey) is { } stored and (0 or 4))
+            return stored;
+        return VirtualScreen.Serves(Environment.GetEnvironmentVariable("DISPLAY")) ? 0 : 4;
+    }
 
     private int RunFrames(EngineRuntime runtime)
     {
         int? limit = _options.Frames;
         bool unpaced = _options.Headless && limit != null;
         var pacer = new FramePacer();
-        if (runtime.Backend is RaylibBackend window)
+        FrameStats? stats = _options.Stats ? new FrameStats(limit) : null;
+        var window = runtime.Backend as RaylibBackend;
+        if (window != null)
             pacer.WhileWaiting = window.PumpInput;
         int frames = 0;
         while (!runtime.IsQuitRequested && (limit == null || frames < limit))
@@ -119,12 +145,16 @@ public sealed class DesktopHost
             int rate = Application.TargetFrameRate;
             pacer.TargetFrameRate = rate;
             float delta = unpaced ? 1f / (rate > 0 ? rate : 60) : pacer.NextFrame();
+            stats?.BeginFrame();
             runtime.RunFrame(delta);
+            stats?.EndFrame(window?.WindowRenderer.DrawCallsLastFrame ?? 0);
             frames++;
             // Known once the module has started and reported its views.
             if (Pellam.DeveloperOptions.OpenViewError is { } unknownView)
                 throw new OptionsException(unknownView);
         }
+        if (stats != null)
+            EngineLog.Info(stats.Summary());
         return frames;
     }
 }

@@ -18,6 +18,12 @@ internal sealed class DesktopOptions
           --debug-port N      port of the script debugger on 127.0.0.1 (0-65535; below 0: none)
           --seed N            seed the game's random helpers with N (a whole number), so runs repeat
           --open-view NAME    open the view NAME (a class name, e.g. MainCityView) right after the login
+          --msaa 0|4          multisampling of the window (default: the settings store's "msaa", else
+                              0 under a virtual screen and 4 on a real display)
+          --stats             log frame time, draw calls and managed bytes per frame when the run ends
+          --update-server URL update server (its root or its version.json) to update the content from first
+          --accept-update     download an update without asking; give up on update errors instead of asking to retry
+          --gallery           show the widget gallery instead of the game
           --watch             reload UI packages changed on disk and rebuild the open views
           --help              show this text
         """;
@@ -51,6 +57,17 @@ internal sealed class DesktopOptions
 
     /// <summary>The view opened right after the login; null: the start button as usual.</summary>
     public string? OpenView { get; private set; }
+    /// <summary>Samples per pixel asked for on the command line (0 or 4); null when not given.</summary>
+    public int? Multisampling { get; private set; }
+
+    /// <summary>Log frame statistics at the end of the run.</summary>
+    public bool Stats { get; private set; }
+    /// <summary>The update server given on the command line, or null.</summary>
+    public string? UpdateServer { get; private set; }
+
+    public bool AcceptUpdate { get; private set; }
+    /// <summary>True to show the widget gallery instead of starting the game.</summary>
+    public bool Gallery { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -119,6 +136,32 @@ internal sealed class DesktopOptions
                     break;
                 case "--open-view":
                     options.OpenView = NonEmpty(arg, Value());
+                    break;
+                case "--msaa":
+                    options.Multisampling = Value() switch
+                    {
+                        "0" => 0,
+                        "4" => 4,
+                        var other => throw new OptionsException($"Option --msaa needs 0 or 4, got '{other}'."),
+                    };
+                    break;
+                case "--stats":
+                    NoValue();
+                    options.Stats = true;
+                    break;
+                case "--update-server":
+                    string server = NonEmpty(arg, Value());
+                    options.UpdateServer = Orlux.UpdateSettings.ToVersionRecordUrl(server) is not null
+                        ? server
+                        : throw new OptionsException($"Option {arg} needs an http or https address, got '{server}'.");
+                    break;
+                case "--accept-update":
+                    NoValue();
+                    options.AcceptUpdate = true;
+                    break;
+                case "--gallery":
+                    NoValue();
+                    options.Gallery = true;
                     break;
                 case "--help" or "-h":
                     NoValue();

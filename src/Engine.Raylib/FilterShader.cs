@@ -65,11 +65,12 @@ internal sealed class FilterShader : IDisposable
         _texel = Raylib_cs.Raylib.GetShaderLocation(_shader, "texel");
     }
 
-    /// <summary>Draws with the shader from here on.</summary>
-    public unsafe void Begin(ReadOnlySpan<float> m, float blurRadius, System.Numerics.Vector2 texel)
+    /// <summary>The compiled shader, for the renderer's batch to draw with.</summary>
+    public Shader Shader => _shader;
+
+    /// <summary>Sets the filter's values; the caller flushes what was drawn with the previous ones first.</summary>
+    public unsafe void SetValues(ReadOnlySpan<float> m, float blurRadius, System.Numerics.Vector2 texel)
     {
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginShaderMode(_shader);
         // Row i of the matrix gives output channel i; uploaded so the shader's matrix * colour means the same.
         var matrix = new System.Numerics.Matrix4x4(
             m[0], m[1], m[2], m[3],
@@ -82,12 +83,6 @@ internal sealed class FilterShader : IDisposable
         Raylib_cs.Raylib.SetShaderValue(_shader, _offset, &offset, ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(_shader, _radius, &radius, ShaderUniformDataType.Float);
         Raylib_cs.Raylib.SetShaderValue(_shader, _texel, &texel, ShaderUniformDataType.Vec2);
-    }
-
-    public static void End()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndShaderMode();
     }
 
     public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);

@@ -33,9 +33,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         glyphs.MissingGlyph += options.Log;
 
         _renderer = new RaylibRenderer(glyphs, options.FallbackFontPaths, options.Log) { KeepLastFrame = options.KeepLastFrame };
-        _window = new RaylibWindow(options.Title, options.Width, options.Height, _renderer);
+        _window = new RaylibWindow(options.Title, options.Width, options.Height, options.Multisampling, _renderer);
         s_open = true;
         _audio = new RaylibAudioDevice(options.Log, options.Verbose);
+        Clipboard.Connect(Raylib_cs.Raylib.GetClipboardText_, Raylib_cs.Raylib.SetClipboardText);
     }
 
     public IWindow Window => _window;
@@ -57,6 +58,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        Clipboard.Connect(null, null);
         _audio.Dispose();
         _renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();

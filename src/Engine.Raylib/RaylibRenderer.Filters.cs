@@ -26,16 +26,19 @@ public sealed partial class RaylibRenderer : IFilterRenderer
                 _log($"Renderer: {e.Message} Filters are not drawn.");
             }
         }
-        if (_filtering)
-            FilterShader.End();
-        _filter?.Begin(colorMatrix, blurRadius, texelSize);
-        _filtering = _filter != null;
+        if (_filter == null)
+            return;
+        // Whatever was drawn before (filtered with other values or not at all) goes out first.
+        FlushBatch();
+        _filter.SetValues(colorMatrix, blurRadius, texelSize);
+        Batch.ShaderOverride = _filter.Shader;
+        _filtering = true;
     }
 
     public void EndFilter()
     {
         if (_filtering)
-            FilterShader.End();
+            Batch.ShaderOverride = null;
         _filtering = false;
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class RaylibRenderer : ITransformedTextRenderer
         int raster = GlyphAtlas.SizeFor(size);
         float scale = size / raster, lineHeight = size * atlas.LineHeightPerEm;
         float x = 0, y = 0;
-        var c = ToNative(color);
+        uint tint = VertexBatch.Rgba(color.R8, color.G8, color.B8, color.A8);
         foreach (Rune rune in text.EnumerateRunes())
         {
             if (rune.Value == '\n')
@@ -36,25 +36,14 @@ public sealed partial class RaylibRenderer : ITransformedTextRenderer
                 float x0 = x + g.OffsetX * scale, y0 = y + g.OffsetY * scale;
                 float x1 = x0 + g.Source.Width * scale, y1 = y0 + g.Source.Height * scale;
                 float u0 = g.Source.X / pw, v0 = g.Source.Y / ph, u1 = (g.Source.X + g.Source.Width) / pw, v1 = (g.Source.Y + g.Source.Height) / ph;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(g.Page.Id);
-                Rlgl.Begin(QuadsMode);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                TransformedCorner(transform, x0, y0, u0, v0);
-                TransformedCorner(transform, x0, y1, u0, v1);
-                TransformedCorner(transform, x1, y1, u1, v1);
-                TransformedCorner(transform, x1, y0, u1, v0);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                VertexBatch batch = Batch;
+                batch.Use(g.Page.Id);
+                batch.Reserve(4, 6);
+                batch.Quad(Vector2.Transform(new Vector2(x0, y0), transform), Vector2.Transform(new Vector2(x0, y1), transform),
+                    Vector2.Transform(new Vector2(x1, y1), transform), Vector2.Transform(new Vector2(x1, y0), transform),
+                    u0, v0, u1, v1, tint);
             }
             x += g.Advance * scale;
         }
-    }
-
-    private static void TransformedCorner(in Matrix3x2 m, float x, float y, float u, float v)
-    {
-        var p = Vector2.Transform(new Vector2(x, y), m);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 }

@@ -86,6 +86,32 @@ public static class Settings
         }
     }
 
+    /// <summary>
+    /// Reads one integer from a settings file without opening the store, for choices needed
+    /// before the runtime starts (the window's). Null when the file, the key or an integer under it
+    /// is missing, or the file cannot be read.
+    /// </summary>
+    public static int? PeekInt(string path, string key)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(key);
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                   && document.RootElement.TryGetProperty(key, out var entry)
+                   && entry.ValueKind == JsonValueKind.Object
+                   && entry.TryGetProperty("int", out var value)
+                   && value.TryGetInt32(out var number)
+                ? number
+                : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     internal static bool IsDirty
     {
         get

@@ -19,6 +19,22 @@ public sealed partial class GuiRoot
     private bool _longPressSent;
     private bool _clickCancelled;
 
+    /// <summary>The text input the keyboard goes to, or null.</summary>
+    public GuiTextInput? FocusedInput { get; private set; }
+
+    /// <summary>Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in.</summary>
+    public void SetFocus(GuiTextInput? input)
+    {
+        if (ReferenceEquals(FocusedInput, input))
+        {
+            return;
+        }
+        var old = FocusedInput;
+        FocusedInput = input;
+        old?.OnFocusChanged(false);
+        input?.OnFocusChanged(true);
+    }
+
     /// <summary>Seconds the pointer must be held still for a <see cref="GuiEvents.LongPress"/>.</summary>
     public float LongPressDuration { get; set; } = 0.6f;
 
@@ -99,6 +115,17 @@ public sealed partial class GuiRoot
         {
             Bubble(wheelTarget, GuiEvents.MouseWheel, position, Input.WheelDelta);
         }
+        if (FocusedInput is { } input)
+        {
+            if (input.IsDisposed || !input.OnStage)
+            {
+                SetFocus(null);
+            }
+            else
+            {
+                input.HandleKeyboard();
+            }
+        }
     }
 
     private void Press(Vector2 position)
@@ -110,6 +137,14 @@ public sealed partial class GuiRoot
         _pressTime = Time.UnscaledTime;
         _captures.Clear();
         _pressed = HitTestAt(position);
+        if (FocusedInput is not null && !ReferenceEquals(_pressed, FocusedInput))
+        {
+            SetFocus(null);
+        }
+        if (_popups.Count > 0)
+        {
+            ClosePopupsOutside(_pressed);
+        }
         if (_pressed is not null)
         {
             Bubble(_pressed, GuiEvents.PointerDown, position);

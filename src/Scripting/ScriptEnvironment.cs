@@ -37,7 +37,10 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly ScriptObject _wrap;
     private readonly ScriptObject _declare;
     private readonly ScriptObject _watchModule;
-    private readonly List<Type> _registered = new();
+    private readonly List<(int Position, Type Type)> _registered = new();
+    // Weak, so a module loaded in a collectible context is not held by the set.
+    private readonly ConditionalWeakTable<Assembly, Assembly> _registeredAssemblies = new();
+    private readonly ConcurrentQueue<Assembly> _loadedAssemblies = new();
     private readonly ConditionalWeakTable<object, NativeHandle> _handles = new();
     private readonly ConcurrentQueue<Settlement> _settlements = new();
     private readonly ScriptObject _tickTimers;
@@ -115,6 +118,7 @@ public sealed partial class ScriptEnvironment : IDisposable
             Environments.Add(new WeakReference<ScriptEnvironment>(this));
         }
 
+        AppDomain.CurrentDomain.AssemblyLoad += OnAssemblyLoad;
         RunRegistration();
     }
 
@@ -129,8 +133,11 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     public IScriptModuleLoader Loader { get; }
 
-    /// <summary>The types registered for scripts, in registration order.</summary>
-    public IReadOnlyList<Type> RegisteredTypes => _registered;
+    /// <summary>The types registered for scripts, in position order.</summary>
+    public IReadOnlyList<Type> RegisteredTypes => _registered.Select(r => r.Type).ToList();
+
+    /// <summary>The registered types with their positions, in position order.</summary>
+    public IReadOnlyList<(int Position, Type Type)> Registrations => _registered;
 
     /// <summary>The callback signatures declared with <see cref="DeclareCallback"/>.</summary>
     public IReadOnlyCollection<Type> DeclaredCallbacks => _callbacks.Declared;
@@ -148,9 +155,10 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     /// <summary>
     /// Registers a bound type: its record builder runs when a script first uses the type. A type
-    /// registers once; a second registration is refused with a warning.
+    /// registers once; a second registration is refused with a warning. Types are listed in
+    /// <paramref name="position"/> order (types without one come last, in the order they came).
     /// </summary>
-    public void AddLazyLoader(Type type, Func<TypeRegisterInfo> recordBuilder)
+    public void AddLazyLoader(Type type, Func<TypeRegisterInfo> recordBuilder, int position = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(recordBuilder);
@@ -163,7 +171,13 @@ public sealed partial class ScriptEnvironment : IDisposable
         var binding = new LazyBinding(type, recordBuilder, _bindingsById.Count);
         _bindings.Add(type, binding);
         _bindingsById.Add(binding);
-        _registered.Add(type);
+        var at = _registered.Count;
+        while (at > 0 && _registered[at - 1].Position > position)
+        {
+            at--;
+        }
+
+        _registered.Insert(at, (position, type));
         _declare.InvokeAsFunction(type.Namespace ?? string.Empty, type.Name, binding.Id);
     }
 
@@ -189,6 +203,12 @@ public sealed partial class ScriptEnvironment : IDisposable
         {
             _debuggerWait = null;
             wait.TrySetResult();
+        }
+
+        // Assemblies loaded since the last tick (a module loaded at run time) register their bindings here.
+        while (_loadedAssemblies.TryDequeue(out var assembly))
+        {
+            Register(assembly);
         }
 
         while (_settlements.TryDequeue(out var settlement))
@@ -356,7 +376,11 @@ public sealed partial class ScriptEnvironment : IDisposable
 
             if (target.IsPrimitive && raw is double number)
             {
-                return target == typeof(bool) ? number != 0 : System.Convert.ChangeType(Math.Truncate(number), target, System.Globalization.CultureInfo.InvariantCulture);
+                // Integers truncate toward zero; floats keep their fraction.
+                return target == typeof(bool) ? number != 0
+                    : target == typeof(float) ? (float)number
+                    : target == typeof(double) ? number
+                    : System.Convert.ChangeType(Math.Truncate(number), target, System.Globalization.CultureInfo.InvariantCulture);
             }
         }
         catch (OverflowException)
@@ -375,6 +399,7 @@ public sealed partial class ScriptEnvironment : IDisposable
         }
 
         _disposed = true;
+        AppDomain.CurrentDomain.AssemblyLoad -= OnAssemblyLoad;
         if (DebuggerPort >= 0)
         {
             V8Runtime.DebuggerConnected -= OnDebuggerConnected;
@@ -469,21 +494,40 @@ public sealed partial class ScriptEnvironment : IDisposable
     {
         foreach (var assembly in CandidateAssemblies())
         {
-            var register = assembly.GetType(RegistrationTypeName, throwOnError: false)
-                ?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(ScriptEnvironment) });
-            if (register is null)
-            {
-                continue;
-            }
+            Register(assembly);
+        }
+    }
 
-            try
-            {
-                register.Invoke(null, new object[] { this });
-            }
-            catch (TargetInvocationException error) when (error.InnerException is not null)
-            {
-                _log.Error($"Script binding registration of {assembly.GetName().Name} failed: {error.InnerException}");
-            }
+    private void OnAssemblyLoad(object? sender, AssemblyLoadEventArgs e)
+    {
+        if (!e.LoadedAssembly.IsDynamic)
+        {
+            _loadedAssemblies.Enqueue(e.LoadedAssembly);
+        }
+    }
+
+    private void Register(Assembly assembly)
+    {
+        if (_registeredAssemblies.TryGetValue(assembly, out _))
+        {
+            return;
+        }
+
+        _registeredAssemblies.Add(assembly, assembly);
+        var register = assembly.GetType(RegistrationTypeName, throwOnError: false)
+            ?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(ScriptEnvironment) });
+        if (register is null)
+        {
+            return;
+        }
+
+        try
+        {
+            register.Invoke(null, new object[] { this });
+        }
+        catch (TargetInvocationException error) when (error.InnerException is not null)
+        {
+            _log.Error($"Script binding registration of {assembly.GetName().Name} failed: {error.InnerException}");
         }
     }
 

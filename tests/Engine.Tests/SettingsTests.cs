@@ -92,6 +92,23 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ \"msaa\": { \"int\": 4 } }", 4)]
+    [InlineData("{ \"msaa\": { \"string\": \"4\" } }", null)]
+    [InlineData("{ \"other\": { \"int\": 4 } }", null)]
+    [InlineData("{ not json", null)]
+    [InlineData(null, null)]
+    public void Peeking_an_integer_reads_the_file_without_opening_the_store(string? content, int? expected)
+    {
+        Directory.CreateDirectory(_dataDirectory);
+        if (content is not null)
+        {
+            File.WriteAllText(SettingsFile, content);
+        }
+        Assert.Equal(expected, Settings.PeekInt(SettingsFile, "msaa"));
+        Assert.Null(Settings.FilePath);
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{ \"k\": { \"int\": \"text\" } }")]

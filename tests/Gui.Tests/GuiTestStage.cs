@@ -115,6 +115,18 @@ internal sealed class GuiTestStage : IDisposable
         }
     }
 
+    /// <summary>Holds exactly these keys from the next fed frame on.</summary>
+    public void HoldKeys(params Engine.Key[] keys)
+    {
+        foreach (var k in Enum.GetValues<Engine.Key>())
+        {
+            if (k != Engine.Key.None)
+            {
+                _input.SetKey(k, keys.Contains(k));
+            }
+        }
+    }
+
     /// <summary>Drags the primary pointer from one screen point to another in <paramref name="steps"/> frames and releases it.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps, bool release = true)
     {

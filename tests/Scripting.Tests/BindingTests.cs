@@ -108,7 +108,7 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
-    public void Callback_arguments_become_script_values_and_undeclared_value_signatures_are_refused()
+    public void Callback_arguments_become_script_values_and_only_declared_value_signatures_convert()
     {
         _environment.Execute("""
             globalThis.got = [];
@@ -119,9 +119,11 @@ public sealed class BindingTests : IDisposable
             """);
         Assert.Equal("hi,passed", _environment.Evaluate("got.join(',')"));
 
-        var message = ScriptErrorOf("new F.Scheduler().Count((n) => n)");
-        Assert.StartsWith(BindingErrors.HostErrorPrefix, message);
-        Assert.Contains("System.Action`1[System.Int32]", message);
+        // The registration declares the signatures bound members take; others stay refused.
+        Assert.Equal(2, _environment.Evaluate("let n = 0; new F.Scheduler().Count((k) => { n = k + 1; }); n"));
+        var function = _environment.Evaluate("(n) => n");
+        var refused = Assert.Throws<InvalidCastException>(() => _environment.ToNative(function, typeof(Action<long>)));
+        Assert.Contains("System.Action`1[System.Int64]", refused.Message);
     }
 
     [Fact]

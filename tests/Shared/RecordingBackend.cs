@@ -21,6 +21,9 @@ internal sealed class RecordingBackend : IPlatformBackend, IRenderer
 
     public List<TriangleCall> Calls { get; } = [];
 
+    /// <summary>The texts drawn in the last frame with their colours.</summary>
+    public List<(string Text, Color Color)> Texts { get; } = [];
+
     public IWindow Window => _inner;
     public IRenderer Renderer => this;
     public IAudioDevice Audio => _inner;
@@ -29,6 +32,7 @@ internal sealed class RecordingBackend : IPlatformBackend, IRenderer
     public void BeginFrame(Color clear)
     {
         Calls.Clear();
+        Texts.Clear();
         _inner.BeginFrame(clear);
     }
 
@@ -41,7 +45,11 @@ internal sealed class RecordingBackend : IPlatformBackend, IRenderer
     public void DrawRect(RectF rect, Color color) => _inner.DrawRect(rect, color);
     public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint) => _inner.DrawTexture(texture, source, destination, tint);
     public IFont LoadFont(byte[] fontData, int baseSize) => _inner.LoadFont(fontData, baseSize);
-    public void DrawText(IFont? font, string text, Vector2 position, float size, Color color) => _inner.DrawText(font, text, position, size, color);
+    public void DrawText(IFont? font, string text, Vector2 position, float size, Color color)
+    {
+        Texts.Add((text, color));
+        _inner.DrawText(font, text, position, size, color);
+    }
     public Vector2 MeasureText(IFont? font, string text, float size) => _inner.MeasureText(font, text, size);
     public void PushScissor(RectF rect)
     {

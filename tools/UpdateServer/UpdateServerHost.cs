@@ -34,8 +34,9 @@ public sealed class UpdateServerHost : IAsyncDisposable
     /// Starts serving <paramref name="root"/> on <paramref name="host"/>:<paramref name="port"/>
     /// (0 picks a free port). <paramref name="beforeFiles"/> may add middleware ahead of the files.
     /// </summary>
+    /// <param name="bytesPerSecond">Limit of every response, to watch an update on a fast local link; 0 for none.</param>
     public static async Task<UpdateServerHost> StartAsync(string root, int port, string host = "127.0.0.1",
-        Action<IApplicationBuilder>? beforeFiles = null, TextWriter? log = null)
+        Action<IApplicationBuilder>? beforeFiles = null, TextWriter? log = null, long bytesPerSecond = 0)
     {
         var full = Path.GetFullPath(root);
         if (!Directory.Exists(full))
@@ -67,6 +68,14 @@ public sealed class UpdateServerHost : IAsyncDisposable
                 }
             }
         });
+        if (bytesPerSecond > 0)
+        {
+            app.Use(async (context, next) =>
+            {
+                context.Response.Body = new RateLimitedStream(context.Response.Body, bytesPerSecond);
+                await next(context);
+            });
+        }
         beforeFiles?.Invoke(app);
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".mjs"] = "text/javascript";

@@ -18,6 +18,12 @@ public sealed class AndroidEnvironment
     /// <summary>API level reported when no setting gives one.</summary>
     public const int DefaultSdkInt = 33;
 
+    /// <summary>Setting that decides the simulated store login: "success" (default), "failure" or "cancel".</summary>
+    public const string StoreLoginResultSettingKey = "store_login_result";
+
+    /// <summary>Setting with the simulated store login's answer delay in milliseconds (default 300).</summary>
+    public const string StoreLoginDelaySettingKey = "store_login_delay_ms";
+
     /// <summary>Directory under which the per-install id ("android_id") is kept.</summary>
     public string PersistentDataPath
     {

@@ -15,6 +15,7 @@ public sealed class AudioSource : Behaviour
     private bool _playingLoop;
     private double _startedAt;
     private readonly List<int> _oneShots = [];
+    private static readonly HashSet<AudioSource> s_sounding = [];
 
     /// <summary>The clip <see cref="Play"/> starts; changing it stops the current one.</summary>
     public AudioClip? Clip
@@ -46,7 +47,7 @@ public sealed class AudioSource : Behaviour
             _volume = Math.Clamp(value, 0f, 1f);
             if (_voice != 0)
             {
-                Device?.SetVolume(_voice, _volume);
+                Device?.SetVolume(_voice, _volume * AudioListener.Gain);
             }
         }
     }
@@ -86,7 +87,8 @@ public sealed class AudioSource : Behaviour
             EngineLog.Warning($"{this}: clip '{_clip.Name}' was released and cannot be played.");
             return;
         }
-        _voice = Device?.Play(_clip, _volume, _loop) ?? 0;
+        _voice = Device?.Play(_clip, _volume * AudioListener.Gain, _loop) ?? 0;
+        s_sounding.Add(this);
         _startedAt = Engine.Time.UnscaledTime;
         _playingLoop = _loop;
         _playing = true;
@@ -123,7 +125,19 @@ public sealed class AudioSource : Behaviour
             return;
         }
         _oneShots.RemoveAll(v => !device.IsPlaying(v));
-        _oneShots.Add(device.Play(clip, Math.Clamp(_volume * volumeScale, 0f, 1f), loop: false));
+        _oneShots.Add(device.Play(clip, Math.Clamp(_volume * volumeScale, 0f, 1f) * AudioListener.Gain, loop: false));
+    }
+
+    /// <summary>Re-applies the listener's volume to the clips that are playing.</summary>
+    internal static void ApplyMasterVolume()
+    {
+        foreach (var source in s_sounding)
+        {
+            if (source._voice != 0)
+            {
+                Device?.SetVolume(source._voice, source._volume * AudioListener.Gain);
+            }
+        }
     }
 
     protected override void OnDisabled() => StopAll();
@@ -147,5 +161,7 @@ public sealed class AudioSource : Behaviour
             Device?.Stop(_voice);
             _voice = 0;
         }
+
+        s_sounding.Remove(this);
     }
 }

@@ -20,7 +20,8 @@ public static class CsvLoader
         });
 
     /// <summary>
-    /// The text of <c>persistent/channel/data/fileName</c> when the channel is set and the file exists,
+    /// The text of the release's "data/fileName" when the release in force lists it with a matching
+    /// MD5, else of <c>persistent/channel/data/fileName</c> when the channel is set and the file exists,
     /// else of the packaged resource "data/" + the file name without extension, else the empty string.
     /// </summary>
     public static string ReadTextFromDataPath(string channel, string fileName) => ReadTextFromDataPath(channel, fileName, out _);
@@ -33,6 +34,11 @@ public static class CsvLoader
     {
         if (!string.IsNullOrEmpty(channel))
         {
+            if (new Orlux.InstalledRelease(Application.PersistentDataPath, channel).ReadReleaseFile("data/" + fileName) is { } verified)
+            {
+                source = "release file 'data/" + fileName + "'";
+                return new StreamReader(new MemoryStream(verified), detectEncodingFromByteOrderMarks: true).ReadToEnd();
+            }
             var path = Path.Combine(Application.PersistentDataPath, channel, "data", fileName);
             if (File.Exists(path))
             {

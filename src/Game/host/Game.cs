@@ -141,7 +141,9 @@ public sealed class Game : Behaviour
         var loader = new ScriptModuleLoader(channelName);
         _scriptEnvironment = new ScriptEnvironment(loader, port, EngineScriptLog.Instance, static () => Time.UnscaledTime * 1000.0);
         _scriptEnvironment.DeclareCallback<Action<float>>();
+        _scriptEnvironment.DeclareCallback<Action<int, Orvane.Gui.GuiObject>>();
         _scriptEnvironment.DeclareCallback<Action<bool, string>>();
+        _scriptEnvironment.DeclareCallback<Action<Orvane.Engine.Networking.RpcConnectionState>>();
     }
 
     private void TickScriptEnvironment() => _scriptEnvironment?.Tick();

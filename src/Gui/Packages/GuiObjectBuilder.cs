@@ -41,7 +41,9 @@ internal static class GuiObjectBuilder
                 "label" => new GuiLabel(),
                 "button" => new GuiButton(),
                 "progressBar" => new GuiProgressBar(),
-                _ => throw new GuiPackageException($"{where}: 'extends' must be label, button or progressBar, got '{extends}'."),
+                "slider" => new GuiSlider(),
+                "comboBox" => new GuiComboBox(),
+                _ => throw new GuiPackageException($"{where}: 'extends' must be label, button, progressBar, slider or comboBox, got '{extends}'."),
             };
             component.PackageItem = item;
             component.Name = item.Name;
@@ -173,6 +175,7 @@ internal static class GuiObjectBuilder
                 bar.CaptureBarWidth();
                 bar.Value = GuiJson.Float(e, "value", 0f, where);
             }
+            GuiWidgetReader.ReadComponent(item, component, e, where);
             if (component is GuiButton button && GuiJson.String(e, "sound", where) is { Length: > 0 } sound)
             {
                 var soundItem = Resolve(item.Package, sound);
@@ -301,14 +304,21 @@ internal static class GuiObjectBuilder
                     bar.Max = GuiJson.Float(e, "max", bar.Max, where);
                     bar.Value = GuiJson.Float(e, "value", bar.Value, where);
                 }
+                GuiWidgetReader.ReadInstance(package, nested, e, where);
                 child = nested;
                 break;
             }
             case "group":
                 child = new GuiGroup();
                 break;
+            case "list":
+                child = GuiWidgetReader.BuildList(package, e, where);
+                break;
+            case "input":
+                child = GuiWidgetReader.BuildInput(package, e, where);
+                break;
             default:
-                throw new GuiPackageException($"{where}: unknown type '{type}' (image, graph, text, richtext, loader, component, group).");
+                throw new GuiPackageException($"{where}: unknown type '{type}' (image, graph, text, richtext, loader, component, group, list, input).");
         }
 
         child.Name = GuiJson.String(e, "name", where) ?? string.Empty;
@@ -341,6 +351,7 @@ internal static class GuiObjectBuilder
         child.Visible = GuiJson.Bool(e, "visible", true, where);
         child.Touchable = GuiJson.Bool(e, "touchable", true, where);
         child.SortingOrder = (int)GuiJson.Float(e, "sortingOrder", 0f, where);
+        GuiWidgetReader.ReadDragging(child, e, where);
         child.Filter = GuiFilterBuilder.Read(e, where) ?? child.Filter;
         return child;
     }

@@ -166,11 +166,14 @@ public sealed partial class GuiPackage
     {
         destroyMode = GuiDestroyMode.Destroy;
         var file = System.IO.Path.Combine(Resources.RootDirectory, name + extension);
-        var bytes = File.Exists(file) ? File.ReadAllBytes(file) : null;
-        if (bytes is null)
-        {
-            return null;
-        }
+        return File.Exists(file) ? DecodeResource(name, extension, type, File.ReadAllBytes(file)) : null;
+    }
+
+    /// <summary>Makes a package file of <paramref name="type"/> (text, PNG texture or sound) from its bytes.</summary>
+    /// <exception cref="ArgumentException">The type is none of those.</exception>
+    public static object DecodeResource(string name, string extension, Type type, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
         if (type == typeof(TextAsset))
         {
             return new TextAsset(name, bytes);

@@ -110,6 +110,21 @@ public class LanguageManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ \"defaultLanguage\": ")]
+    [InlineData("{ \"languages\": 5 }")]
+    [InlineData("[]")]
+    public void A_damaged_downloaded_table_fails_with_a_json_error_naming_the_file(string table)
+    {
+        Start(Table("en-US", "en-US"));
+        var file = Path.Combine(_engine!.PersistentDir, "dev", "data", "language_config");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, table);
+
+        var e = Assert.Throws<System.Text.Json.JsonException>(() => new LanguageManager());
+        Assert.Contains(file, e.Message);
+    }
+
+    [Theory]
     [InlineData("zh-CN", "greeting", "你好")]
     [InlineData("zh-TW", "greeting", "greeting")]
     [InlineData("en-US", "greeting", "Hello")]
@@ -124,21 +139,6 @@ public class LanguageManagerTests : IDisposable
             """);
         Settings.SetString(Key, language);
         Assert.Equal(expected, new LanguageManager().Get(key));
-    }
-
-    [Theory]
-    [InlineData("{ \"defaultLanguage\": ")]
-    [InlineData("{ \"languages\": 5 }")]
-    [InlineData("[]")]
-    public void A_damaged_downloaded_table_fails_with_a_json_error_naming_the_file(string table)
-    {
-        Start(Table("en-US", "en-US"));
-        var file = Path.Combine(_engine!.PersistentDir, "dev", "data", "language_config");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, table);
-
-        var e = Assert.Throws<System.Text.Json.JsonException>(() => new LanguageManager());
-        Assert.Contains(file, e.Message);
     }
 
     [Fact]

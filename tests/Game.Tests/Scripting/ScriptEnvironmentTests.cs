@@ -64,17 +64,30 @@ public sealed class ScriptEnvironmentTests : IDisposable
         Assert.Equal(
             new[] { typeof(Resources), typeof(SystemInfo), typeof(Orvane.Engine.Android.AndroidObject), typeof(Orvane.Engine.Android.AndroidClass), typeof(Orvane.Engine.Android.AndroidProxy), typeof(Component) },
             environment.RegisteredTypes.SkipWhile(t => t != typeof(Resources)).Take(6));
-        Assert.Equal(
-            new[]
-            {
-                typeof(Pellam.Log), typeof(Pellam.GameResource), typeof(UIPackageUtils), typeof(Pellam.Game), typeof(Pellam.HttpManager), typeof(Pellam.ResponseResult), typeof(Pellam.DeviceUtils),
-                typeof(Pellam.EquipComposer), typeof(Pellam.EquipConfigAsset), typeof(Pellam.AssetAddressUtils),
-                typeof(Pellam.SceneObjectExtensions), typeof(Pellam.ResourcesExtensions), typeof(Pellam.SDK.NineGame), typeof(TimeUtils), typeof(BattleUtils), typeof(SkeletonUtils),
-                typeof(StringFilter),
-            },
-            environment.RegisteredTypes.SkipWhile(t => t != typeof(Pellam.Log)));
         Assert.Equal(Application.Identifier, environment.Evaluate("native.Orvane.Engine.Application.Identifier"));
         Assert.Equal("42", environment.Evaluate("native.Orvane.Engine.Resources.LoadText('js/libs/twice') ? '42' : 'none'"));
+    }
+
+    [Fact]
+    public void A_module_loaded_after_the_environment_started_registers_its_bindings_at_the_next_tick()
+    {
+        var hotFix = Path.Combine(Path.GetDirectoryName(Orvane.Game.Tests.Host.HostEngine.RepoAssets)!, "src", "HotFix", "bin", "Release", "net10.0", "Orvane.HotFix.dll");
+        using var environment = NewEnvironment();
+        Assert.DoesNotContain(environment.Registrations, r => r.Position == 88);
+        var context = new System.Runtime.Loader.AssemblyLoadContext("late-module", isCollectible: true);
+        try
+        {
+            var module = context.LoadFromAssemblyPath(hotFix);
+            environment.Tick();
+
+            var registered = Assert.Single(environment.Registrations, r => r.Position == 88);
+            Assert.Same(module.GetType("HotFix_Orvane.UIComponents"), registered.Type);
+            Assert.Equal("object", environment.Evaluate("typeof new native.HotFix_Orvane.UIComponents().buttons"));
+        }
+        finally
+        {
+            context.Unload();
+        }
     }
 
     private ScriptEnvironment NewEnvironment()

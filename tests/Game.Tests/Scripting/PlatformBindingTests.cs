@@ -1,0 +1,158 @@
+using Microsoft.ClearScript;
+using Orvane.Engine;
+using Orvane.Engine.Assets;
+using Orvane.Engine.Backends;
+using Orvane.Game.Tests.Host;
+using Orvane.Gui;
+using Orvane.Gui.Events;
+using Orvane.Scripting;
+using Orvane.Skeletal;
+using Pellam;
+
+namespace Orvane.Game.Tests.Scripting;
+
+/// <summary>The platform classes of the registration list, reached and driven from a real script environment.</summary>
+public sealed class PlatformBindingTests : IDisposable
+{
+    private const string Prelude = """
+        const E = native.Orvane.Engine;
+        const G = native.Orvane.Gui;
+        const V2 = native.System.Numerics.Vector2;
+        const V3 = native.System.Numerics.Vector3;
+        """;
+
+    private readonly string _data = Directory.CreateTempSubdirectory("orvane-platform-").FullName;
+    private readonly EngineRuntime _runtime;
+    private readonly GuiRoot _root;
+    private readonly Pellam.Game _game;
+
+    public PlatformBindingTests()
+    {
+        _runtime = EngineRuntime.Start(new EngineOptions
+        {
+            AssetsDirectory = HostEngine.RepoAssets,
+            PersistentDataDirectory = _data,
+            Backend = new NullBackend(1080, 1920),
+            WriteLogFile = false,
+        });
+        SkeletonAsset.RegisterDecoder();
+        AssetSystem.Initialize(AssetCatalog.Load(HostEngine.RepoAssets));
+        _root = GuiRoot.Attach(_runtime);
+        Main.channel = new GameChannel { name = "test" };
+        _game = Pellam.Game.Init(new SceneObject(Main.API_GAME_NAME));
+    }
+
+    public void Dispose()
+    {
+        Orvane.Engine.Audio.AudioListener.Volume = 1f;
+        Orvane.Engine.Audio.AudioListener.Pause = false;
+        Orvane.Gui.Packages.GuiPackage.RemoveAllPackages();
+        AssetSystem.Initialize(AssetCatalog.Empty(Path.GetTempPath()));
+        _root.Detach();
+        _runtime.Shutdown();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private ScriptEnvironment Environment => _game.ScriptEnvironment!;
+
+    [Fact]
+    public void The_table_fills_every_position_once_and_the_environment_registers_its_types_there_in_order()
+    {
+        Assert.Equal(Enumerable.Range(1, RegistrationTable.Size), RegistrationTable.Rows.Select(r => r.Position));
+        Assert.All(RegistrationTable.Rows.Where(r => r.Type is null), r => Assert.NotEmpty(r.Meaning));
+
+        var expected = RegistrationTable.Rows.Where(r => r.Type is not null && r.Assembly == "Orvane.Game")
+            .Select(r => (r.Position, r.Type)).ToList();
+        var registered = Environment.Registrations.Where(r => r.Position <= RegistrationTable.Size)
+            .Select(r => (r.Position, (string?)RegistrationTable.NameOf(r.Type))).ToList();
+        Assert.Equal(expected, registered);
+    }
+
+    public static TheoryData<string, object?> Snippets => new()
+    {
+        // Root engine object, layer masks, math and random.
+        { "const o = new E.SceneObject('probe'); const alive = E.EngineObject.IsAlive(o); E.EngineObject.Destroy(o); E.EngineObject.GetName(o) + ' ' + alive", "probe true" },
+        { "E.LayerMask.GetMask('Default', 'UI', 'nothing') + ' ' + E.LayerMask.NameToLayer('UI') + ' ' + E.LayerMask.LayerToName(0)", "33 5 Default" },
+        { "[E.Mathf.Clamp(5, 0, 3), E.Mathf.Lerp(0, 10, 0.25), E.Mathf.InverseLerp(0, 10, 5), E.Mathf.DeltaAngle(350, 10), E.Mathf.PingPong(3, 2)].join()", "3,2.5,0.5,20,1" },
+        { "E.EngineRandom.SetSeed(7); const r = E.EngineRandom.Range(3, 4); r", 3 },
+        // Animation curves: a line, and an eased curve holding its end values.
+        { "const c = E.Animation.AnimationCurve.Linear(0, 0, 2, 10); [c.Evaluate(1), c.Evaluate(-1), c.Evaluate(5), c.Length].join()", "5,0,10,2" },
+        { "const c = E.Animation.AnimationCurve.EaseInOut(0, 0, 1, 1); [c.Evaluate(0.5), c.Evaluate(0.25) < 0.25].join()", "0.5,true" },
+        // Audio listener volume, asset catalog, draw layers.
+        { "E.Audio.AudioListener.Volume = 1.5; E.Audio.AudioListener.Volume", 1 },
+        { "E.Assets.AssetSystem.Catalog.TryGetEntry === undefined && typeof E.Assets.AssetSystem.GetReferenceCount", "function" },
+        // Particles: emission follows the rate and particles die after their lifetime.
+        { "const p = new E.SceneObject('fx').AddComponent(E.Rendering.ParticleSystem); p.EmissionRate = 20; p.StartLifetime = 0.5; p.Simulate(0.25); const a = p.ParticleCount; p.Stop(false); p.Simulate(0.3); const b = p.ParticleCount; p.Simulate(0.3); a + ' ' + b + ' ' + p.ParticleCount", "5 5 0" },
+        // JSON objects: parsed, read, written and written out.
+        { "const J = native.System.Text.Json.Nodes.JsonObject; const o = J.Parse('{\"a\":1}'); o.Add('b', J.Parse('\"two\"')); o.Remove('a'); [o.Count, o.ContainsKey('b'), o.get_Item('b').ToString(), o.ToJsonString()].join('|')", "1|true|two|{\"b\":\"two\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Snippets))]
+    public void Engine_kinds_and_json_objects_work_from_scripts(string code, object? expected)
+    {
+        Assert.Equal(expected, Environment.Evaluate(Prelude + code));
+    }
+
+    [Fact]
+    public void A_script_builds_a_button_from_a_package_moves_it_and_hears_its_click()
+    {
+        var button = (Orvane.Scripting.Binding.NativeHandle)Environment.Evaluate(Prelude + """
+            G.Packages.GuiPackage.AddPackage('fui/Basic');
+            const button = G.Packages.GuiPackage.CreateObject('Basic', 'Button');
+            G.GuiRoot.Instance.AddChild(button);
+            button.X = 120;
+            globalThis.clicks = [];
+            button.AddEventListener(G.Events.GuiEvents.Click, (context) => clicks.push(context.Type + '@' + button.X + 'x' + button.Width));
+            button;
+            """)!;
+        var native = (GuiObject)button.Target;
+
+        native.DispatchEvent(GuiEvents.Click);
+
+        Assert.Equal(120f, native.X);
+        Assert.Equal($"click@120x{native.Width}", Environment.Evaluate("clicks.join()"));
+    }
+
+    [Fact]
+    public void A_script_plays_a_skeleton_animation_once_and_hears_it_complete()
+    {
+        var figure = new SceneObject("hero").AddComponent<AnimatedSkeleton>();
+        figure.Initialize(SkeletonAsset.LoadFile(Path.Combine(HostEngine.RepoAssets, "Content", "role", "hero-pro", "hero-pro_SkeletonData.json")));
+        ((ScriptObject)Environment.Evaluate("(f) => { globalThis.figure = f; }")!).InvokeAsFunction(Environment.ToScript(figure));
+
+        Environment.Execute("""
+            globalThis.done = [];
+            const player = figure.Player;
+            player.add_Completed((entry) => done.push(entry.Clip.Name));
+            const entry = player.SetAnimation(0, 'attack', false);
+            globalThis.length = entry.Clip.Duration;
+            """);
+        var length = Convert.ToDouble(Environment.Evaluate("length"));
+        for (var t = 0.0; t < length + 0.1; t += 1 / 60.0)
+        {
+            _runtime.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal("attack", Environment.Evaluate("done.join()"));
+        Assert.Null(figure.Player!.CurrentOf(0));
+    }
+
+    [Fact]
+    public void A_script_tween_runs_to_completion_on_the_engine_frame()
+    {
+        Environment.Execute(Prelude + """
+            globalThis.box = new E.SceneObject('box');
+            globalThis.finished = false;
+            const tween = native.Orvane.Tweening.Tweens.LocalPositionTo(box.Transform, V3.Create(10, 0, 0), 0.5);
+            tween.add_Completed(() => { finished = true; });
+            """);
+        for (var i = 0; i < 40; i++)
+        {
+            _runtime.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal(true, Environment.Evaluate("finished"));
+        Assert.Equal(10.0, Convert.ToDouble(Environment.Evaluate("box.Transform.LocalPosition.X")), 3);
+    }
+}
