@@ -165,7 +165,7 @@ public sealed partial class GuiDrawContext
     // Glyphs may reach a little beyond the advance and below the line; the bounds allow for it.
     private void QueueText(IFont? font, string text, Vector2 position, float size, Color color, RectF bounds, bool transformed, Matrix3x2 matrix)
     {
-        var reach = 2f + (size * 0.3f);
+        var reach = 1f + (size * 0.15f);
         ref var command = ref NextCommand();
         command = new Command
         {

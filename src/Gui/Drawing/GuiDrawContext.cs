@@ -161,7 +161,7 @@ public sealed partial class GuiDrawContext
             if (Batching)
             {
                 var w = width > 0f ? width : Renderer.MeasureText(font ?? Font, text, size).X;
-                QueueText(font ?? Font, text, default, size, c, TransformBounds(new RectF(0f, 0f, w + (slant * size), size * 1.5f), m), true, m);
+                QueueText(font ?? Font, text, default, size, c, TransformBounds(new RectF(0f, 0f, w + (slant * size), size * 1.3f), m), true, m);
                 return;
             }
             DrawCalls++;
@@ -173,7 +173,7 @@ public sealed partial class GuiDrawContext
         if (Batching)
         {
             var w = width > 0f ? width * ScaleY : Renderer.MeasureText(font ?? Font, text, screenSize).X;
-            QueueText(font ?? Font, text, at, screenSize, c, new RectF(at.X, at.Y, w, screenSize * 1.5f), false, default);
+            QueueText(font ?? Font, text, at, screenSize, c, new RectF(at.X, at.Y, w, screenSize * 1.3f), false, default);
             return;
         }
         DrawCalls++;
