@@ -6,8 +6,10 @@ namespace Orvane.Gui.Drawing;
 
 public sealed partial class GuiDrawContext
 {
-    // How many batches back a draw may move to join one of its texture or font.
-    private const int Lookback = 32;
+    // Cells of the grid that remembers, per patch of screen, the last batch drawing there.
+    private const int CellSize = 64;
+    private const int GridColumns = 64;
+    private const int GridRows = 64;
 
     private static readonly object s_untextured = new();
     private static readonly object s_defaultFont = new();
@@ -22,6 +24,8 @@ public sealed partial class GuiDrawContext
     private int[] _nextInBatch = new int[256];
     private Vertex2D[] _mergedVertices = new Vertex2D[1024];
     private int[] _mergedIndices = new int[1536];
+    private readonly int[] _lastBatchInCell = new int[GridColumns * GridRows];
+    private readonly Dictionary<object, int> _lastBatchOfKey = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// True to collect draws and send them grouped by texture and font: a draw moves back to join
@@ -38,38 +42,50 @@ public sealed partial class GuiDrawContext
         {
             return;
         }
+        // A draw joins the last batch of its texture when no later batch has drawn where it
+        // lands; the grid keeps, per patch of screen, the last batch that drew there.
+        Array.Fill(_lastBatchInCell, -1);
+        _lastBatchOfKey.Clear();
         var batchCount = 0;
         for (var c = 0; c < _commandCount; c++)
         {
             ref var command = ref _commands[c];
             _nextInBatch[c] = -1;
-            var target = -1;
-            var stop = Math.Max(0, batchCount - Lookback);
-            for (var b = batchCount - 1; b >= stop; b--)
+            var (x0, y0, x1, y1) = Cells(command.Bounds);
+            var latestBelow = -1;
+            for (var y = y0; y <= y1; y++)
             {
-                if (ReferenceEquals(_batches[b].Key, command.Key))
+                for (var x = x0; x <= x1; x++)
                 {
-                    target = b;
-                    break;
-                }
-                if (_batches[b].Bounds.Overlaps(command.Bounds))
-                {
-                    break;
+                    latestBelow = Math.Max(latestBelow, _lastBatchInCell[(y * GridColumns) + x]);
                 }
             }
-            if (target < 0)
+            int target;
+            if (_lastBatchOfKey.TryGetValue(command.Key, out var candidate) && candidate >= latestBelow)
+            {
+                target = candidate;
+                ref var batch = ref _batches[target];
+                _nextInBatch[batch.Last] = c;
+                batch.Last = c;
+            }
+            else
             {
                 if (batchCount == _batches.Length)
                 {
                     Array.Resize(ref _batches, batchCount * 2);
                 }
-                _batches[batchCount++] = new Batch { Key = command.Key, Bounds = command.Bounds, First = c, Last = c };
-                continue;
+                target = batchCount++;
+                _batches[target] = new Batch { Key = command.Key, First = c, Last = c };
+                _lastBatchOfKey[command.Key] = target;
             }
-            ref var batch = ref _batches[target];
-            _nextInBatch[batch.Last] = c;
-            batch.Last = c;
-            batch.Bounds = Union(batch.Bounds, command.Bounds);
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    ref var cell = ref _lastBatchInCell[(y * GridColumns) + x];
+                    cell = Math.Max(cell, target);
+                }
+            }
         }
         for (var b = 0; b < batchCount; b++)
         {
@@ -191,8 +207,12 @@ public sealed partial class GuiDrawContext
         return ref _commands[_commandCount++];
     }
 
-    private static RectF Union(RectF a, RectF b) =>
-        RectF.FromMinMax(Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(a.XMax, a.YMax), new Vector2(b.XMax, b.YMax)));
+    // The grid cells a rectangle touches; what lies beyond the grid shares its edge cells.
+    private static (int X0, int Y0, int X1, int Y1) Cells(RectF r) => (
+        Cell(r.X, GridColumns), Cell(r.Y, GridRows), Cell(r.XMax, GridColumns), Cell(r.YMax, GridRows));
+
+    private static int Cell(float v, int count) =>
+        float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v / CellSize), 0f, count - 1);
 
     private struct Command
     {
@@ -212,7 +232,6 @@ public sealed partial class GuiDrawContext
     private struct Batch
     {
         public object? Key;
-        public RectF Bounds;
         public int First, Last;
     }
 }
