@@ -63,4 +63,24 @@ public sealed class BatchingTests
         Assert.Equal(("b", 50f), (order[1].Item1, order[1].Width));
         Assert.Equal(("a", 50f), (order[2].Item1, order[2].Width));
     }
+
+    [Fact]
+    public void An_object_drawing_with_the_renderer_itself_stays_above_the_draws_before_it()
+    {
+        var recorder = new DrawRecorder();
+        using var stage = new GuiTestStage(backend: recorder, loadPackage: false);
+        Texture a = new Texture2D(16, 16);
+        Image(stage.Stage, a, 0f, 0f);
+        stage.Stage.AddChild(new SelfDrawn());
+        Image(stage.Stage, a, 500f, 500f);
+
+        stage.Frames(1);
+
+        Assert.Equal(["a", "self", "a"], recorder.Sequence.Select(s => s.What is string text ? text : "a"));
+    }
+
+    private sealed class SelfDrawn : GuiObject
+    {
+        protected internal override void OnDraw(Drawing.GuiDrawContext context) => context.Renderer.DrawText(null, "self", Vector2.Zero, 10f, Color.White);
+    }
 }

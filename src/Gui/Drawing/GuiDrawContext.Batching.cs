@@ -125,19 +125,19 @@ public sealed partial class GuiDrawContext
                 continue;
             }
             DrawCalls++;
-            if (command.Transformed && Renderer is ITransformedTextRenderer transformed)
+            if (command.Transformed && _renderer is ITransformedTextRenderer transformed)
             {
                 transformed.DrawText(command.Font, command.Text, command.Matrix, command.Size, command.Color);
             }
             else
             {
-                Renderer.DrawText(command.Font, command.Text, command.Position, command.Size, command.Color);
+                _renderer.DrawText(command.Font, command.Text, command.Position, command.Size, command.Color);
             }
         }
         if (mergedI > 0)
         {
             DrawCalls++;
-            Renderer.DrawTriangles(texture, _mergedVertices.AsSpan(0, mergedV), _mergedIndices.AsSpan(0, mergedI));
+            _renderer.DrawTriangles(texture, _mergedVertices.AsSpan(0, mergedV), _mergedIndices.AsSpan(0, mergedI));
         }
     }
 

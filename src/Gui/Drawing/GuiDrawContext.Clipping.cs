@@ -28,7 +28,7 @@ public sealed partial class GuiDrawContext
         var b = Vector2.Transform(new Vector2(local.XMax, local.Y), transform);
         var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), transform);
         var d = Vector2.Transform(new Vector2(local.X, local.YMax), transform);
-        Renderer.PushScissor(RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))));
+        _renderer.PushScissor(RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))));
         if (MathF.Abs(transform.M12) < 1e-6f && MathF.Abs(transform.M21) < 1e-6f)
         {
             _polygons.Add(null);
@@ -137,7 +137,7 @@ public sealed partial class GuiDrawContext
         else if (indexCount > 0)
         {
             DrawCalls++;
-            Renderer.DrawTriangles(texture, _clipOut.AsSpan(0, outCount), _clipIndices.AsSpan(0, indexCount));
+            _renderer.DrawTriangles(texture, _clipOut.AsSpan(0, outCount), _clipIndices.AsSpan(0, indexCount));
         }
     }
 

@@ -17,11 +17,24 @@ public sealed partial class GuiDrawContext
 
     public GuiDrawContext(IRenderer renderer, IFont? font)
     {
-        Renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
         Font = font;
     }
 
-    public IRenderer Renderer { get; }
+    private readonly IRenderer _renderer;
+
+    /// <summary>
+    /// The renderer, for objects that draw with it themselves; asking for it sends the draws
+    /// collected so far first, so they stay below what is drawn next.
+    /// </summary>
+    public IRenderer Renderer
+    {
+        get
+        {
+            Flush();
+            return _renderer;
+        }
+    }
 
     /// <summary>The font text is drawn with; null is the backend's default font.</summary>
     public IFont? Font { get; }
@@ -69,7 +82,7 @@ public sealed partial class GuiDrawContext
     {
         Flush();
         PopPolygon();
-        Renderer.PopScissor();
+        _renderer.PopScissor();
     }
 
     /// <summary>Fills a local rectangle (rotated with the object).</summary>
@@ -98,7 +111,7 @@ public sealed partial class GuiDrawContext
             return;
         }
         DrawCalls++;
-        Renderer.DrawTriangles(texture, _quad, QuadIndices);
+        _renderer.DrawTriangles(texture, _quad, QuadIndices);
     }
 
     /// <summary>Draws triangles given in local space; their colours are faded by the current alpha.</summary>
@@ -124,7 +137,7 @@ public sealed partial class GuiDrawContext
             return;
         }
         DrawCalls++;
-        Renderer.DrawTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
+        _renderer.DrawTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
     }
 
     /// <summary>Draws text with its top-left at a local point; size follows the object's vertical scale (rotation is not applied to text).</summary>
@@ -155,12 +168,12 @@ public sealed partial class GuiDrawContext
         }
         var t = Transform;
         var upright = slant == 0f && t.M12 == 0f && t.M21 == 0f && t.M11 == t.M22 && t.M11 > 0f;
-        if (!upright && Renderer is ITransformedTextRenderer transformed)
+        if (!upright && _renderer is ITransformedTextRenderer transformed)
         {
             var m = new Matrix3x2(1f, 0f, -slant, 1f, local.X + (slant * size), local.Y) * t;
             if (Batching)
             {
-                var w = width > 0f ? width : Renderer.MeasureText(font ?? Font, text, size).X;
+                var w = width > 0f ? width : _renderer.MeasureText(font ?? Font, text, size).X;
                 QueueText(font ?? Font, text, default, size, c, TransformBounds(new RectF(0f, 0f, w + (slant * size), size * 1.3f), m), true, m);
                 return;
             }
@@ -172,23 +185,23 @@ public sealed partial class GuiDrawContext
         var screenSize = size * ScaleY;
         if (Batching)
         {
-            var w = width > 0f ? width * ScaleY : Renderer.MeasureText(font ?? Font, text, screenSize).X;
+            var w = width > 0f ? width * ScaleY : _renderer.MeasureText(font ?? Font, text, screenSize).X;
             QueueText(font ?? Font, text, at, screenSize, c, new RectF(at.X, at.Y, w, screenSize * 1.3f), false, default);
             return;
         }
         DrawCalls++;
-        Renderer.DrawText(font ?? Font, text, at, screenSize, c);
+        _renderer.DrawText(font ?? Font, text, at, screenSize, c);
     }
 
     /// <summary>The size of text in local units.</summary>
-    public Vector2 MeasureText(string text, float size, IFont? font = null) => Renderer.MeasureText(font ?? Font, text, size);
+    public Vector2 MeasureText(string text, float size, IFont? font = null) => _renderer.MeasureText(font ?? Font, text, size);
 
     /// <summary>The font of a package font item, loaded by the renderer on first use; null when the item has no data.</summary>
     public IFont? LoadFont(Packages.GuiPackageItem item)
     {
         if (item.LoadedFont is null && item.FontData is { } data)
         {
-            item.LoadedFont = Renderer.LoadFont(data, 48);
+            item.LoadedFont = _renderer.LoadFont(data, 48);
         }
         return item.LoadedFont;
     }
