@@ -71,6 +71,8 @@ public sealed class DesktopHost
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
                 var root = Orvane.Gui.GuiRoot.Attach(runtime);
+                if (_options.Watch)
+                    Orvane.Gui.Packages.GuiPackageWatcher.Start();
                 if (_options.Gallery)
                 {
                     WidgetGallery.Show(root);

@@ -24,6 +24,7 @@ internal sealed class DesktopOptions
           --update-server URL update server (its root or its version.json) to update the content from first
           --accept-update     download an update without asking; give up on update errors instead of asking to retry
           --gallery           show the widget gallery instead of the game
+          --watch             reload UI packages changed on disk and rebuild the open views
           --help              show this text
         """;
 
@@ -47,6 +48,9 @@ internal sealed class DesktopOptions
     public int? DebugPort { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Reload changed UI packages while running.</summary>
+    public bool Watch { get; private set; }
 
     /// <summary>Seed of the game's random helpers; null: seeded from the cryptographic source.</summary>
     public int? Seed { get; private set; }
@@ -118,6 +122,10 @@ internal sealed class DesktopOptions
                 case "--headless":
                     NoValue();
                     options.Headless = true;
+                    break;
+                case "--watch":
+                    NoValue();
+                    options.Watch = true;
                     break;
                 case "--debug":
                     NoValue();
