@@ -58,6 +58,9 @@ public sealed partial class ScriptEnvironment : IDisposable
     /// listens on 127.0.0.1 at that port (never on other addresses; 0 stands for
     /// <see cref="DefaultDebuggerPort"/>); below 0 no listener opens.
     /// </summary>
+    /// <param name="loader">Finds and reads the modules.</param>
+    /// <param name="debuggerPort">The inspector's port; below 0 none.</param>
+    /// <param name="log">Receives console output and script errors.</param>
     /// <param name="clockMilliseconds">The clock timers run on; a monotonic real-time clock when null.</param>
     public ScriptEnvironment(IScriptModuleLoader loader, int debuggerPort, IScriptLog log, Func<double>? clockMilliseconds = null)
     {

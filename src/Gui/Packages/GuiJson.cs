@@ -5,7 +5,7 @@ using Orvane.Engine;
 
 namespace Orvane.Gui.Packages;
 
-/// <summary>Reads typed members of package descriptions; errors name the member and the place (<paramref name="where"/>).</summary>
+/// <summary>Reads typed members of package descriptions; errors name the member and the place (the <c>where</c> argument).</summary>
 internal static class GuiJson
 {
     public static string? String(JsonElement e, string member, string where)

@@ -155,4 +155,38 @@ public sealed class PlatformBindingTests : IDisposable
         Assert.Equal(true, Environment.Evaluate("finished"));
         Assert.Equal(10.0, Convert.ToDouble(Environment.Evaluate("box.Transform.LocalPosition.X")), 3);
     }
+
+    [Fact]
+    public void The_sample_script_builds_its_screen_plays_the_hero_and_slides_the_panel_in()
+    {
+        Environment.Execute("""
+            globalThis.state = {};
+            import('sample-screen.mjs')
+                .then((m) => { state.panel = m.showSampleScreen((screen) => { state.screen = screen; }); })
+                .catch((e) => { state.error = String(e); });
+            """);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Environment.Evaluate("state.screen === undefined && state.error === undefined") is true)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the sample screen did not get ready");
+            _runtime.RunFrame(1f / 60f);
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(true, Environment.Evaluate("state.error === undefined"));
+        for (var i = 0; i < 60; i++)
+        {
+            _runtime.RunFrame(1f / 60f);
+        }
+
+        var panel = (GuiComponent)((Orvane.Scripting.Binding.NativeHandle)Environment.Evaluate("state.panel")!).Target;
+        var hero = (AnimatedSkeleton)((Orvane.Scripting.Binding.NativeHandle)Environment.Evaluate("state.screen.hero")!).Target;
+        var button = (GuiObject)((Orvane.Scripting.Binding.NativeHandle)Environment.Evaluate("state.screen.button")!).Target;
+        Assert.Same(_root, panel.Parent);
+        Assert.Equal((_root.Width - panel.Width) / 2, panel.X, 1);
+        Assert.Equal("run", hero.Player!.CurrentOf(0)!.Clip.Name);
+
+        button.DispatchEvent(GuiEvents.Click);
+        Assert.Equal("attack", hero.Player.CurrentOf(0)!.Clip.Name);
+    }
 }
