@@ -20,6 +20,9 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly string _assets;
 
+    /// <summary>Called on the main thread once the game is set up, before the first frame.</summary>
+    internal Action<EngineRuntime>? Started { get; init; }
+
     internal DesktopHost(DesktopOptions options, string assetsDirectory)
     {
         _options = options;
@@ -51,14 +54,25 @@ public sealed class DesktopHost
                     (_options.Debug ? $", debug (port {_options.DebugPort?.ToString() ?? "default"})" : ""));
                 Pellam.Config.Overrides.IsDebug = _options.Debug ? true : null;
                 Pellam.Config.Overrides.DebugPort = _options.DebugPort;
+                ApplyDeveloperOptions();
+                Orlux.UpdateSettings.ServerOverride = _options.UpdateServer;
+                Orlux.UpdateSettings.Unattended = _options.AcceptUpdate;
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
-                Orvane.Gui.GuiRoot.Attach(runtime);
-                Pellam.Main.Register();
-                SceneManager.LoadScene(FirstScene);
-                var hotFix = new SceneObject("HotFix");
-                SceneObject.KeepAcrossSceneLoad(hotFix);
-                hotFix.AddComponent<HotFixDriver>();
+                var root = Orvane.Gui.GuiRoot.Attach(runtime);
+                if (_options.Gallery)
+                {
+                    WidgetGallery.Show(root);
+                }
+                else
+                {
+                    Pellam.Main.Register();
+                    SceneManager.LoadScene(FirstScene);
+                    var hotFix = new SceneObject("HotFix");
+                    SceneObject.KeepAcrossSceneLoad(hotFix);
+                    hotFix.AddComponent<Pellam.HotFixHost>();
+                }
+                Started?.Invoke(runtime);
                 int frames = RunFrames(runtime);
                 if (_options.ScreenshotPath is { } shot)
                 {
@@ -70,6 +84,7 @@ public sealed class DesktopHost
             }
             finally
             {
+                Pellam.DeveloperOptions.Reset();
                 Orvane.Gui.GuiRoot.Instance?.Detach();
                 runtime.Shutdown();
             }
@@ -80,28 +95,64 @@ public sealed class DesktopHost
         }
     }
 
+    private void ApplyDeveloperOptions()
+    {
+        Pellam.DeveloperOptions.Seed = _options.Seed;
+        Pellam.DeveloperOptions.OpenView = _options.OpenView;
+        if (_options.Seed is { } seed)
+            EngineRandom.SetSeed(seed);
+    }
+    /// <summary>Settings-store key of the window's multisampling (0 or 4).</summary>
+    public const string MultisamplingKey = "msaa";
+
     private RaylibBackend OpenWindow() => new(new RaylibBackendOptions
     {
         FontPath = Path.Combine(_assets, DefaultFont),
         FallbackFontPaths = RaylibBackendOptions.DefaultFallbackFonts(_assets),
         KeepLastFrame = _options.ScreenshotPath != null,
         Verbose = _options.Debug,
+        Multisampling = ChooseMultisampling(),
+        Width = _options.WindowSize?.Width ?? RaylibWindow.DefaultWidth,
+        Height = _options.WindowSize?.Height ?? RaylibWindow.DefaultHeight,
     });
+
+    // The command line, then the settings store, then off under a virtual screen (software
+    // rasterisation, where it costs most of a frame) and 4x on a real display.
+    private int ChooseMultisampling()
+    {
+        if (_options.Multisampling is { } asked)
+            return asked;
+        string store = Path.Combine(Path.GetFullPath(_options.DataDirectory ?? EnginePaths.DefaultPersistentDataDirectory()), Settings.FileName);
+        if (Settings.PeekInt(store, MultisamplingKey) is { } stored and (0 or 4))
+            return stored;
+        return VirtualScreen.Serves(Environment.GetEnvironmentVariable("DISPLAY")) ? 0 : 4;
+    }
 
     private int RunFrames(EngineRuntime runtime)
     {
         int? limit = _options.Frames;
         bool unpaced = _options.Headless && limit != null;
         var pacer = new FramePacer();
+        FrameStats? stats = _options.Stats ? new FrameStats(limit) : null;
+        var window = runtime.Backend as RaylibBackend;
+        if (window != null)
+            pacer.WhileWaiting = window.PumpInput;
         int frames = 0;
         while (!runtime.IsQuitRequested && (limit == null || frames < limit))
         {
             int rate = Application.TargetFrameRate;
             pacer.TargetFrameRate = rate;
             float delta = unpaced ? 1f / (rate > 0 ? rate : 60) : pacer.NextFrame();
+            stats?.BeginFrame();
             runtime.RunFrame(delta);
+            stats?.EndFrame(window?.WindowRenderer.DrawCallsLastFrame ?? 0);
             frames++;
+            // Known once the module has started and reported its views.
+            if (Pellam.DeveloperOptions.OpenViewError is { } unknownView)
+                throw new OptionsException(unknownView);
         }
+        if (stats != null)
+            EngineLog.Info(stats.Summary());
         return frames;
     }
 }

@@ -7,7 +7,7 @@ namespace Orvane.Engine.Raylib;
 /// Fragment shader for dissolving sprites: texels whose noise falls below the dissolve amount are
 /// discarded, those just above it glow orange.
 /// </summary>
-internal sealed class DissolveShader : IDisposable
+internal sealed unsafe class DissolveShader : IDisposable
 {
     /// <summary>Width of the glowing band just above the cut, in noise units.</summary>
     public const float EdgeWidth = 0.06f;
@@ -59,22 +59,17 @@ internal sealed class DissolveShader : IDisposable
         _size = Raylib_cs.Raylib.GetShaderLocation(_shader, "texSize");
     }
 
-    /// <summary>Draws with the shader from here on; <paramref name="width"/> x <paramref name="height"/> is the sampled texture's size.</summary>
-    public unsafe void Begin(float amount, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginShaderMode(_shader);
-        float value = amount, edge = EdgeWidth;
-        var size = new System.Numerics.Vector2(width, height);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _amount, &value, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _edge, &edge, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _size, &size, ShaderUniformDataType.Vec2);
-    }
+    /// <summary>The compiled shader (the native library's default vertex stage).</summary>
+    public Shader Shader => _shader;
 
-    public static void End()
+    /// <summary>Sets the uniforms before a draw call: x = amount, y/z = the sampled texture's size in texels.</summary>
+    public void Apply(Shader shader, System.Numerics.Vector4 parameters)
     {
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndShaderMode();
+        float value = parameters.X, edge = EdgeWidth;
+        var size = new System.Numerics.Vector2(parameters.Y, parameters.Z);
+        Rlgl.SetUniform(_amount, &value, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_edge, &edge, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_size, &size, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);

@@ -23,9 +23,13 @@ public sealed class FramePacer
         _wait = seconds =>
         {
             double until = clock.Elapsed.TotalSeconds + seconds;
-            // Sleep for the bulk, then spin the last stretch: sleeps overshoot by up to a millisecond.
-            if (seconds > 0.002)
-                Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
+            // Sleep for the bulk in short naps (polling input between them), then spin the last
+            // stretch: sleeps overshoot by up to a millisecond.
+            while (until - clock.Elapsed.TotalSeconds > 0.0025)
+            {
+                Thread.Sleep(1);
+                WhileWaiting?.Invoke();
+            }
             while (clock.Elapsed.TotalSeconds < until)
                 Thread.SpinWait(64);
         };
@@ -38,6 +42,9 @@ public sealed class FramePacer
         _wait = wait;
         _previous = now();
     }
+
+    /// <summary>Called about every millisecond while waiting for the next frame (for example to poll input), or null.</summary>
+    public Action? WhileWaiting { get; set; }
 
     /// <summary>Frames per second to aim for; 0 or below for no waiting.</summary>
     public int TargetFrameRate { get; set; } = 60;

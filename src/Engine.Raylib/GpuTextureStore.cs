@@ -13,6 +13,10 @@ internal sealed class GpuTextureStore
 {
     private readonly List<WeakReference<ITexture>> _live = [];
 
+    /// <summary>Called before a texture's pixels, size or filter change, so triangles collected
+    /// earlier in the frame are drawn with the texture as it was.</summary>
+    public Action? BeforeChange { get; set; }
+
     public unsafe GpuTexture Resolve(ITexture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -26,6 +30,7 @@ internal sealed class GpuTextureStore
             return gpu;
         }
 
+        BeforeChange?.Invoke();
         bool created = false;
         if (texture.IsRenderTarget)
         {
@@ -86,10 +91,11 @@ internal sealed class GpuTextureStore
         _live.Clear();
     }
 
-    private static void ApplyFilter(GpuTexture gpu, bool smooth)
+    private void ApplyFilter(GpuTexture gpu, bool smooth)
     {
         if (gpu.Smooth == smooth)
             return;
+        BeforeChange?.Invoke();
         Raylib_cs.Raylib.SetTextureFilter(gpu.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         gpu.Smooth = smooth;
     }

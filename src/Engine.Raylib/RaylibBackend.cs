@@ -33,9 +33,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         glyphs.MissingGlyph += options.Log;
 
         _renderer = new RaylibRenderer(glyphs, options.FallbackFontPaths, options.Log) { KeepLastFrame = options.KeepLastFrame };
-        _window = new RaylibWindow(options.Title, options.Width, options.Height, _renderer);
+        _window = new RaylibWindow(options.Title, options.Width, options.Height, options.Multisampling, _renderer);
         s_open = true;
         _audio = new RaylibAudioDevice(options.Log, options.Verbose);
+        Clipboard.Connect(Raylib_cs.Raylib.GetClipboardText_, Raylib_cs.Raylib.SetClipboardText);
     }
 
     public IWindow Window => _window;
@@ -46,6 +47,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
     public IInputSource Input => _input;
 
+    /// <summary>Polls the window's input between frames, so presses shorter than a frame are kept.</summary>
+    public void PumpInput() => _input.Pump();
+
     /// <summary>The renderer with its window-only settings (<see cref="RaylibRenderer.KeepLastFrame"/>).</summary>
     public RaylibRenderer WindowRenderer => _renderer;
 
@@ -54,6 +58,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        Clipboard.Connect(null, null);
         _audio.Dispose();
         _renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();

@@ -3,6 +3,8 @@ namespace Orvane.Engine.Raylib;
 /// <summary>How the window backend starts.</summary>
 public sealed class RaylibBackendOptions
 {
+    private int _multisampling;
+
     /// <summary>Window title.</summary>
     public string Title { get; set; } = "Orvane";
 
@@ -17,6 +19,14 @@ public sealed class RaylibBackendOptions
 
     /// <summary>Fonts that characters missing from a font are loaded from, in order; missing files are skipped.</summary>
     public IReadOnlyList<string> FallbackFontPaths { get; set; } = [];
+
+    /// <summary>Samples per pixel of the window's frame buffer: 0 (off) or 4. Costly under software
+    /// rasterisation, such as a virtual screen; refused otherwise.</summary>
+    public int Multisampling
+    {
+        get => _multisampling;
+        set => _multisampling = value is 0 or 4 ? value : throw new ArgumentOutOfRangeException(nameof(value), $"Multisampling must be 0 or 4, got {value}.");
+    }
 
     /// <summary>Keep every presented frame so a screenshot of the last one can be written.</summary>
     public bool KeepLastFrame { get; set; }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Orvane.Engine.Backends;
 using Raylib_cs;
@@ -7,27 +8,60 @@ namespace Orvane.Engine.Raylib;
 /// <summary>
 /// Keyboard, mouse and touch state of the window. The left mouse button is the primary touch
 /// (button 0) and counts as one touch while held; real touches, when the platform has them, win.
+/// The window library keeps only the last state of a button per poll of its events, so the
+/// source records every change it sees and <see cref="Pump"/> polls between frames as well: a
+/// click that starts and ends between two frames still arrives as a press and a release.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Native)[] Keys = BuildKeyTable();
+    private static readonly Dictionary<KeyboardKey, Key> ByNative = Keys.ToDictionary(k => k.Native, k => k.Key);
     private readonly InputSnapshot _snapshot = new();
+    private readonly bool[] _seenButtons = new bool[InputSnapshot.PointerButtonCount];
+    private float _wheel;
+    private bool _pendingClear;
 
     public InputSnapshot? Poll()
     {
         InputSnapshot s = _snapshot;
-        s.ClearFrameEvents();
+        Collect();
         foreach ((Key key, KeyboardKey native) in Keys)
             s.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
+        for (int b = 0; b < _seenButtons.Length; b++)
+            s.SetPointer(b, _seenButtons[b]);
+        s.TouchCount = Math.Max(Raylib_cs.Raylib.GetTouchPointCount(), _seenButtons[0] ? 1 : 0);
+        s.WheelDelta = _wheel;
+        _wheel = 0f;
+        _pendingClear = true;
+        return s;
+    }
 
+    /// <summary>
+    /// Polls the window's events now and records what changed; call it while waiting for the next
+    /// frame. The next <see cref="Poll"/> then starts a fresh set of frame events.
+    /// </summary>
+    public void Pump()
+    {
+        Raylib_cs.Raylib.PollInputEvents();
+        Collect();
+    }
+
+    /// <summary>Takes in what the last poll of the window's events left: button changes, wheel, characters and key presses.</summary>
+    private void Collect()
+    {
+        InputSnapshot s = _snapshot;
+        if (_pendingClear)
+        {
+            s.ClearFrameEvents();
+            _pendingClear = false;
+        }
         int touches = Raylib_cs.Raylib.GetTouchPointCount();
-        bool left = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        s.PointerPosition = touches > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
-        s.SetPointer(0, left || touches > 0);
-        s.SetPointer(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
-        s.SetPointer(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
-        s.TouchCount = Math.Max(touches, left ? 1 : 0);
-        s.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        Vector2 position = touches > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
+        s.PointerPosition = position;
+        Record(s, 0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0, position);
+        Record(s, 1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), position);
+        Record(s, 2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle), position);
+        _wheel += Raylib_cs.Raylib.GetMouseWheelMove();
 
         Span<char> chars = stackalloc char[2];
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
@@ -38,7 +72,20 @@ public sealed class RaylibInputSource : IInputSource
             for (int i = 0; i < n; i++)
                 s.AddTypedCharacter(chars[i]);
         }
-        return s;
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (ByNative.TryGetValue((KeyboardKey)k, out Key key))
+                s.AddKeyPress(key);
+        }
+    }
+
+    private void Record(InputSnapshot s, int button, bool held, Vector2 position)
+    {
+        if (_seenButtons[button] != held)
+        {
+            _seenButtons[button] = held;
+            s.AddPointerEvent(button, held, position);
+        }
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()

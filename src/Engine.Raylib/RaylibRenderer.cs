@@ -9,17 +9,14 @@ using RlColor = Raylib_cs.Color;
 namespace Orvane.Engine.Raylib;
 
 /// <summary>
-/// Draws frames into the window through the native library's immediate-mode batch: everything
-/// becomes textured triangles with vertex colours, and consecutive draws that sample the same
-/// texture share one draw call. Coordinates are window pixels, y down. Text is drawn from glyph
+/// Draws frames into the window: everything becomes textured triangles with vertex colours,
+/// collected in a <see cref="VertexBatch"/>, so consecutive draws that sample the same texture with
+/// the same shader and clip share one draw call. Coordinates are window pixels, y down. Text is drawn from glyph
 /// atlases filled on first use (<see cref="GlyphAtlas"/>); engine textures are uploaded by
 /// <see cref="GpuTextureStore"/>. Refuses drawing outside BeginFrame/EndFrame or a render target.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
 {
-    // Everything goes through the batch as quads: switching the batch's draw mode drops the bound
-    // texture, and quads are its default mode. A triangle is a quad whose last corner repeats.
-    private const int QuadsMode = 0x0007;
     private readonly GlyphRasterizer _defaultGlyphs;
     private readonly IReadOnlyList<string> _fallbackFonts;
     private readonly Action<string> _log;
@@ -29,6 +26,8 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
     private Stack<RectF>? _screenScissors;
     private GlyphAtlas? _defaultAtlas;
     private DissolveShader? _dissolve;
+    private Action<Raylib_cs.Shader, Vector4>? _applyDissolve;
+    private VertexBatch? _batch;
     private bool _dissolveFailed;
     private Image? _lastFrame;
     private bool _inFrame;
@@ -39,6 +38,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
         _defaultGlyphs = defaultGlyphs;
         _fallbackFonts = fallbackFonts;
         _log = log;
+        _textures.BeforeChange = FlushBatch;
     }
 
     /// <summary>
@@ -49,6 +49,15 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
 
     /// <summary>Set when the last EndFrame presented (and so also handled window events).</summary>
     internal bool PresentedSincePoll { get; set; }
+
+    /// <summary>Draw calls of the last presented frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Vertices uploaded in the last presented frame.</summary>
+    public int VerticesLastFrame { get; private set; }
+
+    // Created on first use: it needs the window's graphics context.
+    private VertexBatch Batch => _batch ??= new VertexBatch();
 
     private GlyphAtlas DefaultAtlas => _defaultAtlas ??= Track(new GlyphAtlas(_defaultGlyphs));
 
@@ -61,12 +70,13 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
         Raylib_cs.Raylib.ClearBackground(ToNative(clear));
         _inFrame = true;
         _scissors.Clear();
+        Batch.ResetCount();
     }
 
     public void DrawRect(RectF rect, Engine.Color color)
     {
         RequireDrawing();
-        Quad(Rlgl.GetTextureIdDefault(), rect, 0, 0, 1, 1, ToNative(color));
+        Quad(Rlgl.GetTextureIdDefault(), rect, 0, 0, 1, 1, color);
     }
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, Engine.Color tint)
@@ -77,7 +87,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
         float v0 = source.Y / h, v1 = (source.Y + source.Height) / h;
         if (gpu.FlipY)
             (v0, v1) = (1 - v0, 1 - v1);
-        Quad(gpu.Texture.Id, destination, source.X / w, v0, (source.X + source.Width) / w, v1, ToNative(tint));
+        Quad(gpu.Texture.Id, destination, source.X / w, v0, (source.X + source.Width) / w, v1, tint);
     }
 
     public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
@@ -103,28 +113,12 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
             flip = gpu.FlipY;
             (width, height) = (texture.Width, texture.Height);
         }
-        bool dissolving = dissolve > 0f && Dissolve() != null;
-        if (dissolving)
-            _dissolve!.Begin(dissolve, width, height);
-        const int chunk = 3 * 1024;
-        for (int start = 0; start < indices.Length; start += chunk)
-        {
-            ReadOnlySpan<int> part = indices.Slice(start, Math.Min(chunk, indices.Length - start));
-            Rlgl.CheckRenderBatchLimit(part.Length / 3 * 4);
-            Rlgl.SetTexture(id);
-            Rlgl.Begin(QuadsMode);
-            for (int t = 0; t < part.Length; t += 3)
-            {
-                Corner(vertices[part[t]], flip);
-                Corner(vertices[part[t + 1]], flip);
-                Corner(vertices[part[t + 2]], flip);
-                Corner(vertices[part[t + 2]], flip);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
-        if (dissolving)
-            DissolveShader.End();
+        VertexBatch batch = Batch;
+        if (dissolve > 0f && Dissolve() is { } shader)
+            batch.Use(id, shader.Shader, new Vector4(dissolve, width, height, 0), _applyDissolve ??= shader.Apply);
+        else
+            batch.Use(id);
+        batch.Triangles(vertices, indices, flip);
     }
 
     public IFont LoadFont(byte[] fontData, int baseSize)
@@ -147,7 +141,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
         int raster = GlyphAtlas.SizeFor(size);
         float scale = size / raster, lineHeight = size * atlas.LineHeightPerEm;
         float x = position.X, y = position.Y;
-        RlColor tint = ToNative(color);
+        uint tint = VertexBatch.Rgba(color.R8, color.G8, color.B8, color.A8);
         foreach (Rune rune in text.EnumerateRunes())
         {
             if (rune.Value == '\n')
@@ -208,7 +202,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
     {
         if (!_scissors.TryPop(out _))
             throw new InvalidOperationException("PopScissor without a matching PushScissor.");
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         if (_scissors.TryPeek(out RectF outer))
             ApplyClip(outer);
         else
@@ -223,7 +217,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
         if (_inTarget)
             throw new InvalidOperationException("A render target is already active; end it first.");
         GpuTexture gpu = _textures.Resolve(target);
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         if (_scissors.Count > 0)
             Raylib_cs.Raylib.EndScissorMode();
         _screenScissors = _scissors;
@@ -238,7 +232,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
     {
         if (!_inTarget)
             throw new InvalidOperationException("EndRenderTarget without a matching BeginRenderTarget.");
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         if (_scissors.Count > 0)
             Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.EndTextureMode();
@@ -249,7 +243,11 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
             ApplyClip(clip);
     }
 
-    public void ReleaseTexture(ITexture texture) => _textures.Release(texture);
+    public void ReleaseTexture(ITexture texture)
+    {
+        FlushBatch();
+        _textures.Release(texture);
+    }
 
     /// <summary>Copies a render target's pixels (RGBA, rows from the top) into <paramref name="destination"/> of exactly Width x Height x 4 bytes.</summary>
     public unsafe void ReadPixels(ITexture renderTarget, Span<byte> destination)
@@ -261,7 +259,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
         if (destination.Length != size)
             throw new ArgumentException($"The buffer holds {destination.Length} bytes; {size} are needed for {renderTarget.Width}x{renderTarget.Height}.", nameof(destination));
         GpuTexture gpu = _textures.Resolve(renderTarget);
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Image image = Raylib_cs.Raylib.LoadImageFromTexture(gpu.Texture);
         try
         {
@@ -291,16 +289,18 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
         {
             _log($"Renderer: {_scissors.Count} scissor rectangle(s) left pushed at the end of the frame; cleared.");
             _scissors.Clear();
-            Rlgl.DrawRenderBatchActive();
+            FlushBatch();
             Raylib_cs.Raylib.EndScissorMode();
         }
+        FlushBatch();
         if (KeepLastFrame)
         {
-            Rlgl.DrawRenderBatchActive();
             if (_lastFrame is { } previous)
                 Raylib_cs.Raylib.UnloadImage(previous);
             _lastFrame = Raylib_cs.Raylib.LoadImageFromScreen();
         }
+        DrawCallsLastFrame = Batch.DrawCalls;
+        VerticesLastFrame = Batch.VerticesUploaded;
         Raylib_cs.Raylib.EndDrawing();
         _inFrame = false;
         PresentedSincePoll = true;
@@ -339,6 +339,11 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
         _defaultAtlas = null;
         _dissolve?.Dispose();
         _dissolve = null;
+        _applyDissolve = null;
+        _batch?.Dispose();
+        _batch = null;
+        _filter?.Dispose();
+        _filter = null;
         if (_lastFrame is { } frame)
             Raylib_cs.Raylib.UnloadImage(frame);
         _lastFrame = null;
@@ -382,36 +387,22 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetReader, IDisposable
             throw new InvalidOperationException("Drawing is only allowed between BeginFrame and EndFrame or inside a render target.");
     }
 
-    private static void Corner(in Vertex2D v, bool flip)
+    private void FlushBatch() => _batch?.Flush();
+
+    private void Quad(uint texture, RectF r, float u0, float v0, float u1, float v1, Engine.Color colour)
+        => Quad(texture, r, u0, v0, u1, v1, VertexBatch.Rgba(colour.R8, colour.G8, colour.B8, colour.A8));
+
+    private void Quad(uint texture, RectF r, float u0, float v0, float u1, float v1, uint rgba)
     {
-        Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
-        Rlgl.TexCoord2f(v.TexCoord.X, flip ? 1 - v.TexCoord.Y : v.TexCoord.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        VertexBatch batch = Batch;
+        batch.Use(texture);
+        batch.Reserve(4, 6);
+        batch.Quad(r.X, r.Y, r.X + r.Width, r.Y + r.Height, u0, v0, u1, v1, rgba);
     }
 
-    private static void Quad(uint texture, RectF r, float u0, float v0, float u1, float v1, RlColor colour)
+    private void ApplyClip(RectF r)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(QuadsMode);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        Corner(r.X, r.Y, u0, v0);
-        Corner(r.X, r.Y + r.Height, u0, v1);
-        Corner(r.X + r.Width, r.Y + r.Height, u1, v1);
-        Corner(r.X + r.Width, r.Y, u1, v0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        static void Corner(float x, float y, float u, float v)
-        {
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex2f(x, y);
-        }
-    }
-
-    private static void ApplyClip(RectF r)
-    {
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 }

@@ -16,13 +16,13 @@ public sealed class RaylibWindow : IWindow
     private readonly RaylibRenderer _renderer;
     private string _title;
 
-    internal RaylibWindow(string title, int width, int height, RaylibRenderer renderer)
+    internal RaylibWindow(string title, int width, int height, int multisampling, RaylibRenderer renderer)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         _renderer = renderer;
         _title = title;
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.SetConfigFlags(multisampling == 4 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {

@@ -44,8 +44,11 @@ public static partial class Application
     /// <summary>The read-only assets directory.</summary>
     public static string DataPath { get; internal set; } = EnginePaths.DefaultAssetsDirectory();
 
-    /// <summary>"StreamingAssets" inside the assets directory.</summary>
-    public static string StreamingAssetsPath => Path.Combine(DataPath, "StreamingAssets");
+    /// <summary>The folder of packaged read-only data files inside the assets directory.</summary>
+    public const string PackagedDataFolder = "PackagedData";
+
+    /// <summary>"PackagedData" inside the assets directory: packaged files read as they are, not as resources.</summary>
+    public static string PackagedDataPath => Path.Combine(DataPath, PackagedDataFolder);
 
     /// <summary>"cache" inside the persistent-data directory.</summary>
     public static string TemporaryCachePath => Path.Combine(PersistentDataPath, "cache");

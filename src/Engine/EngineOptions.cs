@@ -5,7 +5,7 @@ namespace Orvane.Engine;
 /// <summary>Settings for <see cref="EngineRuntime.Start"/>.</summary>
 public sealed class EngineOptions
 {
-    /// <summary>The assets directory holding "Resources" and "StreamingAssets"; defaults to "assets" beside the executable.</summary>
+    /// <summary>The assets directory holding "Resources" and "PackagedData"; defaults to "assets" beside the executable.</summary>
     public string? AssetsDirectory { get; set; }
 
     /// <summary>Where settings, logs and downloads live; defaults to $XDG_DATA_HOME/Orvane or ~/.local/share/Orvane.</summary>

@@ -24,6 +24,7 @@ public sealed class EngineRuntime : IDisposable
     private bool _inFrame;
     private bool _lastFocus = true;
     private bool _lastMinimized;
+    private SynchronizationContext? _previousContext;
 
     private EngineRuntime(EngineOptions options, IPlatformBackend backend)
     {
@@ -41,6 +42,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>True on the thread that started the runtime (and on any thread while none is started).</summary>
     public static bool IsMainThread => _mainThreadId == 0 || Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>The managed id of the thread that started the runtime; 0 while none is started.</summary>
+    public static int MainThreadId => _mainThreadId;
 
     public EngineOptions Options { get; }
 
@@ -62,7 +66,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>
     /// Starts the engine on the calling thread, which becomes the main thread: sets the directories,
-    /// opens the settings store and the log file. Refuses a second start before <see cref="Shutdown"/>.
+    /// opens the settings store and the log file, and installs an <see cref="EngineSynchronizationContext"/>
+    /// on the thread so awaited work continues there (the previous context comes back at
+    /// <see cref="Shutdown"/>). Refuses a second start before <see cref="Shutdown"/>.
     /// </summary>
     public static EngineRuntime Start(EngineOptions options)
     {
@@ -102,8 +108,13 @@ public sealed class EngineRuntime : IDisposable
         Screen.SetSize(backend.Window.Width, backend.Window.Height);
 
         _mainThreadId = Environment.CurrentManagedThreadId;
-        var runtime = new EngineRuntime(options, backend) { _lastFocus = backend.Window.IsFocused };
+        var runtime = new EngineRuntime(options, backend)
+        {
+            _lastFocus = backend.Window.IsFocused,
+            _previousContext = SynchronizationContext.Current,
+        };
         Current = runtime;
+        SynchronizationContext.SetSynchronizationContext(new EngineSynchronizationContext(runtime));
         if (options.WriteLogFile)
         {
             EngineLog.OpenFile(Path.Combine(persistent, "logs", "orvane.log"));
@@ -313,6 +324,11 @@ public sealed class EngineRuntime : IDisposable
             EngineLog.Reset();
             Physics.Physics2D.Reset();
             ResetHooks?.Invoke();
+            MainThreadCheck.Reset();
+            if (IsMainThread && SynchronizationContext.Current is EngineSynchronizationContext)
+            {
+                SynchronizationContext.SetSynchronizationContext(_previousContext);
+            }
             _mainThreadId = 0;
             Current = null;
         }

@@ -2,14 +2,29 @@ namespace Orvane.Engine;
 
 /// <summary>
 /// A synchronization context that continues awaited work on the engine's main thread (in the
-/// <see cref="FramePhase.AssetCompletions"/> phase). Install it on the main thread with
-/// <see cref="SynchronizationContext.SetSynchronizationContext"/> when awaits should come back there.
+/// <see cref="FramePhase.AssetCompletions"/> phase). <see cref="EngineRuntime.Start"/> installs one
+/// on the main thread. Work posted after the runtime it belongs to has shut down runs on the thread
+/// pool instead, so it neither waits forever nor runs inside a later runtime.
 /// </summary>
 public sealed class EngineSynchronizationContext : SynchronizationContext
 {
+    private readonly EngineRuntime? _runtime;
+
+    /// <summary>A context for whichever runtime is running when work is posted.</summary>
+    public EngineSynchronizationContext()
+    {
+    }
+
+    internal EngineSynchronizationContext(EngineRuntime runtime) => _runtime = runtime;
+
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
+        if (_runtime is not null && !ReferenceEquals(EngineRuntime.Current, _runtime))
+        {
+            ThreadPool.QueueUserWorkItem(static s => s.d(s.state), (d, state), preferLocal: false);
+            return;
+        }
         EngineRuntime.Post(() => d(state));
     }
 

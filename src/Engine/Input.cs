@@ -15,6 +15,8 @@ public static class Input
     private static readonly bool[] Buttons = new bool[InputSnapshot.PointerButtonCount];
     private static readonly bool[] PreviousButtons = new bool[InputSnapshot.PointerButtonCount];
     private static readonly List<char> Typed = new();
+    private static readonly List<PointerEvent> Events = new();
+    private static readonly List<Key> Presses = new();
     private static bool _fedSinceFrame;
     private static string _typedText = string.Empty;
 
@@ -35,15 +37,29 @@ public static class Input
 
     public static bool GetKey(Key key) => (uint)key < (uint)Held.Length && Held[(int)key];
 
-    public static bool GetKeyDown(Key key) => (uint)key < (uint)Held.Length && Held[(int)key] && !PreviousHeld[(int)key];
+    /// <summary>True in the frame the key went down, also when it was released again within the frame.</summary>
+    public static bool GetKeyDown(Key key) =>
+        (uint)key < (uint)Held.Length && ((Held[(int)key] && !PreviousHeld[(int)key]) || Presses.Contains(key));
+
+    /// <summary>Keys pressed in this frame, in order (keyboard repeats are not presses).</summary>
+    public static IReadOnlyList<Key> KeyPresses => Presses;
+
+    /// <summary>
+    /// Presses and releases of pointer buttons in this frame, in order: a press and a release that
+    /// both fall inside one frame are both here. Held-state changes the source reported without
+    /// events are added at the pointer position.
+    /// </summary>
+    public static IReadOnlyList<PointerEvent> PointerEvents => Events;
 
     public static bool GetKeyUp(Key key) => (uint)key < (uint)Held.Length && !Held[(int)key] && PreviousHeld[(int)key];
 
     public static bool GetPointerHeld(int button) => (uint)button < (uint)Buttons.Length && Buttons[button];
 
-    public static bool GetPointerDown(int button) => (uint)button < (uint)Buttons.Length && Buttons[button] && !PreviousButtons[button];
+    /// <summary>True when the button was pressed in this frame (it may be released again already).</summary>
+    public static bool GetPointerDown(int button) => HasEvent(button, true);
 
-    public static bool GetPointerUp(int button) => (uint)button < (uint)Buttons.Length && !Buttons[button] && PreviousButtons[button];
+    /// <summary>True when the button was released in this frame.</summary>
+    public static bool GetPointerUp(int button) => HasEvent(button, false);
 
     /// <summary>
     /// "Horizontal" (left/A = -1, right/D = +1) or "Vertical" (down/S = -1, up/W = +1), in -1..1.
@@ -63,7 +79,11 @@ public static class Input
         }
     }
 
-    /// <summary>Makes <paramref name="snapshot"/> the current state; the previous state becomes the reference for Down/Up.</summary>
+    /// <summary>
+    /// Makes <paramref name="snapshot"/> the current state; the previous state becomes the reference
+    /// for Down/Up. Its pointer events and key presses are this frame's: clear them
+    /// (<see cref="InputSnapshot.ClearFrameEvents"/>) before feeding the snapshot again.
+    /// </summary>
     public static void Feed(InputSnapshot snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
@@ -83,6 +103,8 @@ public static class Input
             Array.Copy(Held, PreviousHeld, Held.Length);
             Array.Copy(Buttons, PreviousButtons, Buttons.Length);
             WheelDelta = 0f;
+            Events.Clear();
+            Presses.Clear();
             if (Typed.Count > 0)
             {
                 Typed.Clear();
@@ -100,6 +122,8 @@ public static class Input
         Array.Clear(Buttons);
         Array.Clear(PreviousButtons);
         Typed.Clear();
+        Events.Clear();
+        Presses.Clear();
         _typedText = string.Empty;
         PointerPosition = Vector2.Zero;
         WheelDelta = 0f;
@@ -117,12 +141,46 @@ public static class Input
         PointerPosition = snapshot.PointerPosition;
         WheelDelta = snapshot.WheelDelta;
         TouchCount = snapshot.TouchCount > 0 ? snapshot.TouchCount : (Buttons[0] ? 1 : 0);
+        Presses.Clear();
+        Presses.AddRange(snapshot.KeyPressList);
+        Events.Clear();
+        // Replay the events from the previous held states, dropping ones that change nothing, then
+        // close any gap to the reported held states with an event at the pointer.
+        Span<bool> held = stackalloc bool[InputSnapshot.PointerButtonCount];
+        PreviousButtons.AsSpan().CopyTo(held);
+        foreach (var e in snapshot.PointerEventList)
+        {
+            if (e.Pressed != held[e.Button])
+            {
+                held[e.Button] = e.Pressed;
+                Events.Add(e);
+            }
+        }
+        for (var button = 0; button < Buttons.Length; button++)
+        {
+            if (held[button] != Buttons[button])
+            {
+                Events.Add(new PointerEvent(button, Buttons[button], PointerPosition));
+            }
+        }
         if (snapshot.Typed.Count > 0 || Typed.Count > 0)
         {
             Typed.Clear();
             Typed.AddRange(snapshot.Typed);
             _typedText = Typed.Count == 0 ? string.Empty : new string(Typed.ToArray());
         }
+    }
+
+    private static bool HasEvent(int button, bool pressed)
+    {
+        foreach (var e in Events)
+        {
+            if (e.Button == button && e.Pressed == pressed)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static float Direction(Key a, Key b) => GetKey(a) || GetKey(b) ? 1f : 0f;

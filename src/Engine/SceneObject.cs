@@ -26,6 +26,7 @@ public sealed class SceneObject
 
     internal SceneObject(string name, Scene? scene)
     {
+        MainThreadCheck.Verify("SceneObject.SceneObject");
         _name = name ?? throw new ArgumentNullException(nameof(name));
         Transform = new Transform();
         Transform.Attach(this);
@@ -102,6 +103,7 @@ public sealed class SceneObject
     /// <summary>Sets the active flag; behaviours below get their enabled/disabled (and first created) calls.</summary>
     public void SetActive(bool value)
     {
+        MainThreadCheck.Verify("SceneObject.SetActive");
         if (_activeSelf == value || IsDestroyed)
         {
             return;
@@ -319,6 +321,7 @@ public sealed class SceneObject
     /// <summary>Destroys an object and its children (see the class remarks for timing); null or destroyed objects are ignored.</summary>
     public static void Destroy(SceneObject? target)
     {
+        MainThreadCheck.Verify("SceneObject.Destroy");
         if (target is null || target.IsDestroyed || target.DestroyPending)
         {
             return;
@@ -338,6 +341,7 @@ public sealed class SceneObject
     /// <summary>Destroys one component; destroying a <see cref="Transform"/> is refused (destroy the object instead).</summary>
     public static void Destroy(Component? component)
     {
+        MainThreadCheck.Verify("SceneObject.Destroy");
         if (component is null || component.IsDestroyed || component.DestroyPending || !component.IsAttached)
         {
             return;
@@ -497,6 +501,7 @@ public sealed class SceneObject
 
     private Component Attach(Component component)
     {
+        MainThreadCheck.Verify("SceneObject.AddComponent");
         if (IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot add {component.GetType().Name} to the destroyed object '{_name}'.");

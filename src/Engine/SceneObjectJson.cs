@@ -8,7 +8,9 @@ namespace Orvane.Engine;
 
 /// <summary>
 /// Builds scene objects from the JSON object descriptions used by scene files and object templates
-/// (see <see cref="SceneManager"/> for the format). Errors name the object, component and field.
+/// (see <see cref="SceneManager"/> for the format). Every fault in a description (bad JSON, a member of
+/// the wrong kind, an unknown or malformed component type, a value that does not fit its field) raises
+/// <see cref="InvalidDataException"/> whose message names the scene or template, the object path and the member.
 /// </summary>
 public static class SceneObjectJson
 {
@@ -18,6 +20,7 @@ public static class SceneObjectJson
     /// Creates an object tree from one object description under <paramref name="parent"/> (or at the top of
     /// the active scene). The lifecycle of its behaviours starts once the whole tree is built.
     /// </summary>
+    /// <exception cref="InvalidDataException">A faulty description; the message names the place.</exception>
     public static SceneObject Create(string objectJson, Transform? parent = null, string source = "object")
     {
         using var document = Parse(objectJson, source);
@@ -35,6 +38,7 @@ public static class SceneObjectJson
     /// Creates a template: an object tree that is never active, belongs to no loaded scene and is not
     /// found by <see cref="SceneObject.Find"/>. <see cref="SceneObject.Instantiate"/> makes live copies of it.
     /// </summary>
+    /// <exception cref="InvalidDataException">A faulty description; the message names the place.</exception>
     public static SceneObject CreateTemplate(string objectJson, string source = "template")
     {
         using var document = Parse(objectJson, source);
@@ -82,6 +86,16 @@ public static class SceneObjectJson
 
     private static void Fill(SceneObject obj, JsonElement d, string path)
     {
+        if (d.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException($"{path}: an object description must be a JSON object, found {Kind(d)}.");
+        }
+
+        if (d.TryGetProperty("name", out var nameValue) && nameValue.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
+        {
+            throw Member(path, "name", "a string", nameValue);
+        }
+
         if (d.TryGetProperty("active", out var active))
         {
             obj.SetActiveSilently(ReadBool(active, path + " \"active\""));
@@ -89,12 +103,19 @@ public static class SceneObjectJson
 
         if (d.TryGetProperty("layer", out var layer))
         {
-            obj.Layer = layer.GetInt32();
+            obj.Layer = layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var layerNumber) && layerNumber is >= 0 and <= 31
+                ? layerNumber
+                : throw Member(path, "layer", "a whole number from 0 to 31", layer);
         }
 
-        if (d.TryGetProperty("tag", out var tag) && tag.ValueKind == JsonValueKind.String)
+        if (d.TryGetProperty("tag", out var tag))
         {
-            obj.Tag = tag.GetString()!;
+            obj.Tag = tag.ValueKind switch
+            {
+                JsonValueKind.String => tag.GetString()!,
+                JsonValueKind.Null => obj.Tag,
+                _ => throw Member(path, "tag", "a string", tag),
+            };
         }
 
         if (d.TryGetProperty("position", out var position))
@@ -105,66 +126,111 @@ public static class SceneObjectJson
         if (d.TryGetProperty("rotation", out var rotation))
         {
             obj.Transform.LocalEulerAngles = rotation.ValueKind == JsonValueKind.Number
-                ? new Vector3(0f, 0f, rotation.GetSingle())
+                ? new Vector3(0f, 0f, Number(rotation, path, "rotation"))
                 : (Vector3)ConvertValue(rotation, typeof(Vector3), path + " \"rotation\"")!;
         }
 
         if (d.TryGetProperty("scale", out var scale))
         {
             obj.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new Vector3(scale.GetSingle())
+                ? new Vector3(Number(scale, path, "scale"))
                 : (Vector3)ConvertValue(scale, typeof(Vector3), path + " \"scale\"")!;
         }
 
-        if (d.TryGetProperty("components", out var components))
+        if (d.TryGetProperty("components", out var components) && components.ValueKind != JsonValueKind.Null)
         {
+            if (components.ValueKind != JsonValueKind.Array)
+            {
+                throw Member(path, "components", "an array of components", components);
+            }
+
+            var index = 0;
             foreach (var c in components.EnumerateArray())
             {
-                AddComponent(obj, c, path);
+                AddComponent(obj, c, path, index++);
             }
         }
 
-        if (d.TryGetProperty("children", out var children))
+        if (d.TryGetProperty("children", out var children) && children.ValueKind != JsonValueKind.Null)
         {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                throw Member(path, "children", "an array of objects", children);
+            }
+
+            var index = 0;
             foreach (var child in children.EnumerateArray())
             {
+                if (child.ValueKind != JsonValueKind.Object)
+                {
+                    throw Member(path, $"children[{index}]", "an object", child);
+                }
+
                 var childName = child.TryGetProperty("name", out var cn) && cn.ValueKind == JsonValueKind.String ? cn.GetString()! : "SceneObject";
                 var childObj = new SceneObject(childName, scene: null);
                 childObj.Transform.SetParent(obj.Transform, keepWorldPosition: false);
                 Fill(childObj, child, path + "/" + childName);
+                index++;
             }
         }
     }
 
-    private static void AddComponent(SceneObject obj, JsonElement c, string path)
+    private static void AddComponent(SceneObject obj, JsonElement c, string path, int index)
     {
-        var typeName = c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : null;
-        if (string.IsNullOrWhiteSpace(typeName))
+        var member = $"components[{index}]";
+        if (c.ValueKind != JsonValueKind.Object)
         {
-            throw new InvalidDataException($"{path}: a component has no \"type\".");
+            throw Member(path, member, "an object with a \"type\"", c);
         }
 
+        if (!c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(t.GetString()))
+        {
+            throw new InvalidDataException($"{path} {member}: a component has no \"type\".");
+        }
+
+        var typeName = t.GetString()!;
         var type = ResolveType(typeName)
-            ?? throw new InvalidDataException($"{path}: component type '{typeName}' was not found in the loaded assemblies.");
+            ?? throw new InvalidDataException($"{path} {member}: component type '{typeName}' was not found in the loaded assemblies.");
         var componentPath = $"{path} component {type.FullName}";
         Component component;
         try
         {
             component = obj.AddComponent(type);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or MissingMethodException or MemberAccessException or NotSupportedException or TargetInvocationException)
         {
-            throw new InvalidDataException($"{componentPath}: {e.Message}", e);
+            throw new InvalidDataException($"{componentPath}: {(e as TargetInvocationException)?.InnerException?.Message ?? e.Message}", e);
         }
 
-        if (c.TryGetProperty("fields", out var fields))
+        if (c.TryGetProperty("fields", out var fields) && fields.ValueKind != JsonValueKind.Null)
         {
+            if (fields.ValueKind != JsonValueKind.Object)
+            {
+                throw Member(componentPath, "fields", "an object of field names", fields);
+            }
+
             foreach (var field in fields.EnumerateObject())
             {
                 SetMember(component, field.Name, field.Value, componentPath);
             }
         }
     }
+
+    private static InvalidDataException Member(string path, string member, string expected, JsonElement found) =>
+        new($"{path} \"{member}\": expected {expected}, found {Kind(found)}.");
+
+    private static string Kind(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+
+    private static float Number(JsonElement value, string path, string member) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Member(path, member, "a finite number", value);
 
     private static void SetMember(Component component, string name, JsonElement value, string path)
     {
@@ -202,7 +268,7 @@ public static class SceneObjectJson
         {
             return ConvertCore(value, type, path);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException or NotSupportedException)
         {
             throw new InvalidDataException($"{path}: cannot read {value.GetRawText()} as {type.Name}: {e.Message}", e);
         }
@@ -362,7 +428,17 @@ public static class SceneObjectJson
 
     private static Type? ResolveType(string name)
     {
-        var type = Type.GetType(name, throwOnError: false);
+        Type? type;
+        try
+        {
+            type = Type.GetType(name, throwOnError: false);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or BadImageFormatException or TypeLoadException)
+        {
+            // A malformed assembly-qualified name; the plain lookup below still gets its chance.
+            type = null;
+        }
+
         if (type is not null)
         {
             return type;
@@ -370,9 +446,22 @@ public static class SceneObjectJson
 
         var comma = name.IndexOf(',');
         var fullName = comma < 0 ? name.Trim() : name[..comma].Trim();
+        if (fullName.Length == 0)
+        {
+            return null;
+        }
+
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            type = assembly.GetType(fullName, throwOnError: false);
+            try
+            {
+                type = assembly.GetType(fullName, throwOnError: false);
+            }
+            catch (ArgumentException)
+            {
+                return null;
+            }
+
             if (type is not null)
             {
                 return type;

@@ -6,8 +6,8 @@ namespace Orvane.Engine;
 /// <summary>
 /// Key-value settings (strings, integers, floats) persisted as JSON in
 /// "&lt;persistent&gt;/settings.json". <see cref="Save"/> writes a temporary file and renames it over
-/// the old one, so a crash during a save leaves the previous contents. A corrupt file is logged,
-/// kept aside as "settings.json.corrupt" and treated as empty. Thread-safe.
+/// the old one (<see cref="AtomicFile"/>), so a crash during a save leaves the previous contents. A corrupt
+/// file is logged, moved aside to "settings.json.corrupt" and treated as empty. Thread-safe.
 /// </summary>
 public static class Settings
 {
@@ -52,6 +52,7 @@ public static class Settings
 
     public static void DeleteKey(string key)
     {
+        MainThreadCheck.Verify("Settings.DeleteKey");
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
@@ -61,6 +62,7 @@ public static class Settings
 
     public static void DeleteAll()
     {
+        MainThreadCheck.Verify("Settings.DeleteAll");
         lock (Gate)
         {
             _dirty |= Values.Count > 0;
@@ -71,24 +73,42 @@ public static class Settings
     /// <summary>Writes the store to disk atomically. Refused before the runtime started (there is no directory yet).</summary>
     public static void Save()
     {
+        MainThreadCheck.Verify("Settings.Save");
         lock (Gate)
         {
             var path = _path ?? throw new InvalidOperationException("Settings cannot be saved before EngineRuntime.Start set the persistent-data directory.");
-            var temp = path + ".tmp";
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(path, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Write(writer);
-                }
-
-                stream.Flush(flushToDisk: true);
-            }
-
-            BeforeCommit?.Invoke(temp);
-            File.Move(temp, path, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                Write(writer);
+            }, BeforeCommit);
             _dirty = false;
+        }
+    }
+
+    /// <summary>
+    /// Reads one integer from a settings file without opening the store, for choices needed
+    /// before the runtime starts (the window's). Null when the file, the key or an integer under it
+    /// is missing, or the file cannot be read.
+    /// </summary>
+    public static int? PeekInt(string path, string key)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(key);
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                   && document.RootElement.TryGetProperty(key, out var entry)
+                   && entry.ValueKind == JsonValueKind.Object
+                   && entry.TryGetProperty("int", out var value)
+                   && value.TryGetInt32(out var number)
+                ? number
+                : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
@@ -125,14 +145,15 @@ public static class Settings
             catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
             {
                 Values.Clear();
-                EngineLog.Error($"The settings file '{path}' is corrupt ({e.Message}); starting with empty settings. The file is kept as '{path}.corrupt'.");
+                // Moved, not copied: the next run starts clean instead of reporting the same file again.
                 try
                 {
-                    File.Copy(path, path + ".corrupt", overwrite: true);
+                    File.Move(path, path + ".corrupt", overwrite: true);
+                    EngineLog.Error($"The settings file '{path}' is corrupt ({e.Message}); starting with empty settings. The file was moved to '{path}.corrupt'.");
                 }
-                catch (IOException copyError)
+                catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
                 {
-                    EngineLog.Error($"Cannot keep the corrupt settings file '{path}': {copyError.Message}");
+                    EngineLog.Error($"The settings file '{path}' is corrupt ({e.Message}); starting with empty settings. It cannot be moved aside: {moveError.Message}");
                 }
             }
         }
@@ -142,7 +163,7 @@ public static class Settings
     // the rename was due, so when it reads completely it is the newest state there is.
     private static void TryAdoptInterruptedFirstSave(string path)
     {
-        var temp = path + ".tmp";
+        var temp = AtomicFile.TempPathFor(path);
         if (!File.Exists(temp))
         {
             return;
@@ -177,6 +198,7 @@ public static class Settings
 
     private static void Set(string key, object value)
     {
+        MainThreadCheck.Verify("Settings.Set");
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {

@@ -44,10 +44,7 @@ public static class SystemInfo
                 return stored;
         }
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        Directory.CreateDirectory(directory);
-        string temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        File.WriteAllText(temporary, id);
-        File.Move(temporary, path, overwrite: true);
+        AtomicFile.WriteAllText(path, id);
         return id;
     }
 }

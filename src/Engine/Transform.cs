@@ -173,6 +173,7 @@ public sealed class Transform : Component
     /// </summary>
     public void SetParent(Transform? parent, bool keepWorldPosition = true)
     {
+        MainThreadCheck.Verify("Transform.SetParent");
         if (parent == Parent)
         {
             return;

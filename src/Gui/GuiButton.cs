@@ -27,6 +27,19 @@ public sealed class GuiButton : GuiLabel
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>Selected (a list's selection): shows the page "selected" when the controller has one, otherwise "down".</summary>
+    public bool Selected
+    {
+        get => _selected;
+        set
+        {
+            _selected = value;
+            SetPressed(IsPressed);
+        }
+    }
+
+    private bool _selected;
+
     /// <summary>A button is hit as a whole: its parts never receive the pointer themselves.</summary>
     protected internal override GuiObject? HitTest(System.Numerics.Vector2 local) => base.HitTest(local) is null ? null : this;
 
@@ -39,7 +52,7 @@ public sealed class GuiButton : GuiLabel
         IsPressed = pressed;
         if (GetController(StateControllerName) is { } states)
         {
-            var page = pressed ? "down" : "up";
+            var page = _selected && states.HasPage("selected") ? "selected" : pressed || _selected ? "down" : "up";
             if (states.HasPage(page))
             {
                 states.SelectedPage = page;
@@ -49,9 +62,6 @@ public sealed class GuiButton : GuiLabel
 
     private void OnClicked(GuiEventContext context)
     {
-        if (Sound is { IsReleased: false } sound && EngineRuntime.Current?.Backend.Audio is { } audio)
-        {
-            audio.Play(sound, SoundVolume, false);
-        }
+        GuiSounds.PlayOneShot(Sound, SoundVolume);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Engine;
 using Orvane.Gui.Drawing;
 
 namespace Orvane.Gui;
@@ -8,7 +9,7 @@ namespace Orvane.Gui;
 /// animations). Children are drawn in order (higher <see cref="GuiObject.SortingOrder"/> above)
 /// and hit from the top down; with <see cref="Clip"/> they are cut to the component's rectangle.
 /// </summary>
-public class GuiComponent : GuiObject
+public partial class GuiComponent : GuiObject
 {
     private readonly List<GuiObject> _children = [];
     private readonly List<GuiController> _controllers = [];
@@ -27,6 +28,9 @@ public class GuiComponent : GuiObject
     /// <summary>True to cut the children's drawing to this component's rectangle.</summary>
     public bool Clip { get; set; }
 
+    /// <summary>Space inside the edges: children are placed from its top-left corner and clipped to the area inside it.</summary>
+    public GuiMargin Margin { get; set; }
+
     /// <summary>True to be hit anywhere in its rectangle, not only where a child is hit.</summary>
     public bool Opaque { get; set; }
 
@@ -36,6 +40,7 @@ public class GuiComponent : GuiObject
     /// <summary>Inserts a child at <paramref name="index"/> (0.. number of children).</summary>
     public GuiObject AddChildAt(GuiObject child, int index)
     {
+        MainThreadCheck.Verify("GuiComponent.AddChildAt");
         ArgumentNullException.ThrowIfNull(child);
         if (child.IsDisposed)
         {
@@ -87,6 +92,7 @@ public class GuiComponent : GuiObject
 
     public GuiObject RemoveChildAt(int index, bool dispose)
     {
+        MainThreadCheck.Verify("GuiComponent.RemoveChildAt");
         if ((uint)index >= (uint)_children.Count)
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"{this}: child index must be 0..{_children.Count - 1}.");
@@ -278,16 +284,44 @@ public class GuiComponent : GuiObject
     protected internal override void OnDraw(GuiDrawContext context)
     {
         var clipped = Clip;
+        var margin = Margin;
         if (clipped)
         {
-            context.PushClip(new Engine.RectF(0f, 0f, Width, Height));
+            context.PushClip(new Engine.RectF(margin.Left, margin.Top, MathF.Max(0f, Width - margin.Left - margin.Right), MathF.Max(0f, Height - margin.Top - margin.Bottom)));
         }
+        // Children sit inside the margin, moved by the scroll position.
+        var content = new Vector2(margin.Left, margin.Top) - ChildOffset;
+        var shifted = content != Vector2.Zero;
+        var masked = false;
         try
         {
-            foreach (var child in DrawOrder)
+            if (shifted)
             {
-                child.DrawTree(context);
+                context.Push(Matrix3x2.CreateTranslation(content), 1f);
             }
+            masked = PushMask(context);
+            try
+            {
+                foreach (var child in DrawOrder)
+                {
+                    if (!ReferenceEquals(child, Mask))
+                    {
+                        child.DrawTree(context);
+                    }
+                }
+            }
+            finally
+            {
+                if (masked)
+                {
+                    context.PopClip();
+                }
+                if (shifted)
+                {
+                    context.Pop();
+                }
+            }
+            ScrollPane?.DrawBars(context);
         }
         finally
         {
@@ -301,14 +335,20 @@ public class GuiComponent : GuiObject
     protected internal override GuiObject? HitTest(Vector2 local)
     {
         var inside = local.X >= 0f && local.Y >= 0f && local.X < Width && local.Y < Height;
-        if (Clip && !inside)
+        var margin = Margin;
+        if (Clip && !(local.X >= margin.Left && local.Y >= margin.Top && local.X < Width - margin.Right && local.Y < Height - margin.Bottom))
         {
             return null;
         }
         var order = DrawOrder;
+        var inner = local - new Vector2(margin.Left, margin.Top) + ChildOffset;
+        if (!InsideMask(inner))
+        {
+            return null;
+        }
         for (var i = order.Length - 1; i >= 0; i--)
         {
-            if (order[i].HitTestTree(local) is { } hit)
+            if (!ReferenceEquals(order[i], _mask) && order[i].HitTestTree(inner) is { } hit)
             {
                 return hit;
             }

@@ -1,3 +1,4 @@
+using Orvane.Engine;
 using Orvane.Gui.Events;
 
 namespace Orvane.Gui;
@@ -47,6 +48,7 @@ public sealed class GuiController : GuiEventDispatcher
         get => _selectedIndex;
         set
         {
+            MainThreadCheck.Verify("GuiController.SelectedIndex");
             if ((uint)value >= (uint)_pages.Count)
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Controller '{Name}' has pages 0..{_pages.Count - 1}.");

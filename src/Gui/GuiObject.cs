@@ -87,9 +87,25 @@ public partial class GuiObject : GuiEventDispatcher
     public float Rotation { get => _rotation; set => _rotation = value; }
 
     /// <summary>Opacity in 0..1, multiplied down the tree.</summary>
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            MainThreadCheck.Verify("GuiObject.Alpha");
+            _alpha = Math.Clamp(value, 0f, 1f);
+        }
+    }
 
-    public bool Visible { get => _visible; set => _visible = value; }
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            MainThreadCheck.Verify("GuiObject.Visible");
+            _visible = value;
+        }
+    }
 
     /// <summary>False to keep the pointer from hitting this object and everything in it.</summary>
     public bool Touchable { get; set; } = true;
@@ -153,6 +169,7 @@ public partial class GuiObject : GuiEventDispatcher
 
     public void SetXY(float x, float y)
     {
+        MainThreadCheck.Verify("GuiObject.SetXY");
         if (_x == x && _y == y)
         {
             return;
@@ -176,6 +193,7 @@ public partial class GuiObject : GuiEventDispatcher
     /// </summary>
     public void SetSize(float width, float height, bool ignorePivot)
     {
+        MainThreadCheck.Verify("GuiObject.SetSize");
         if (!(width >= 0f) || !(height >= 0f))
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"{this}: size must be at least 0, got {width} x {height}.");
@@ -225,17 +243,23 @@ public partial class GuiObject : GuiEventDispatcher
     }
 
     /// <summary>Keeps this object placed relative to <paramref name="target"/> (its parent or a sibling) whenever the target moves or is resized.</summary>
-    public void AddRelation(GuiObject target, GuiRelationType type)
+    public void AddRelation(GuiObject target, GuiRelationType type) => AddRelation(target, type, false);
+
+    /// <summary>As <see cref="AddRelation(GuiObject, GuiRelationType)"/>; with <paramref name="percent"/> distances are kept as proportions of the target's size.</summary>
+    public void AddRelation(GuiObject target, GuiRelationType type, bool percent)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (ReferenceEquals(target, this))
         {
             throw new ArgumentException($"{this}: an object cannot relate to itself.", nameof(target));
         }
-        var relation = new GuiRelation(this, target, type);
+        var relation = new GuiRelation(this, target, type, percent);
         target._dependents ??= [];
         target._dependents.Add(relation);
-        relation.Apply();
+        if (relation.MatchesExactly)
+        {
+            relation.Apply();
+        }
     }
 
     /// <summary>Removes the relations of this object to <paramref name="target"/>.</summary>
@@ -289,6 +313,11 @@ public partial class GuiObject : GuiEventDispatcher
             var m = LocalMatrix;
             for (var p = Parent; p is not null; p = p.Parent)
             {
+                var content = new Vector2(p.Margin.Left, p.Margin.Top) - p.ChildOffset;
+                if (content != Vector2.Zero)
+                {
+                    m *= Matrix3x2.CreateTranslation(content);
+                }
                 m *= p.LocalMatrix;
             }
             return m;
@@ -346,6 +375,7 @@ public partial class GuiObject : GuiEventDispatcher
         RemoveFromParent();
         GuiTicker.Instance.CancelFor(this);
         KillTweens();
+        ReleaseFilterTarget();
         // A disposed object still hears its pending removed-from-stage event; its listeners go after that.
         if (!GuiStageEvents.IsPending(this))
         {
@@ -377,7 +407,14 @@ public partial class GuiObject : GuiEventDispatcher
         context.Push(LocalMatrix, _alpha);
         try
         {
-            OnDraw(context);
+            if (Filter is null)
+            {
+                OnDraw(context);
+            }
+            else
+            {
+                DrawFiltered(context);
+            }
         }
         finally
         {
@@ -390,6 +427,12 @@ public partial class GuiObject : GuiEventDispatcher
         if (!IsShown || !Touchable || _scaleX == 0f || _scaleY == 0f)
         {
             return null;
+        }
+        if (_rotation == 0f && _scaleX == 1f && _scaleY == 1f)
+        {
+            // Only a translation: no matrix to build and invert.
+            var topLeft = PivotAsAnchor ? new Vector2(_x - (_pivotX * _width), _y - (_pivotY * _height)) : new Vector2(_x, _y);
+            return HitTest(parentPoint - topLeft);
         }
         if (!Matrix3x2.Invert(LocalMatrix, out var inverse))
         {

@@ -14,7 +14,7 @@ namespace Orvane.Gui;
 /// it draws the tree above the scene cameras. Its own space is the design area; global space is
 /// screen pixels.
 /// </summary>
-public sealed class GuiRoot : GuiComponent
+public sealed partial class GuiRoot : GuiComponent
 {
     /// <summary>The scene layer of scene objects shown inside graphs.</summary>
     public const int SceneLayer = 5;
@@ -29,11 +29,11 @@ public sealed class GuiRoot : GuiComponent
     private readonly Action _renderStep;
     private readonly List<GuiWindow> _windows = [];
     private readonly GuiGraph _modalLayer;
-    private GuiObject? _pressed;
     private bool _fontLoaded;
     private IFont? _font;
     private Camera? _stageCamera;
     private bool _drawsAfterCameras;
+    private GuiDrawContext? _drawContext;
 
     private GuiRoot(EngineRuntime runtime, GuiContentScaler scaler)
     {
@@ -143,6 +143,7 @@ public sealed class GuiRoot : GuiComponent
         _runtime.RemovePhase(FramePhase.Render, _renderStep);
         Instance = null;
         GuiTicker.Instance.Clear();
+        GuiTimers.Clear();
         GuiStageEvents.Clear();
         s_nativeContent.Clear();
         if (_stageCamera is { SceneObject.IsDestroyed: false } camera)
@@ -221,6 +222,7 @@ public sealed class GuiRoot : GuiComponent
         FollowScreen();
         HandlePointer();
         GuiTicker.Instance.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        GuiTimers.Advance(Time.DeltaTime);
         GuiStageEvents.Deliver();
         PlaceNativeContent();
         KeepDrawingAfterCameras();
@@ -235,85 +237,6 @@ public sealed class GuiRoot : GuiComponent
         }
         SetXY(ContentScaler.Offset.X, ContentScaler.Offset.Y);
         SetScale(ContentScaler.ScaleFactor, ContentScaler.ScaleFactor);
-    }
-
-    private void HandlePointer()
-    {
-        var position = Input.PointerPosition;
-        if (Input.GetPointerDown(0))
-        {
-            _pressed = HitTestAt(position);
-            if (_pressed is not null)
-            {
-                Bubble(_pressed, GuiEvents.PointerDown, position);
-            }
-        }
-        if (Input.GetPointerUp(0))
-        {
-            var released = HitTestAt(position);
-            var pressed = _pressed;
-            _pressed = null;
-            if (released is not null)
-            {
-                Bubble(released, GuiEvents.PointerUp, position);
-            }
-            for (var o = pressed; o is not null; o = o.Parent)
-            {
-                if (o is GuiButton { IsPressed: true } button)
-                {
-                    button.SetPressed(false);
-                }
-            }
-            // The click goes to the nearest object that holds both where the press and the release landed.
-            if (pressed is not null && released is not null && !pressed.IsDisposed)
-            {
-                for (var o = pressed; o is not null; o = o.Parent)
-                {
-                    if (Contains(o, released))
-                    {
-                        Bubble(o, GuiEvents.Click, position);
-                        break;
-                    }
-                }
-            }
-        }
-    }
-
-    private static bool Contains(GuiObject ancestor, GuiObject descendant)
-    {
-        for (GuiObject? o = descendant; o is not null; o = o.Parent)
-        {
-            if (ReferenceEquals(o, ancestor))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static void Bubble(GuiObject target, string type, Vector2 position)
-    {
-        var chain = new List<GuiObject>();
-        for (GuiObject? o = target; o is not null; o = o.Parent)
-        {
-            chain.Add(o);
-        }
-        var context = new GuiEventContext(type, target, null, target) { PointerPosition = position };
-        foreach (var o in chain)
-        {
-            try
-            {
-                o.DispatchEvent(context);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-            if (context.IsPropagationStopped)
-            {
-                break;
-            }
-        }
     }
 
     private void UpdateModalLayer()
@@ -382,8 +305,13 @@ public sealed class GuiRoot : GuiComponent
 
     private void RenderStep()
     {
-        var context = new GuiDrawContext(_runtime.Backend.Renderer, Font);
-        DrawTree(context);
+        var renderer = _runtime.Backend.Renderer;
+        var font = Font;
+        if (_drawContext is null || !ReferenceEquals(_drawContext.Renderer, renderer) || !ReferenceEquals(_drawContext.Font, font))
+        {
+            _drawContext = new GuiDrawContext(renderer, font);
+        }
+        DrawTree(_drawContext);
         if (s_nativeContent.Count > 0)
         {
             StageCamera.Render();

@@ -51,6 +51,10 @@ internal sealed class SkeletonReader
         try
         {
             using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"Skeleton '{name}': the top level must be an object, found {document.RootElement.ValueKind}.");
+            }
             if (!document.RootElement.TryGetProperty("atlases", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 throw new InvalidDataException($"Skeleton '{name}': no \"atlases\" array.");

@@ -54,6 +54,7 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData("--frames 0", "--frames needs a whole number")]
     [InlineData("--debug-port 70000", "--debug-port needs a whole number")]
     [InlineData("--nonsense", "Unknown option --nonsense")]
+    [InlineData("--msaa 2", "--msaa needs 0 or 4, got '2'")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
     [InlineData("--assets /nonexistent/orvane-assets --headless", "/nonexistent/orvane-assets")]
     public void BadCommandLinesExitWithCodeTwoNamingTheProblem(string args, string message)

@@ -31,7 +31,7 @@ public sealed class PathsTests
         });
         Assert.Equal(engine.PersistentDirectory, Application.PersistentDataPath);
         Assert.Equal(engine.AssetsDirectory, Application.DataPath);
-        Assert.Equal(Path.Combine(engine.AssetsDirectory, "StreamingAssets"), Application.StreamingAssetsPath);
+        Assert.Equal(Path.Combine(engine.AssetsDirectory, "PackagedData"), Application.PackagedDataPath);
         Assert.StartsWith(engine.PersistentDirectory, Application.TemporaryCachePath);
         Assert.Equal("2.3.4.5", Application.Version);
         Assert.Equal("com.example.test", Application.Identifier);

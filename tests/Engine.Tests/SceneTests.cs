@@ -83,6 +83,17 @@ public sealed class SceneTests : IDisposable
     [InlineData("""{ "objects": [ { "name": "X", "position": [1] } ] }""", "position")]
     [InlineData("""{ "items": [] }""", "objects")]
     [InlineData("""{ "objects": [ """, "JSON")]
+    [InlineData("""{ "objects": [ { "name": "X", "components": { "type": "Orvane.Engine.Tests.Recorder" } } ] }""", "'X' \"components\"")]
+    [InlineData("""{ "objects": [ { "name": "X", "layer": "ui" } ] }""", "'X' \"layer\"")]
+    [InlineData("""{ "objects": [ { "name": "X", "layer": 1.5 } ] }""", "'X' \"layer\"")]
+    [InlineData("""{ "objects": [ { "name": "X", "children": [ 3 ] } ] }""", "'X' \"children[0]\"")]
+    [InlineData("""{ "objects": [ { "name": "X", "children": [ { "name": "Y", "components": [ 3 ] } ] } ] }""", "'X'/Y \"components[0]\"")]
+    [InlineData("""{ "objects": [ { "name": "X", "components": [ { "type": "Orvane.Engine.Tests.SceneConfig", "fields": [ 1 ] } ] } ] }""", "\"fields\"")]
+    [InlineData("""{ "objects": [ { "name": "X", "components": [ { "type": "A,,B[[" } ] } ] }""", "A,,B[[")]
+    [InlineData("""{ "objects": [ { "name": "X", "components": [ { "type": "No.Such.Type, Bad=Assembly=Name" } ] } ] }""", "No.Such.Type")]
+    [InlineData("""{ "objects": [ { "name": "X", "scale": 1e60 } ] }""", "\"scale\"")]
+    [InlineData("""{ "objects": [ { "name": "X", "position": { "x": "a" } } ] }""", "\"position\"")]
+    [InlineData("""{ "objects": [ 7 ] }""", "bad")]
     public void Bad_scene_files_name_the_fault_and_keep_the_previous_scene(string json, string named)
     {
         var survivor = new SceneObject("Survivor");
@@ -92,6 +103,16 @@ public sealed class SceneTests : IDisposable
         Assert.False(survivor.IsDestroyed);
         Assert.Null(SceneObject.Find("X"));
         Assert.Throws<FileNotFoundException>(() => SceneManager.LoadScene("missing"));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "m", "components": {} }""", "monsters/m: object 'm' \"components\"")]
+    [InlineData("""{ "name": "m", "children": [ { "name": "arm", "layer": [] } ] }""", "monsters/m: object 'm'/arm \"layer\"")]
+    [InlineData("""[ 1 ]""", "monsters/m")]
+    public void Bad_templates_raise_invalid_data_naming_template_path_and_member(string json, string named)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => SceneObjectJson.CreateTemplate(json, "monsters/m"));
+        Assert.Contains(named, e.Message);
     }
 
     [Fact]

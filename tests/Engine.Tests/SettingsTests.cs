@@ -92,12 +92,29 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ \"msaa\": { \"int\": 4 } }", 4)]
+    [InlineData("{ \"msaa\": { \"string\": \"4\" } }", null)]
+    [InlineData("{ \"other\": { \"int\": 4 } }", null)]
+    [InlineData("{ not json", null)]
+    [InlineData(null, null)]
+    public void Peeking_an_integer_reads_the_file_without_opening_the_store(string? content, int? expected)
+    {
+        Directory.CreateDirectory(_dataDirectory);
+        if (content is not null)
+        {
+            File.WriteAllText(SettingsFile, content);
+        }
+        Assert.Equal(expected, Settings.PeekInt(SettingsFile, "msaa"));
+        Assert.Null(Settings.FilePath);
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{ \"k\": { \"int\": \"text\" } }")]
     [InlineData("{ \"k\": { \"colour\": 1 } }")]
     [InlineData("")]
-    public void Corrupt_file_is_logged_kept_aside_and_treated_as_empty(string content)
+    public void Corrupt_file_is_logged_moved_aside_and_treated_as_empty(string content)
     {
         Directory.CreateDirectory(_dataDirectory);
         File.WriteAllText(SettingsFile, content);
@@ -110,10 +127,21 @@ public sealed class SettingsTests : IDisposable
             }
         };
         EngineLog.Sink = new RecordingSink();
-        using var engine = new TestEngine(persistentDirectory: _dataDirectory);
-        Assert.False(Settings.HasKey("k"));
-        Assert.Contains(errors, e => e.Contains(SettingsFile, StringComparison.Ordinal));
-        Assert.Equal(content, File.ReadAllText(SettingsFile + ".corrupt"));
+        using (new TestEngine(persistentDirectory: _dataDirectory))
+        {
+            Assert.False(Settings.HasKey("k"));
+            Assert.Contains(errors, e => e.Contains(SettingsFile, StringComparison.Ordinal));
+            Assert.Equal(content, File.ReadAllText(SettingsFile + ".corrupt"));
+            Assert.False(File.Exists(SettingsFile));
+        }
+
+        // The next run neither repeats the error nor loses the kept file.
+        errors.Clear();
+        using (new TestEngine(persistentDirectory: _dataDirectory))
+        {
+            Assert.Empty(errors);
+            Assert.Equal(content, File.ReadAllText(SettingsFile + ".corrupt"));
+        }
     }
 
     [Fact]

@@ -61,10 +61,84 @@ internal sealed class GuiTestStage : IDisposable
     /// <summary>Moves the pointer and sets the primary button, then runs one frame.</summary>
     public void Pointer(Vector2 screen, bool held)
     {
+        _input.ClearFrameEvents();
         _input.PointerPosition = screen;
         _input.SetPointer(0, held);
         Input.Feed(_input);
         Frames(1);
+    }
+
+    /// <summary>A press and a release inside one frame, as a quick tap or a synthetic click gives them.</summary>
+    public void QuickTap(Vector2 screen)
+    {
+        _input.ClearFrameEvents();
+        _input.PointerPosition = screen;
+        _input.AddPointerEvent(0, true, screen);
+        _input.AddPointerEvent(0, false, screen);
+        _input.SetPointer(0, false);
+        Input.Feed(_input);
+        Frames(1);
+    }
+
+    /// <summary>Turns the wheel with the pointer at a screen point, then runs one frame.</summary>
+    public void Wheel(Vector2 screen, float delta)
+    {
+        _input.ClearFrameEvents();
+        _input.PointerPosition = screen;
+        _input.WheelDelta = delta;
+        Input.Feed(_input);
+        Frames(1);
+        _input.WheelDelta = 0f;
+    }
+
+    /// <summary>Types characters and presses keys (in that order) in one frame, with the given keys held.</summary>
+    public void Keys(string typed, Engine.Key[] pressed, params Engine.Key[] held)
+    {
+        _input.ClearFrameEvents();
+        foreach (var c in typed)
+        {
+            _input.AddTypedCharacter(c);
+        }
+        foreach (var k in pressed)
+        {
+            _input.AddKeyPress(k);
+        }
+        foreach (var k in held)
+        {
+            _input.SetKey(k, true);
+        }
+        Input.Feed(_input);
+        Frames(1);
+        foreach (var k in held)
+        {
+            _input.SetKey(k, false);
+        }
+    }
+
+    /// <summary>Holds exactly these keys from the next fed frame on.</summary>
+    public void HoldKeys(params Engine.Key[] keys)
+    {
+        foreach (var k in Enum.GetValues<Engine.Key>())
+        {
+            if (k != Engine.Key.None)
+            {
+                _input.SetKey(k, keys.Contains(k));
+            }
+        }
+    }
+
+    /// <summary>Drags the primary pointer from one screen point to another in <paramref name="steps"/> frames and releases it.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps, bool release = true)
+    {
+        Pointer(from, true);
+        for (var i = 1; i <= steps; i++)
+        {
+            Pointer(Vector2.Lerp(from, to, i / (float)steps), true);
+        }
+        if (release)
+        {
+            Pointer(to, false);
+        }
     }
 
     /// <summary>Presses and releases at a screen point over two frames.</summary>

@@ -71,6 +71,24 @@ public sealed class PackageTests
         "item 'c1' (Main): 'size' is missing")]
     [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "s0", "type": "sound", "name": "boom", "file": "../../secret.wav" } ] }""",
         "item 's0' (boom): the file '../../secret.wav' must lie beside the package")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [1, 1], "children": { "type": "graph" } } ] }""",
+        "item 'c1' (Main): 'children' must be an array")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [1, 1], "children": [ 3 ] } ] }""",
+        "item 'c1' (Main), child 0: must be an object, found a number")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [1, 1], "controllers": [ "c" ] } ] }""",
+        "item 'c1' (Main), controller 0: must be an object, found a string")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [1, 1], "controllers": [ { "name": "c", "pages": [ 5 ] } ] } ] }""",
+        "item 'c1' (Main), controller 'c', page 0: must be an object")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [1, 1], "controllers": [ { "name": "c", "pages": { } } ] } ] }""",
+        "item 'c1' (Main), controller 'c': 'pages' must be an array")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [1, 1], "transitions": [ { "name": "t0", "steps": [ [] ] } ] } ] }""",
+        "item 'c1' (Main), transition 't0', step 0: must be an object, found an array")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [1, 1], "children": [ { "type": "graph", "name": "g", "size": [1e30, 1] } ] } ] }""",
+        "item 'c1' (Main), child 0 'g': 'size' [1E+30, 1] is out of range")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [1, 1], "children": [ { "type": "graph", "name": "g", "size": [1e39, 1] } ] } ] }""",
+        "item 'c1' (Main), child 0 'g': 'size' must be two finite numbers")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [-1, 5] } ] }""",
+        "item 'c1' (Main): 'size' [-1, 5] is out of range")]
     [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ """, "Gui package 'fui/Bad': not valid JSON")]
     public void RefusesABadPackageNamingThePlace(string json, string expected)
     {

@@ -55,6 +55,62 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void AQuickTapInsideOneFrameIsDeliveredInOrderWithItsClick()
+    {
+        var (stage, _, button) = Build();
+        using var __ = stage;
+        var seen = new List<string>();
+        button.OnPointerDown.Add(() => seen.Add("down"));
+        button.OnPointerUp.Add(() => seen.Add("up"));
+        button.OnClick.Add(() => seen.Add("click"));
+        stage.QuickTap(new Vector2(540, 940));
+        Assert.Equal(["down", "up", "click"], seen);
+        Assert.False(button.IsPressed);
+        stage.Frames(2);
+        Assert.Equal(3, seen.Count);
+    }
+
+    [Fact]
+    public void RollOverAndOutFollowThePointerAcrossNestedObjects()
+    {
+        var (stage, main, button) = Build();
+        using var __ = stage;
+        var seen = new List<string>();
+        button.OnRollOver.Add(() => seen.Add("button over"));
+        button.OnRollOut.Add(() => seen.Add("button out"));
+        main.OnRollOver.Add(() => seen.Add("main over"));
+        main.OnRollOut.Add(() => seen.Add("main out"));
+        main.Opaque = false;
+        stage.Pointer(new Vector2(5, 1900), false);
+        stage.Pointer(new Vector2(540, 940), false);
+        stage.Pointer(new Vector2(560, 950), false);
+        stage.Pointer(new Vector2(5, 1900), false);
+        Assert.Equal(["main over", "button over", "button out", "main out"], seen);
+    }
+
+    [Theory]
+    [InlineData(0f, 40, true)]
+    [InlineData(0f, 20, false)]
+    [InlineData(60f, 40, false)]
+    public void ALongPressNeedsThePointerHeldStill(float moveBy, int frames, bool expected)
+    {
+        var (stage, main, button) = Build();
+        using var __ = stage;
+        var longPresses = 0;
+        var clicks = 0;
+        main.OnLongPress.Add(c => longPresses += ReferenceEquals(c.Initiator, button) ? 1 : 100);
+        button.OnClick.Add(() => clicks++);
+        stage.Pointer(new Vector2(540, 940), true);
+        for (var i = 0; i < frames; i++)
+        {
+            stage.Pointer(new Vector2(540 + moveBy, 940), true);
+        }
+        stage.Pointer(new Vector2(540 + moveBy, 940), false);
+        Assert.Equal(expected ? 1 : 0, longPresses);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void AButtonClickPlaysTheButtonsSound()
     {
         var (stage, _, button) = Build();
@@ -64,6 +120,20 @@ public sealed class PointerTests
         Assert.False(audio.IsPlaying(1));
         stage.Tap(new Vector2(540, 940));
         Assert.True(audio.IsPlaying(1));
+
+        // Interface sounds switched off, or at no volume, stay quiet.
+        GuiSounds.Enabled = false;
+        try
+        {
+            stage.Tap(new Vector2(540, 940));
+            Assert.False(audio.IsPlaying(2));
+        }
+        finally
+        {
+            GuiSounds.Enabled = true;
+        }
+        Assert.False(GuiSounds.PlayOneShot(button.Sound, 0f));
+        Assert.True(GuiSounds.PlayOneShot(button.Sound, 0.5f));
     }
 
     [Fact]

@@ -1,25 +1,39 @@
 using Orvane.Engine;
+using Orvane.Gui.Drawing;
 
 namespace Orvane.Gui.Tests;
 
 public sealed class TextAndLoaderTests
 {
+    // Runs as text@colour, then b/i/u for the styles, the size when not 20 and the link index.
     public static TheoryData<string, string[]> Markup => new()
     {
         { "plain", ["plain@ffffffff"] },
         { "Hi [color=#ff0000]red[/color]!", ["Hi @ffffffff", "red@ff0000ff", "!@ffffffff"] },
         { "[color=#00ff00]a[color=#0000ff80]b[/color]c[/color]", ["a@00ff00ff", "b@0000ff80", "c@00ff00ff"] },
         { "[color=zz]x[/color]", ["[color=zz]x[/color]@ffffffff"] },
-        { "[b]x", ["[b]x@ffffffff"] },
+        { "[b]x[/b]y", ["x@ffffffff b", "y@ffffffff"] },
+        { "[i][u]x[/u][/i]", ["x@ffffffff iu"] },
+        { "[b]x[/i]", ["x[/i]@ffffffff b"] },
+        { "[size=40]big[/size][size=-1]no[/size]", ["big@ffffffff 40", "[size=-1]no[/size]@ffffffff"] },
+        { "go [url=shop]to the shop[/url] now", ["go @ffffffff", "to the shop@ffffffff u #0", " now@ffffffff"] },
+        { "[url]http://a[/url][url=b]c[/url]", ["http://a@ffffffff u #0", "c@ffffffff u #1"] },
+        { "[mystery]x", ["[mystery]x@ffffffff"] },
         { "敌人数量：[color=#ff0000]7[/color]", ["敌人数量：@ffffffff", "7@ff0000ff"] },
     };
 
     [Theory]
     [MemberData(nameof(Markup))]
-    public void RichTextSplitsColourMarkupIntoRuns(string text, string[] runs)
+    public void RichTextSplitsMarkupIntoStyledRuns(string text, string[] runs)
     {
-        var lines = GuiRichTextField.Parse(text, Color.White);
-        var actual = lines.Single().Select(r => $"{r.Text}@{r.Color.ToHex()[1..].ToLowerInvariant()}");
+        var spans = GuiRichTextField.Parse(text, new GuiSpanStyle(Color.White, 20f, false, false, false, null));
+        var actual = spans.Select(r =>
+        {
+            var s = r.Style;
+            var flags = (s.Bold ? "b" : "") + (s.Italic ? "i" : "") + (s.Underline ? "u" : "");
+            var extra = (flags.Length > 0 ? " " + flags : "") + (s.Size != 20f ? " " + s.Size : "") + (s.Link >= 0 ? " #" + s.Link : "");
+            return $"{r.Text}@{s.Color.ToHex()[1..].ToLowerInvariant()}{extra}";
+        });
         Assert.Equal(runs, actual);
     }
 
@@ -28,7 +42,7 @@ public sealed class TextAndLoaderTests
     {
         using var stage = new GuiTestStage();
         var field = new GuiRichTextField { FontSize = 20, Text = "ab\n[color=#ff0000]cdef[/color]" };
-        Assert.Equal(2, GuiRichTextField.Parse(field.Text, Color.White).Count);
+        Assert.Equal(2, field.Layout.Lines.Count);
         Assert.Equal("ab\ncdef", field.PlainText);
         // The headless renderer measures half the size per narrow character.
         Assert.Equal((40f, 40f), (field.Width, field.Height));

@@ -7,7 +7,7 @@ namespace Orvane.Gui.Tests;
 /// <summary>The test package drawn into a real window through the content scaler and checked in a screenshot.</summary>
 public sealed class WindowDrawingTests
 {
-    private static string FontPath()
+    internal static string FontPath()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

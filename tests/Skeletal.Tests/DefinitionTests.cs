@@ -62,3 +62,26 @@ public sealed class DefinitionTests
         Assert.Equal(Orvane.Engine.Rendering.Shader.DissolveName, hero.Atlases[0].Material.Shader.Name);
     }
 }
+
+public sealed class DamagedSkeletonFileTests : IDisposable
+{
+    private readonly string _directory = Directory.CreateTempSubdirectory("orvane-skeleton-").FullName;
+
+    public void Dispose() => Directory.Delete(_directory, recursive: true);
+
+    [Theory]
+    [InlineData("null", "{}", "Skeleton 'sk': the top level")]
+    [InlineData("[]", "{}", "Skeleton 'sk': the top level")]
+    [InlineData("""{ "atlases": [ 3 ] }""", "{}", "Skeleton 'sk': atlases[0]")]
+    [InlineData("""{ "atlases": [ "a.json" ] }""", "[]", "Atlas 'sk/a': the top level")]
+    [InlineData("""{ "atlases": [ "a.json" ] }""", "null", "Atlas 'sk/a': the top level")]
+    [InlineData("""{ "atlases": [ "a.json" ] }""", """{ "texture": 3 }""", "Atlas 'sk/a' names no \"texture\"")]
+    public void Damaged_skeleton_and_atlas_files_are_invalid_data_naming_the_file(string skeleton, string atlas, string expected)
+    {
+        var path = Path.Combine(_directory, "sk.json");
+        File.WriteAllText(path, skeleton);
+        File.WriteAllText(Path.Combine(_directory, "a.json"), atlas);
+        var error = Assert.Throws<InvalidDataException>(() => SkeletonAsset.LoadFile(path));
+        Assert.Contains(expected, error.Message);
+    }
+}

@@ -4,6 +4,8 @@
 Outputs (committed), under assets/Resources/fui/:
   Basic.json, Common.json, Loading.json, Main.json, Battle.json   package descriptions
   Battle_atlas0.png                                                the disc's six orbs
+  Battle_atlas1.png                                                the five monsters and the bolt
+  Battle_map.png                                                   the battlefield (1000 x 1500)
 Portrait design, 1080x1920. Only the standard library is used. Usage: tools/ui/make_ui_packages.py
 """
 
@@ -11,7 +13,11 @@ import json
 import math
 import os
 import struct
+import sys
 import zlib
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import battle_art  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "assets", "Resources", "fui")
@@ -25,8 +31,10 @@ TEAL = "#2f8f83"
 RED = "#c0453a"
 
 
-def write_png(path, width, height, pixel):
-    raw = b"".join(b"\x00" + bytes(c for x in range(width) for c in pixel(x, y)) for y in range(height))
+def write_png(path, width, height, pixel=None, rows=None):
+    if rows is None:
+        rows = [bytes(c for x in range(width) for c in pixel(x, y)) for y in range(height)]
+    raw = b"".join(b"\x00" + row for row in rows)
 
     def chunk(kind, data):
         body = kind + data
@@ -87,14 +95,15 @@ def basic():
     return {"id": BASIC, "name": "Basic", "items": [
         button_item("btn0", "Button", [440, 120], TEAL, "#246f66", 44),
         button_item("btn1", "ButtonGold", [600, 140], GOLD, "#b9862c", 52),
-        button_item("btn2", "ButtonGrey", [300, 110], "#7a8191", "#5f6573", 42),
+        button_item("btn2", "ButtonGrey", [320, 120], "#7a8191", "#5f6573", 44),
+        button_item("btn3", "ButtonDialog", [320, 120], TEAL, "#246f66", 44),
         button_item("btnX", "CloseButton", [80, 80], RED, "#9c342b", 44),
         {"id": "msg0", "type": "component", "name": "Message", "extends": "label", "size": [0, 0],
          "controllers": [{"name": "ctrlState", "pages": [{"id": "0", "name": "info"}, {"id": "1", "name": "error"}]}],
          "children": [
-             graph("bg", [-380, -50], [760, 100], "#1c2333e0", states={"ctrlState": {"1": {"color": "#a8342ae8"}}}),
-             graph("mark", [-380, -50], [14, 100], GOLD, states={"ctrlState": {"1": {"color": "#ffd0c8"}}}),
-             text("title", [-360, -50], [720, 100], "", 40, color="#ffffff"),
+             graph("bg", [-380, 24], [760, 100], "#1c2333e0", states={"ctrlState": {"1": {"color": "#a8342ae8"}}}),
+             graph("mark", [-380, 24], [14, 100], GOLD, states={"ctrlState": {"1": {"color": "#ffd0c8"}}}),
+             text("title", [-356, 24], [712, 100], "", 40, color="#ffffff"),
          ],
          "transitions": [{"name": "t0", "steps": [
              {"target": "", "property": "alpha", "time": 0, "duration": 0.2, "from": 0, "to": 1, "ease": "quadOut"},
@@ -122,12 +131,13 @@ def common():
          "controllers": [{"name": "ctrlState", "pages": [{"id": "0", "name": "ok"}, {"id": "1", "name": "okCancel"}]}],
          "children": [
              {"type": "component", "name": "frame", "src": "frm0"},
-             {"type": "richtext", "name": "textMessage", "xy": [60, 150], "size": [760, 260], "text": "",
-              "fontSize": 42, "color": INK, "align": "center", "valign": "middle", "autoSize": False},
-             button("btnCancel", [60, 450], "取消", src="ui://" + BASIC + "btn2",
+             {"type": "richtext", "name": "textMessage", "xy": [90, 160], "size": [700, 240], "text": "",
+              "fontSize": 42, "color": INK, "align": "center", "valign": "middle", "autoSize": "none",
+              "wordWrap": True, "lineSpacing": 10},
+             button("btnCancel", [80, 450], "取消", src="ui://" + BASIC + "btn2",
                     states={"ctrlState": {"0": {"visible": False}, "1": {"visible": True}}}),
-             button("btnOK", [220, 445], "确定",
-                    states={"ctrlState": {"0": {"xy": [220, 445]}, "1": {"xy": [400, 445]}}}),
+             button("btnOK", [280, 450], "确定", src="ui://" + BASIC + "btn3",
+                    states={"ctrlState": {"0": {"xy": [280, 450]}, "1": {"xy": [480, 450]}}}),
          ]},
         {"id": "mqudy", "type": "component", "name": "HUDView", "size": [W, H], "opaque": True,
          "controllers": [{"name": "ctrlState", "pages": [{"id": "0", "name": "busy"}, {"id": "1", "name": "waiting"}]}],
@@ -143,12 +153,15 @@ def common():
          "transitions": [{"name": "t0", "autoPlay": True, "times": -1, "steps": [
              {"target": "dot", "property": "rotation", "time": 0, "duration": 1.0, "from": 0, "to": 360, "ease": "linear"},
          ]}]},
-        {"id": "exy9a", "type": "component", "name": "BarBattleHP", "size": [120, 18],
-         "controllers": [{"name": "ctrlType", "pages": [{"id": "0", "name": "own"}, {"id": "1", "name": "enemy"}]},
+        {"id": "exy9a", "type": "component", "name": "BarBattleHP", "extends": "progressBar", "size": [150, 22],
+         "min": 0, "max": 100, "value": 100,
+         "controllers": [{"name": "ctrlType", "pages": [{"id": "0", "name": "enemy"}, {"id": "1", "name": "hero"}]},
                          {"name": "bg", "pages": [{"id": "0", "name": "on"}, {"id": "1", "name": "off"}]}],
          "children": [
-             graph("back", [0, 0], [120, 18], "#1c2333c0", states={"bg": {"1": {"visible": False}}}),
-             graph("fill", [2, 2], [116, 14], "#4caf50", states={"ctrlType": {"1": {"color": RED}}}),
+             graph("back", [0, 0], [150, 22], "#1c2333d8", lineSize=2, lineColor="#0b0f18",
+                   states={"bg": {"1": {"visible": False}}}),
+             graph("bar", [3, 3], [144, 16], RED, states={"ctrlType": {"1": {"color": "#5ccf4a"}}}),
+             graph("shine", [3, 3], [144, 5], "#ffffff40"),
          ]},
     ]}
 
@@ -160,7 +173,7 @@ def loading():
          "children": [
              graph("track", [0, 0], [760, 44], "#ffffff30", lineSize=2, lineColor="#f4efe4"),
              graph("bar", [0, 0], [760, 44], GOLD),
-             text("title", [0, 0], [760, 44], "", 30, color="#1c2333"),
+             text("title", [0, 0], [760, 44], "", 30, color="#ffffff", outline=2, outlineColor=INK),
          ]},
         {"id": "ntg55", "type": "component", "name": "LoginButton", "extends": "button", "size": [600, 140],
          "controllers": [{"name": "button", "pages": [{"id": "0", "name": "up"}, {"id": "1", "name": "down"}]}],
@@ -182,7 +195,7 @@ def loading():
                   states={"ctrlState": {"1": {"visible": False}}}),
              {"type": "component", "name": "btnStart", "src": "ntg55", "xy": [240, 1360],
               "states": {"ctrlState": {"0": {"visible": False}, "1": {"visible": True}}}},
-             text("version", [0, 1820], [W, 50], "Orvane 1.0", 28, color="#7a8191"),
+             text("version", [0, 1820], [W, 50], "", 28, color="#7a8191"),
          ]},
         frame_item("frm1", [880, 560], "登录"),
         {"id": "g8ar4", "type": "component", "name": "LoginView", "size": [880, 560],
@@ -214,6 +227,37 @@ def main_city():
         {"id": "c2f80", "type": "component", "name": "MainCityView", "size": [W, H], "children": children}]}
 
 
+MONSTER_IDS = ["exy9a", "exy9f", "exy9g", "exy9h", "nt4n1f"]
+MONSTER_NAMES = ["monster_slime", "monster_bat", "monster_ghost", "monster_orc", "monster_beetle"]
+MAP_X, MAP_Y, MAP_W, MAP_H = 40, 210, 1000, 1500
+TOWER = (500, 750)
+
+
+def battle_view():
+    tests = [("btnA", "开始刷怪"), ("btnB", "攻速加快"), ("btnC", "攻速减慢"),
+             ("btnD", "切换武器"), ("btnE", "环绕+1"), ("btnF", "环绕-1")]
+    children = [
+        graph("bg", [0, 0], [W, H], "#141a28"),
+        {"type": "image", "name": "mapArt", "src": "map0", "xy": [MAP_X, MAP_Y], "size": [MAP_W, MAP_H],
+         "touchable": False},
+        {"type": "component", "name": "unitLayer", "src": "layer0", "xy": [0, 0]},
+        graph("topBar", [0, 0], [W, 190], "#1c2333ee"),
+        graph("topLine", [0, 186], [W, 4], GOLD),
+        {"type": "richtext", "name": "textEnemyNum", "xy": [48, 50], "size": [640, 90],
+         "text": "敌人数量：[color=#ff0000]0[/color]", "fontSize": 50, "color": "#f4efe4", "align": "left",
+         "valign": "middle", "autoSize": False},
+        button("btnBack", [740, 40], "返回", src="ui://" + BASIC + "btn2"),
+        graph("bottomBar", [0, 1716], [W, 204], "#1c2333ee"),
+        graph("bottomLine", [0, 1716], [W, 4], GOLD),
+        {"type": "group", "name": "groupTest"},
+    ]
+    for i, (name, title) in enumerate(tests):
+        col, row = i % 3, i // 3
+        children.append({"type": "component", "name": name, "src": "btn0", "xy": [30 + col * 350, 1736 + row * 92],
+                         "text": title, "group": "groupTest"})
+    return {"id": "exy90", "type": "component", "name": "BattleView", "size": [W, H], "children": children}
+
+
 def battle():
     names = "abcdef"
     children = [{"type": "image", "name": n, "src": "orb" + n, "xy": [0, 0], "size": [96, 96]} for n in names]
@@ -222,9 +266,16 @@ def battle():
         child["states"] = {"ctrlState": {str(p): {"visible": i < p} for p in range(7)}}
         child["pivot"] = [0.5, 0.5]
         child["pivotAsAnchor"] = True
-    items = [{"id": "atl0", "type": "atlas", "file": "Battle_atlas0.png"}]
+    items = [{"id": "atl0", "type": "atlas", "file": "Battle_atlas0.png"},
+             {"id": "atl1", "type": "atlas", "file": "Battle_atlas1.png"},
+             {"id": "atl2", "type": "atlas", "file": "Battle_map.png"}]
     items += [{"id": "orb" + n, "type": "image", "name": "orb_" + n, "atlas": "atl0", "rect": [i * 96, 0, 96, 96]}
               for i, n in enumerate(names)]
+    m = battle_art.MONSTER
+    items += [{"id": item_id, "type": "image", "name": name, "atlas": "atl1", "rect": [i * m, 0, m, m]}
+              for i, (item_id, name) in enumerate(zip(MONSTER_IDS, MONSTER_NAMES))]
+    items.append({"id": "exy99", "type": "image", "name": "bullet", "atlas": "atl1", "rect": [5 * m, 0, 28, 64]})
+    items.append({"id": "map0", "type": "image", "name": "battlefield", "atlas": "atl2", "rect": [0, 0, MAP_W, MAP_H]})
     items.append({"id": "nt4n1i", "type": "component", "name": "huanraojupan", "size": [0, 0],
                   "controllers": [{"name": "ctrlState", "selected": 2,
                                    "pages": [{"id": str(p), "name": str(p)} for p in range(7)]}],
@@ -232,7 +283,25 @@ def battle():
                   "transitions": [{"name": "t0", "autoPlay": True, "times": -1, "steps": [
                       {"target": "", "property": "rotation", "time": 0, "duration": 3.0, "from": 0, "to": 360,
                        "ease": "linear"}]}]})
+    items.append({"id": "layer0", "type": "component", "name": "UnitLayer", "size": [W, H], "children": []})
+    items.append(button_item("btn0", "ButtonSmall", [320, 80], TEAL, "#246f66", 36))
+    items.append({"id": "pop01", "type": "component", "name": "PopupText001", "extends": "label", "size": [220, 70],
+                  "touchable": False,
+                  "children": [text("title", [0, 0], [220, 70], "", 46, color="#ffe14d")]})
+    items.append(battle_view())
     return {"id": "gj3t8ij6", "name": "Battle", "items": items}
+
+
+def write_battle_art():
+    m = battle_art.MONSTER
+    atlas = battle_art.Canvas(5 * m + 28, m)
+    for i, draw in enumerate(battle_art.MONSTERS):
+        draw().blit_into(atlas, i * m, 0)
+    battle_art.bolt().blit_into(atlas, 5 * m, 0)
+    write_png(os.path.join(OUT, "Battle_atlas1.png"), atlas.width, atlas.height, atlas.pixel)
+    centre = (TOWER[0] - MAP_X, TOWER[1] - MAP_Y)
+    write_png(os.path.join(OUT, "Battle_map.png"), MAP_W, MAP_H,
+              rows=battle_art.map_pixels(MAP_W, MAP_H, centre))
 
 
 def main():
@@ -244,6 +313,7 @@ def main():
             f.write("\n")
     colours = [(217, 164, 65), (47, 143, 131), (192, 69, 58), (90, 120, 200), (160, 90, 180), (240, 240, 230)]
     write_png(os.path.join(OUT, "Battle_atlas0.png"), 96 * 6, 96, orb_pixel(colours, 96))
+    write_battle_art()
 
 
 if __name__ == "__main__":

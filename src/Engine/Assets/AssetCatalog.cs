@@ -50,6 +50,10 @@ public sealed class AssetCatalog
         try
         {
             using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"{sourceName}: the top level must be an object with an \"entries\" array, found {document.RootElement.ValueKind}.");
+            }
             if (!document.RootElement.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 throw new InvalidDataException($"{sourceName}: no \"entries\" array.");
@@ -95,5 +99,7 @@ public sealed class AssetCatalog
     private static string Text(JsonElement item, string name, string source, int index)
         => item.ValueKind == JsonValueKind.Object && item.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
             ? text
-            : throw new InvalidDataException($"{source}: entry {index} has no \"{name}\" text.");
+            : throw new InvalidDataException(item.ValueKind == JsonValueKind.Object
+                ? $"{source}: entry {index} has no \"{name}\" text."
+                : $"{source}: entry {index} must be an object, found {item.ValueKind}.");
 }

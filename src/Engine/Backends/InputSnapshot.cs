@@ -13,6 +13,8 @@ public sealed class InputSnapshot
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _buttons = new bool[PointerButtonCount];
     private readonly List<char> _typed = new();
+    private readonly List<PointerEvent> _pointerEvents = new();
+    private readonly List<Key> _keyPresses = new();
 
     /// <summary>Pointer position in screen pixels, y down.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -53,20 +55,43 @@ public sealed class InputSnapshot
 
     public void AddTypedCharacter(char c) => _typed.Add(c);
 
+    /// <summary>Presses and releases since the previous snapshot, in order; a press and release between two snapshots are both kept.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
+
+    /// <summary>Records a press or release; refuses buttons outside 0..2. The held state is still <see cref="SetPointer"/>'s.</summary>
+    public void AddPointerEvent(int button, bool pressed, Vector2 position)
+    {
+        if ((uint)button >= PointerButtonCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(button), button, "Pointer buttons are 0..2.");
+        }
+
+        _pointerEvents.Add(new PointerEvent(button, pressed, position));
+    }
+
+    /// <summary>Keys pressed since the previous snapshot, in order, even when already released again (keyboard repeats are not presses).</summary>
+    public IReadOnlyList<Key> KeyPresses => _keyPresses;
+
+    public void AddKeyPress(Key key) => _keyPresses.Add(key);
+
     /// <summary>Releases every key and button and forgets typed characters and wheel movement.</summary>
     public void Clear()
     {
         Array.Clear(_keys);
         Array.Clear(_buttons);
         _typed.Clear();
+        _pointerEvents.Clear();
+        _keyPresses.Clear();
         WheelDelta = 0f;
         TouchCount = 0;
     }
 
-    /// <summary>Clears the per-frame parts (typed characters, wheel) and keeps held keys and buttons.</summary>
+    /// <summary>Clears the per-frame parts (typed characters, pointer events, key presses, wheel) and keeps held keys and buttons.</summary>
     public void ClearFrameEvents()
     {
         _typed.Clear();
+        _pointerEvents.Clear();
+        _keyPresses.Clear();
         WheelDelta = 0f;
     }
 
@@ -75,4 +100,8 @@ public sealed class InputSnapshot
     internal bool[] Buttons => _buttons;
 
     internal List<char> Typed => _typed;
+
+    internal List<PointerEvent> PointerEventList => _pointerEvents;
+
+    internal List<Key> KeyPressList => _keyPresses;
 }

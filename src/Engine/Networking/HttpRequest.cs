@@ -64,16 +64,28 @@ public sealed class HttpRequest : IDisposable
 
     public string Method { get; }
 
-    /// <summary>Seconds the whole exchange may take, body included; 0 means no limit. Refuses a negative value.</summary>
+    /// <summary>Time-out of a request whose <see cref="Timeout"/> is 0 or below.</summary>
+    public const int DefaultTimeoutSeconds = 30;
+
+    /// <summary>Response size limit of a request whose <see cref="MaxResponseBytes"/> is 0 or below.</summary>
+    public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Seconds the whole exchange may take, body included; 0 or below means <see cref="DefaultTimeoutSeconds"/>
+    /// (a request never waits for ever).
+    /// </summary>
     public int Timeout
     {
-        get => _timeout;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegative(value);
-            _timeout = value;
-        }
+        get => _timeout > 0 ? _timeout : DefaultTimeoutSeconds;
+        set => _timeout = value;
     }
+
+    /// <summary>
+    /// Largest response body accepted, in bytes, counted after decompression; 0 or below means
+    /// <see cref="DefaultMaxResponseBytes"/>. A larger body (declared or received) ends the request as a
+    /// <see cref="HttpOutcome.ConnectionError"/> without reading the rest.
+    /// </summary>
+    public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 
     /// <summary>The request body, or null for none. Content headers are sent only with a body.</summary>
     public byte[]? Body { get; set; }
@@ -153,11 +165,10 @@ public sealed class HttpRequest : IDisposable
                 ?? throw new InvalidOperationException("The HTTP request to " + Url + " cannot be sent: no engine runtime runs to complete it.");
             _operation = new HttpSendOperation(this);
             _cancel = new CancellationTokenSource();
-            if (_timeout > 0)
-                _cancel.CancelAfter(TimeSpan.FromSeconds(_timeout));
+            _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
         }
 
-        var exchange = new Exchange(Method, _uri, _headers.ToArray(), Body, _cancel.Token);
+        var exchange = new Exchange(Method, _uri, _headers.ToArray(), Body, MaxResponseBytes > 0 ? MaxResponseBytes : DefaultMaxResponseBytes, _cancel.Token);
         HttpSendOperation operation = _operation;
         // Off the calling thread from the first step: connecting and writing never hold up a frame.
         _ = Task.Run(async () =>
@@ -222,11 +233,18 @@ public sealed class HttpRequest : IDisposable
 
             using HttpResponseMessage response = await HttpTransport.Client
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, exchange.Token).ConfigureAwait(false);
-            byte[] body = await response.Content.ReadAsByteArrayAsync(exchange.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (DeclaredLengthFault(response.Content.Headers) is { } fault)
+                return ConnectionError("Malformed response: " + fault + " (HTTP " + status + ")");
+            long? declared = response.Content.Headers.ContentLength;
+            if (declared > exchange.MaxBytes)
+                return TooLarge(exchange.MaxBytes, status, "declares " + declared + " bytes");
+            byte[]? body = await ReadBodyAsync(response.Content, exchange.MaxBytes, exchange.Token).ConfigureAwait(false);
+            if (body == null)
+                return TooLarge(exchange.MaxBytes, status, "runs past it");
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var header in response.Headers.Concat(response.Content.Headers))
                 headers[header.Key] = string.Join(", ", header.Value);
-            int status = (int)response.StatusCode;
             string? error = status is >= 200 and <= 299
                 ? null
                 : "HTTP/" + response.Version.ToString(2) + " " + status + (string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase);
@@ -237,7 +255,7 @@ public sealed class HttpRequest : IDisposable
             bool aborted;
             lock (_sync)
                 aborted = _aborted;
-            return ConnectionError(aborted ? "Request aborted" : "Request timeout after " + _timeout + " s");
+            return ConnectionError(aborted ? "Request aborted" : "Request timeout after " + Timeout + " s");
         }
         catch (HttpRequestException e)
         {
@@ -257,6 +275,47 @@ public sealed class HttpRequest : IDisposable
 
     private static Reply ConnectionError(string text) => new(HttpOutcome.ConnectionError, 0, [], text, null);
 
+    private static Reply TooLarge(long limit, int status, string how) =>
+        ConnectionError("Response body larger than the limit of " + limit + " bytes (HTTP " + status + ", the body " + how + ")");
+
+    // The client reads past a Content-Length it cannot parse (to the end of the connection); a
+    // negative, unreadable or self-contradicting length is a broken answer, not a body.
+    private static string? DeclaredLengthFault(System.Net.Http.Headers.HttpContentHeaders headers)
+    {
+        if (!headers.NonValidated.TryGetValues("Content-Length", out var values))
+            return null;
+        long? length = null;
+        foreach (string value in values)
+        {
+            foreach (string part in value.Split(','))
+            {
+                if (!long.TryParse(part.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long parsed))
+                    return "Content-Length \"" + value + "\" is not a byte count";
+                if (length != null && length != parsed)
+                    return "conflicting Content-Length values " + length + " and " + parsed;
+                length = parsed;
+            }
+        }
+        return null;
+    }
+
+    // The body, or null once it passes the limit; the rest is never read.
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
+    {
+        await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        long? declared = content.Headers.ContentLength;
+        using var body = new MemoryStream(declared is > 0 and <= 1 << 20 ? (int)declared.Value : 0);
+        byte[] buffer = new byte[16384];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (read > limit - body.Length)
+                return null;
+            body.Write(buffer, 0, read);
+        }
+        return body.ToArray();
+    }
+
     private void Finish(Reply reply, HttpSendOperation operation)
     {
         Outcome = reply.Outcome;
@@ -273,7 +332,7 @@ public sealed class HttpRequest : IDisposable
         c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9'
           or '!' or '#' or '$' or '%' or '&' or '\'' or '*' or '+' or '-' or '.' or '^' or '_' or '`' or '|' or '~';
 
-    private sealed record Exchange(string Method, Uri? Uri, KeyValuePair<string, string>[] Headers, byte[]? Body, CancellationToken Token);
+    private sealed record Exchange(string Method, Uri? Uri, KeyValuePair<string, string>[] Headers, byte[]? Body, long MaxBytes, CancellationToken Token);
 
     private sealed record Reply(HttpOutcome Outcome, int Status, byte[] Body, string? Error, Dictionary<string, string>? Headers);
 }

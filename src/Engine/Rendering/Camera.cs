@@ -16,7 +16,10 @@ public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> s_cameras = [];
     private static readonly DrawBatch s_batch = new();
-    private static readonly List<Renderer> s_visible = [];
+    private static readonly List<Renderer> s_drawOrder = [];
+    private static readonly List<Camera> s_ordered = [];
+    private static readonly Comparison<Renderer> s_compareDrawOrder = Renderer.CompareDrawOrder;
+    private static int s_drawOrderVersion = -1;
     private static EngineRuntime? s_registeredWith;
 
     [TemplateField] private float _orthographicSize = 5f;
@@ -157,29 +160,44 @@ public sealed class Camera : Behaviour
 
     private void DrawRenderers(IRenderer renderer)
     {
-        s_visible.Clear();
-        foreach (var r in Renderer.EnabledRenderers)
+        UpdateDrawOrder();
+        foreach (var r in s_drawOrder)
         {
             if ((_cullingMask & (1 << r.SceneObject.Layer)) != 0 && r.TextureToDraw is { IsReleased: false })
             {
-                s_visible.Add(r);
+                r.Draw(this, renderer, s_batch);
             }
-        }
-        s_visible.Sort(static (a, b) =>
-        {
-            var order = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (order != 0)
-            {
-                return order;
-            }
-            var depth = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
-            return depth != 0 ? depth : a.Sequence.CompareTo(b.Sequence);
-        });
-        foreach (var r in s_visible)
-        {
-            r.Draw(this, renderer, s_batch);
         }
     }
+
+    // The enabled renderers in draw order. They are sorted again only when the set changed or an
+    // order key (sorting order, depth) moved a renderer out of order; checking is one linear pass.
+    internal static List<Renderer> UpdateDrawOrder()
+    {
+        var enabled = Renderer.EnabledRenderers;
+        if (s_drawOrderVersion != Renderer.EnabledVersion)
+        {
+            s_drawOrderVersion = Renderer.EnabledVersion;
+            s_drawOrder.Clear();
+            s_drawOrder.AddRange(enabled);
+            s_drawOrder.Sort(s_compareDrawOrder);
+            SortCount++;
+            return s_drawOrder;
+        }
+        for (var i = 1; i < s_drawOrder.Count; i++)
+        {
+            if (Renderer.CompareDrawOrder(s_drawOrder[i - 1], s_drawOrder[i]) > 0)
+            {
+                s_drawOrder.Sort(s_compareDrawOrder);
+                SortCount++;
+                break;
+            }
+        }
+        return s_drawOrder;
+    }
+
+    /// <summary>How often the draw order was sorted (for tests of when sorting happens).</summary>
+    internal static int SortCount { get; private set; }
 
     // Cameras draw in the render phase of the running engine; registered once per engine run.
     private static void RegisterFrameStep()
@@ -199,9 +217,11 @@ public sealed class Camera : Behaviour
         {
             return;
         }
-        var ordered = s_cameras.ToArray();
-        Array.Sort(ordered, static (a, b) => (a._targetTexture is null).CompareTo(b._targetTexture is null) is var t && t != 0 ? t : a._depth.CompareTo(b._depth));
-        foreach (var camera in ordered)
+        // A reused list: cameras may enable or disable others while drawing.
+        s_ordered.Clear();
+        s_ordered.AddRange(s_cameras);
+        s_ordered.Sort(static (a, b) => (a._targetTexture is null).CompareTo(b._targetTexture is null) is var t && t != 0 ? t : a._depth.CompareTo(b._depth));
+        foreach (var camera in s_ordered)
         {
             camera.Render();
         }

@@ -22,6 +22,13 @@ internal sealed class DrawBatch
         Vertices.Add(topRight);
         Vertices.Add(bottomRight);
         Vertices.Add(bottomLeft);
-        Indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        // One Add per index: a collection expression here would build an array per quad.
+        var indices = Indices;
+        indices.Add(first);
+        indices.Add(first + 1);
+        indices.Add(first + 2);
+        indices.Add(first);
+        indices.Add(first + 2);
+        indices.Add(first + 3);
     }
 }

@@ -9,6 +9,7 @@ public abstract class Renderer : Behaviour
 {
     private static readonly List<Renderer> s_enabled = [];
     private static long s_counter;
+    private static int s_enabledVersion;
     [TemplateField] private Material? _material;
     [TemplateField] private int _sortingOrder;
 
@@ -29,13 +30,33 @@ public abstract class Renderer : Behaviour
 
     internal static List<Renderer> EnabledRenderers => s_enabled;
 
+    /// <summary>Changes whenever a renderer is enabled or disabled.</summary>
+    internal static int EnabledVersion => s_enabledVersion;
+
     protected override void OnEnabled()
     {
         Sequence = Interlocked.Increment(ref s_counter);
         s_enabled.Add(this);
+        s_enabledVersion++;
     }
 
-    protected override void OnDisabled() => s_enabled.Remove(this);
+    protected override void OnDisabled()
+    {
+        s_enabled.Remove(this);
+        s_enabledVersion++;
+    }
+
+    /// <summary>Draw order: <see cref="SortingOrder"/>, then world depth (larger z first), then creation.</summary>
+    internal static int CompareDrawOrder(Renderer a, Renderer b)
+    {
+        var order = a._sortingOrder.CompareTo(b._sortingOrder);
+        if (order != 0)
+        {
+            return order;
+        }
+        var depth = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+        return depth != 0 ? depth : a.Sequence.CompareTo(b.Sequence);
+    }
 
     /// <summary>The picture the triangles sample.</summary>
     internal abstract Texture? TextureToDraw { get; }

@@ -24,22 +24,69 @@ public static class CsvBaseLoader
     /// </summary>
     public static void ReadCsvString<T>(string csvContent, IReadOnlyDictionary<string, CsvColumn>? columns, Action<T> itemHandler)
         where T : new()
+        => ReadCsvString(csvContent, columns, itemHandler, source: null);
+
+    /// <summary>As <see cref="ReadCsvString{T}(string, IReadOnlyDictionary{string, CsvColumn}?, Action{T})"/>; errors name <paramref name="source"/> (the file) and the row.</summary>
+    public static void ReadCsvString<T>(string csvContent, IReadOnlyDictionary<string, CsvColumn>? columns, Action<T> itemHandler, string? source)
+        where T : new()
     {
         ArgumentNullException.ThrowIfNull(csvContent);
         ArgumentNullException.ThrowIfNull(itemHandler);
-        var rows = Parse(csvContent);
-        if (rows.Count == 0)
+        using var reader = new StringReader(csvContent);
+        Read(new RowReader(reader), columns, itemHandler, source);
+    }
+
+    /// <summary>
+    /// Reads the file as UTF-8 and continues as <see cref="ReadCsvString{T}(string, IReadOnlyDictionary{string, CsvColumn}?, Action{T})"/>,
+    /// streaming: one row is held at a time, whatever the size of the file. Errors name the file and the row.
+    /// </summary>
+    public static void ReadCsv<T>(string csvFile, IReadOnlyDictionary<string, CsvColumn>? columns, Action<T> itemHandler)
+        where T : new()
+    {
+        ArgumentNullException.ThrowIfNull(csvFile);
+        ArgumentNullException.ThrowIfNull(itemHandler);
+        using var reader = new StreamReader(csvFile, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, new FileStreamOptions { BufferSize = 1 << 16 });
+        Read(new RowReader(reader), columns, itemHandler, csvFile);
+    }
+
+    /// <summary>Splits CSV text into rows of cells.</summary>
+    public static List<string[]> Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        using var reader = new StringReader(text);
+        return Parse(reader);
+    }
+
+    /// <summary>Splits the text of <paramref name="reader"/> into rows of cells, however the reader hands it out.</summary>
+    internal static List<string[]> Parse(TextReader reader)
+    {
+        var rows = new List<string[]>();
+        var rowReader = new RowReader(reader);
+        while (rowReader.ReadRow() is { } row)
+        {
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    private static void Read<T>(RowReader rows, IReadOnlyDictionary<string, CsvColumn>? columns, Action<T> itemHandler, string? source)
+        where T : new()
+    {
+        var header = rows.ReadRow();
+        if (header is null)
         {
             Log.Error("dataGrid is empty!");
             return;
         }
-        var header = rows[0];
+        var where = source is null ? "CSV" : source + ": CSV";
+        // Row numbers count the header as row 1.
+        var rowNumber = 1;
         if (typeof(T) == typeof(Dictionary<string, string>))
         {
-            for (var r = 1; r < rows.Count; r++)
+            while (rows.ReadRow() is { } row)
             {
-                var row = rows[r];
-                CheckWidth(row, header, r);
+                rowNumber++;
+                CheckWidth(row, header, rowNumber, where);
                 var map = new Dictionary<string, string>(row.Length);
                 for (var i = 0; i < row.Length; i++)
                 {
@@ -55,156 +102,256 @@ public static class CsvBaseLoader
         {
             setters[i] = MemberSetter.Resolve(typeof(T), header[i], columns);
         }
-        for (var r = 1; r < rows.Count; r++)
+        while (rows.ReadRow() is { } row)
         {
-            var row = rows[r];
-            CheckWidth(row, header, r);
+            rowNumber++;
+            CheckWidth(row, header, rowNumber, where);
             var item = new T();
             object boxed = item!;
             for (var i = 0; i < row.Length; i++)
             {
-                setters[i]?.Set(boxed, row[i], r + 1);
+                setters[i]?.Set(boxed, row[i], rowNumber, where);
             }
             itemHandler((T)boxed);
         }
     }
 
-    /// <summary>Reads the file as UTF-8 and continues as <see cref="ReadCsvString{T}"/>.</summary>
-    public static void ReadCsv<T>(string csvFile, IReadOnlyDictionary<string, CsvColumn>? columns, Action<T> itemHandler)
-        where T : new()
-    {
-        ReadCsvString(File.ReadAllText(csvFile, Encoding.UTF8), columns, itemHandler);
-    }
-
-    /// <summary>Splits CSV text into rows of cells.</summary>
-    public static List<string[]> Parse(string text)
-    {
-        var rows = new List<string[]>();
-        var cells = new List<string>();
-        StringBuilder? quoted = null;
-        var pos = 0;
-        var n = text.Length;
-        while (pos < n)
-        {
-            cells.Clear();
-            if (IsLineBreak(text[pos]))
-            {
-                pos = SkipLineBreak(text, pos);
-                rows.Add([]);
-                continue;
-            }
-            while (true)
-            {
-                string cell;
-                if (pos < n && text[pos] == '"')
-                {
-                    cell = ReadQuoted(text, ref pos, ref quoted);
-                }
-                else
-                {
-                    var end = IndexOfCellEnd(text, pos);
-                    cell = text.Substring(pos, end - pos);
-                    pos = end;
-                }
-                cells.Add(cell);
-                if (pos < n && text[pos] == ',')
-                {
-                    pos++;
-                    continue;
-                }
-                break;
-            }
-            if (pos < n)
-            {
-                pos = SkipLineBreak(text, pos);
-            }
-            rows.Add(cells.ToArray());
-        }
-        return rows;
-    }
-
-    private static string ReadQuoted(string text, ref int pos, ref StringBuilder? builder)
-    {
-        var n = text.Length;
-        var start = pos + 1;
-        var stop = IndexOf(text, start, s_quotedStop);
-        // Common case: no doubled quote, no line break, nothing after the closing quote.
-        if (stop < n && text[stop] == '"' && (stop + 1 >= n || text[stop + 1] != '"'))
-        {
-            var afterEnd = IndexOfCellEnd(text, stop + 1);
-            if (afterEnd == stop + 1)
-            {
-                pos = afterEnd;
-                return text.Substring(start, stop - start);
-            }
-        }
-
-        builder ??= new StringBuilder();
-        builder.Clear();
-        pos = start;
-        while (true)
-        {
-            stop = IndexOf(text, pos, s_quotedStop);
-            builder.Append(text, pos, stop - pos);
-            pos = stop;
-            if (pos >= n)
-            {
-                // Unclosed quote: the cell runs to the end of the text.
-                return builder.ToString();
-            }
-            var c = text[pos];
-            if (c == '"')
-            {
-                if (pos + 1 < n && text[pos + 1] == '"')
-                {
-                    builder.Append('"');
-                    pos += 2;
-                    continue;
-                }
-                pos++;
-                break;
-            }
-            pos = SkipLineBreak(text, pos);
-            if (pos >= n)
-            {
-                // A final line break ends the text, not the cell.
-                return builder.ToString();
-            }
-            builder.Append('\n');
-        }
-        var end = IndexOfCellEnd(text, pos);
-        builder.Append(text, pos, end - pos);
-        pos = end;
-        return builder.ToString();
-    }
-
-    private static void CheckWidth(string[] row, string[] header, int rowIndex)
+    private static void CheckWidth(string[] row, string[] header, int rowNumber, string where)
     {
         if (row.Length > header.Length)
         {
             throw new FormatException(
-                $"CSV row {rowIndex + 1} has {row.Length} cells but the header has {header.Length}.");
+                $"{where} row {rowNumber} has {row.Length} cells but the header has {header.Length}.");
+        }
+    }
+
+    /// <summary>
+    /// Cuts rows from a text reader through a window of characters. A row is parsed from the window;
+    /// when it runs past the window's end before the text ends, the window is refilled (grown when the
+    /// row alone fills it) and the row parsed again, so only the row at hand is ever held.
+    /// </summary>
+    private sealed class RowReader(TextReader reader)
+    {
+        private const int InitialWindow = 1 << 16;
+        private readonly List<string> _cells = [];
+        private char[] _buffer = new char[InitialWindow];
+        private int _pos;
+        private int _length;
+        private bool _ended;
+        private StringBuilder? _quoted;
+
+        public string[]? ReadRow()
+        {
+            while (_pos >= _length)
+            {
+                if (_ended)
+                {
+                    return null;
+                }
+                Fill();
+            }
+            while (true)
+            {
+                var start = _pos;
+                if (TryParseRow(out var row))
+                {
+                    return row;
+                }
+                _pos = start;
+                Fill();
+            }
+        }
+
+        private void Fill()
+        {
+            if (_pos > 0)
+            {
+                Array.Copy(_buffer, _pos, _buffer, 0, _length - _pos);
+                _length -= _pos;
+                _pos = 0;
+            }
+            if (_length == _buffer.Length)
+            {
+                Array.Resize(ref _buffer, _buffer.Length * 2);
+            }
+            var read = reader.Read(_buffer, _length, _buffer.Length - _length);
+            if (read == 0)
+            {
+                _ended = true;
+            }
+            _length += read;
+        }
+
+        // False: the row runs past the window and the text goes on; nothing is consumed.
+        private bool TryParseRow(out string[] row)
+        {
+            row = [];
+            var pos = _pos;
+            if (IsLineBreak(_buffer[pos]))
+            {
+                if (!SkipLineBreak(ref pos))
+                {
+                    return false;
+                }
+                _pos = pos;
+                return true;
+            }
+            _cells.Clear();
+            while (true)
+            {
+                string cell;
+                if (_buffer[pos] == '"')
+                {
+                    if (!TryReadQuoted(ref pos, out cell))
+                    {
+                        return false;
+                    }
+                }
+                else
+                {
+                    var end = IndexOf(pos, s_cellEnd);
+                    if (end == _length && !_ended)
+                    {
+                        return false;
+                    }
+                    cell = new string(_buffer, pos, end - pos);
+                    pos = end;
+                }
+                _cells.Add(cell);
+                if (pos < _length && _buffer[pos] == ',')
+                {
+                    pos++;
+                    if (pos == _length)
+                    {
+                        if (!_ended)
+                        {
+                            return false;
+                        }
+                        // A line that ends in a comma has a last, empty cell.
+                        _cells.Add(string.Empty);
+                        break;
+                    }
+                    continue;
+                }
+                break;
+            }
+            if (pos < _length && !SkipLineBreak(ref pos))
+            {
+                return false;
+            }
+            _pos = pos;
+            row = [.. _cells];
+            return true;
+        }
+
+        private bool TryReadQuoted(ref int pos, out string cell)
+        {
+            cell = string.Empty;
+            var n = _length;
+            var start = pos + 1;
+            var stop = IndexOf(start, s_quotedStop);
+            // Common case: no doubled quote, no line break, nothing after the closing quote.
+            if (stop < n && _buffer[stop] == '"' && (stop + 1 < n ? _buffer[stop + 1] != '"' : _ended))
+            {
+                var afterEnd = IndexOf(stop + 1, s_cellEnd);
+                if (afterEnd == stop + 1)
+                {
+                    pos = afterEnd;
+                    cell = new string(_buffer, start, stop - start);
+                    return true;
+                }
+            }
+
+            var builder = _quoted ??= new StringBuilder();
+            builder.Clear();
+            var p = start;
+            while (true)
+            {
+                stop = IndexOf(p, s_quotedStop);
+                builder.Append(_buffer, p, stop - p);
+                p = stop;
+                if (p >= n)
+                {
+                    if (!_ended)
+                    {
+                        return false;
+                    }
+                    // Unclosed quote: the cell runs to the end of the text.
+                    pos = p;
+                    cell = builder.ToString();
+                    return true;
+                }
+                if (_buffer[p] == '"')
+                {
+                    if (p + 1 >= n && !_ended)
+                    {
+                        return false;
+                    }
+                    if (p + 1 < n && _buffer[p + 1] == '"')
+                    {
+                        builder.Append('"');
+                        p += 2;
+                        continue;
+                    }
+                    p++;
+                    break;
+                }
+                if (!SkipLineBreak(ref p))
+                {
+                    return false;
+                }
+                if (p >= n)
+                {
+                    if (!_ended)
+                    {
+                        return false;
+                    }
+                    // A final line break ends the text, not the cell.
+                    pos = p;
+                    cell = builder.ToString();
+                    return true;
+                }
+                builder.Append('\n');
+            }
+            var end = IndexOf(p, s_cellEnd);
+            if (end == n && !_ended)
+            {
+                return false;
+            }
+            builder.Append(_buffer, p, end - p);
+            pos = end;
+            cell = builder.ToString();
+            return true;
+        }
+
+        private bool SkipLineBreak(ref int pos)
+        {
+            if (_buffer[pos] == '\r')
+            {
+                if (pos + 1 >= _length)
+                {
+                    if (!_ended)
+                    {
+                        return false;
+                    }
+                    pos++;
+                    return true;
+                }
+                pos += _buffer[pos + 1] == '\n' ? 2 : 1;
+                return true;
+            }
+            pos++;
+            return true;
+        }
+
+        private int IndexOf(int start, SearchValues<char> values)
+        {
+            var i = _buffer.AsSpan(start, _length - start).IndexOfAny(values);
+            return i < 0 ? _length : start + i;
         }
     }
 
     private static bool IsLineBreak(char c) => c == '\n' || c == '\r';
-
-    private static int SkipLineBreak(string text, int pos)
-    {
-        if (text[pos] == '\r' && pos + 1 < text.Length && text[pos + 1] == '\n')
-        {
-            return pos + 2;
-        }
-        return pos + 1;
-    }
-
-    private static int IndexOfCellEnd(string text, int start) => IndexOf(text, start, s_cellEnd);
-
-    private static int IndexOf(string text, int start, SearchValues<char> values)
-    {
-        var i = text.AsSpan(start).IndexOfAny(values);
-        return i < 0 ? text.Length : start + i;
-    }
 
     private sealed class MemberSetter
     {
@@ -255,7 +402,7 @@ public static class CsvBaseLoader
             return null;
         }
 
-        public void Set(object record, string cell, int rowNumber)
+        public void Set(object record, string cell, int rowNumber, string where)
         {
             object? value = cell;
             try
@@ -270,7 +417,7 @@ public static class CsvBaseLoader
                                           or FormatException or OverflowException or TargetInvocationException)
             {
                 throw new FormatException(
-                    $"CSV row {rowNumber}: cannot store \"{cell}\" into {_recordType.Name}.{_memberName} ({_memberType.Name}): {e.Message}", e);
+                    $"{where} row {rowNumber}: cannot store \"{cell}\" into {_recordType.Name}.{_memberName} ({_memberType.Name}): {e.Message}", e);
             }
         }
 

@@ -25,9 +25,9 @@ public sealed class CsvColumn
     /// <summary>Decimal integer with optional sign and surrounding white space; 0 when the text is not one.</summary>
     public static object ToInt32(string val) => ParseInt32(val);
 
-    /// <summary>Decimal number in the device's number format; 0 when the text is not one.</summary>
+    /// <summary>Decimal number with "." as the decimal point, whatever the device's locale (tables are data, not user input); 0 when the text is not one.</summary>
     public static object ToSingle(string val) =>
-        float.TryParse(val, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var result)
+        float.TryParse(val, NumberStyles.Float, CultureInfo.InvariantCulture, out var result)
             ? result
             : 0f;
 

@@ -9,4 +9,7 @@ public sealed class Language
 
     public string code = string.Empty;
     public string name = string.Empty;
+
+    /// <summary>The language's texts by key; optional.</summary>
+    public Dictionary<string, string>? texts;
 }

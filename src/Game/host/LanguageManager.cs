@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Orvane.Engine;
 
 namespace Pellam;
@@ -21,12 +22,24 @@ public sealed class LanguageManager
         _systemLanguages[SystemLanguage.ChineseSimplified] = Language.ChineseSimplified;
         _systemLanguages[SystemLanguage.ChineseTraditional] = Language.ChineseTraditional;
 
-        var text = CsvLoader.ReadTextFromDataPath(Main.channel?.name ?? string.Empty, LANGUAGE_TABLE);
+        var text = CsvLoader.ReadTextFromDataPath(Main.channel?.name ?? string.Empty, LANGUAGE_TABLE, out var source);
         if (string.IsNullOrEmpty(text))
         {
             throw new InvalidOperationException("LanguageManager init failed!");
         }
-        config = JsonUtil.Decode<LanguageConfig>(text);
+        try
+        {
+            config = JsonUtil.Decode<LanguageConfig>(text);
+        }
+        catch (JsonException e)
+        {
+            throw new JsonException($"The language table {source} is not valid: {e.Message}", e.Path, e.LineNumber, e.BytePositionInLine, e);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException($"The language table {source} does not fit the table's shape: {e.Message}", e);
+        }
+
     }
 
     /// <summary>The code of the device language, or null when it has no mapping.</summary>
@@ -67,6 +80,7 @@ public sealed class LanguageManager
         }
     }
 
-    /// <summary>Returns <paramref name="key"/> unchanged.</summary>
-    public string Get(string key) => key;
+    /// <summary>The current language's text for <paramref name="key"/>; the key itself when the table has none.</summary>
+    public string Get(string key) =>
+        key is not null && config.GetLanguage(currentLanguage)?.texts is { } texts && texts.TryGetValue(key, out var text) ? text : key!;
 }

@@ -7,9 +7,10 @@ namespace Pellam;
 
 /// <summary>
 /// Finds script modules over ordered search paths: downloaded files first, packaged resources
-/// last. A downloaded module (a file under the persistent-data directory) is used only when the
-/// download manifest "ABFiles.txt" in that directory lists it with a matching MD5; otherwise a
-/// warning names the file and the search goes on with the next path.
+/// last. A downloaded module (under the persistent-data directory) is used only when the release
+/// manifest "ABFiles.txt" in that directory lists it with a matching MD5 (see
+/// <see cref="InstalledRelease"/>); otherwise a warning names the file and the search goes on
+/// with the next path.
 /// </summary>
 public sealed class ScriptModuleLoader : IScriptModuleLoader
 {
@@ -22,6 +23,7 @@ public sealed class ScriptModuleLoader : IScriptModuleLoader
     private readonly string[] _searchPaths;
     private readonly string _persistentDataPath;
     private readonly bool _isEditor;
+    private readonly InstalledRelease _release;
 
     public ScriptModuleLoader(string channelName)
         : this(channelName, Application.PersistentDataPath, Application.DataPath, Application.IsEditor)
@@ -32,6 +34,7 @@ public sealed class ScriptModuleLoader : IScriptModuleLoader
     {
         _persistentDataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(persistentDataPath));
         _isEditor = isEditor;
+        _release = new InstalledRelease(_persistentDataPath, channelName);
         var packaged = new[] { ResourcesVar + "js", ResourcesVar + "js/libs", ResourcesVar };
         _searchPaths = isEditor
             ? new[]
@@ -58,7 +61,7 @@ public sealed class ScriptModuleLoader : IScriptModuleLoader
                     return true;
                 }
             }
-            else if (File.Exists(joined) && (!IsDownloaded(joined) || VerifiedDownload(joined) is not null))
+            else if (ReadFileHit(joined) is not null)
             {
                 return true;
             }
@@ -82,14 +85,10 @@ public sealed class ScriptModuleLoader : IScriptModuleLoader
                     return text;
                 }
             }
-            else if (File.Exists(joined))
+            else if (ReadFileHit(joined) is { } bytes)
             {
-                var bytes = IsDownloaded(joined) ? VerifiedDownload(joined) : File.ReadAllBytes(joined);
-                if (bytes is not null)
-                {
-                    debugpath = joined;
-                    return DecodeText(bytes);
-                }
+                debugpath = joined;
+                return DecodeText(bytes);
             }
         }
 
@@ -122,63 +121,53 @@ public sealed class ScriptModuleLoader : IScriptModuleLoader
     }
 
     /// <summary>
-    /// True for a file that must pass the manifest check: on a device every file hit counts as
-    /// downloaded (one outside the persistent-data directory, reached through an absolute or ".."
-    /// module path, can never be listed and is refused); in the editor, files under that directory.
+    /// True for a file that must pass the manifest check: on a device every hit outside the
+    /// packaged resources counts as downloaded (one outside the persistent-data directory, reached
+    /// through an absolute or ".." module path, can never be listed and is refused); in the
+    /// editor, files under that directory.
     /// </summary>
     private bool IsDownloaded(string path)
         => !_isEditor
             || Path.GetFullPath(path).StartsWith(_persistentDataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>
-    /// The file's bytes when it lies under the persistent-data directory and the manifest lists it
-    /// with the same MD5; null (after a warning) otherwise.
+    /// The module's bytes at a joined file path: an editor file as it stands; a download only when
+    /// it lies under the persistent-data directory and the release manifest lists it with the same
+    /// MD5 (kept by digest or at the path itself). Null, after a warning for a file that is there
+    /// but refused, otherwise.
     /// </summary>
-    private byte[]? VerifiedDownload(string path)
+    private byte[]? ReadFileHit(string joined)
     {
-        var full = Path.GetFullPath(path);
+        if (!IsDownloaded(joined))
+        {
+            return File.Exists(joined) ? File.ReadAllBytes(joined) : null;
+        }
+
+        var full = Path.GetFullPath(joined);
         if (!full.StartsWith(_persistentDataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            EngineLog.Warning($"Script module {full} is outside {_persistentDataPath}; skipped");
+            if (File.Exists(full))
+            {
+                EngineLog.Warning($"Script module {full} is outside {_persistentDataPath}; skipped");
+            }
             return null;
         }
 
         var relative = Path.GetRelativePath(_persistentDataPath, full).Replace(Path.DirectorySeparatorChar, '/');
-        var manifest = ReadManifest();
-        if (manifest is null || !manifest.dicFileInfo.TryGetValue(relative, out var entry))
+        var bytes = _release.ReadVerified(relative, out var problem);
+        if (bytes is not null)
+        {
+            return bytes;
+        }
+        if (problem is not null)
+        {
+            EngineLog.Warning($"Downloaded script module {full} refused: {problem}; skipped");
+        }
+        else if (File.Exists(full))
         {
             EngineLog.Warning($"Downloaded script module {full} is not listed in {ManifestFileName}; skipped");
-            return null;
         }
-
-        var bytes = File.ReadAllBytes(full);
-        var digest = MD5Utils.MD5ByteFile(bytes);
-        if (!string.Equals(digest, entry.MD5?.Trim(), StringComparison.OrdinalIgnoreCase))
-        {
-            EngineLog.Warning($"Downloaded script module {full} does not match its MD5 in {ManifestFileName}; skipped");
-            return null;
-        }
-
-        return bytes;
-    }
-
-    private ABResInfo? ReadManifest()
-    {
-        var path = Path.Combine(_persistentDataPath, ManifestFileName);
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
-        try
-        {
-            return new ABResInfo(File.ReadAllText(path).Replace("\r\n", "\n", StringComparison.Ordinal), false);
-        }
-        catch (Exception error) when (error is FormatException or OverflowException or ArgumentException)
-        {
-            EngineLog.Warning($"Download manifest {path} is unreadable ({error.Message}); no downloaded script module is trusted");
-            return null;
-        }
+        return null;
     }
 
     private static string DecodeText(byte[] bytes)

@@ -23,14 +23,7 @@ public class ABResInfo
         ArgumentNullException.ThrowIfNull(fileTxt);
         var lines = fileTxt.Split('\n');
         var header = lines[0].Split('|');
-        try
-        {
-            Version = int.Parse(header[0], CultureInfo.InvariantCulture);
-        }
-        catch (FormatException e)
-        {
-            throw new FormatException($"Manifest header version \"{header[0]}\" is not an integer.", e);
-        }
+        Version = ParseField(header[0], lines[0], static s => int.Parse(s, CultureInfo.InvariantCulture));
 
         VersionData = header.Length > 1 ? header[1] : null;
         for (var i = 1; i < lines.Length; i++)

@@ -98,10 +98,10 @@ public static class AppSetting
 
     public static string PersistentDataURL => "file:///" + PersistentDataPath;
 
-    public static string StreamingAssetsPath => Application.StreamingAssetsPath + "/" + PlatformName + "/";
+    public static string StreamingAssetsPath => Application.PackagedDataPath + "/" + PlatformName + "/";
 
     /// <summary>The same text as <see cref="StreamingAssetsPath"/>; no scheme is added.</summary>
     public static string StreamingAssetsURL => StreamingAssetsPath;
 
-    public static string StreamingAssetsDir => Application.StreamingAssetsPath;
+    public static string StreamingAssetsDir => Application.PackagedDataPath;
 }

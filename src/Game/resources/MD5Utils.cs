@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Orvane.Engine;
 
 namespace Orlux;
 
@@ -82,20 +83,23 @@ public class MD5Utils
     {
         var desKey = DeriveKey(key.ToString(CultureInfo.InvariantCulture), key);
         using var input = new FileStream(inFilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var output = new FileStream(outFilePath, FileMode.Create, FileAccess.Write, FileShare.None);
         using var des = CreateCipher(desKey);
         using var transform = des.CreateEncryptor();
-        using var crypto = new CryptoStream(output, transform, CryptoStreamMode.Write);
         var buffer = ArrayPool<byte>.Shared.Rent(DES_CHUNK_SIZE);
         try
         {
-            int read;
-            while ((read = input.Read(buffer, 0, DES_CHUNK_SIZE)) > 0)
+            // Through a temporary file: an interrupted run never leaves a torn output.
+            AtomicFile.Write(outFilePath, output =>
             {
-                crypto.Write(buffer, 0, read);
-            }
+                using var crypto = new CryptoStream(output, transform, CryptoStreamMode.Write, leaveOpen: true);
+                int read;
+                while ((read = input.Read(buffer, 0, DES_CHUNK_SIZE)) > 0)
+                {
+                    crypto.Write(buffer, 0, read);
+                }
 
-            crypto.FlushFinalBlock();
+                crypto.FlushFinalBlock();
+            });
         }
         finally
         {

@@ -51,6 +51,21 @@ public class UIPackageUtils
     /// <summary>Adds the package at <paramref name="path"/>, its files loaded by address.</summary>
     public static GuiPackage AddPackage(string path) => GuiPackage.AddPackage(path, LoadResource);
 
+    /// <summary>
+    /// A package loader over the packaged resources that takes a file from the release in force
+    /// when the release lists it with a matching MD5 ("fui/Basic.json", "fui/Battle_atlas0.png").
+    /// </summary>
+    public static object? LoadDownloadedOrPackaged(string name, string extension, Type type, out GuiDestroyMode destroyMode)
+    {
+        var bytes = new Orlux.InstalledRelease().ReadReleaseFile(name + extension);
+        if (bytes is null)
+        {
+            return GuiPackage.LoadFromResources(name, extension, type, out destroyMode);
+        }
+        destroyMode = GuiDestroyMode.Destroy;
+        return GuiPackage.DecodeResource(name, extension, type, bytes);
+    }
+
     /// <summary>Calls <paramref name="callback"/> with each child of <paramref name="component"/>, by index.</summary>
     public static void ForeachChild(GuiComponent component, Action<GuiObject>? callback)
     {
@@ -220,7 +235,7 @@ public class UIPackageUtils
         {
             return min;
         }
-        return min < max ? Random.Shared.Next(min, max) : max + 1 + Random.Shared.Next(min - max);
+        return min < max ? EngineRandom.Range(min, max) : max + 1 + EngineRandom.Range(0, min - max);
     }
 
     internal static object? LoadResource(string name, string extension, Type type, out GuiDestroyMode destroyMethod)

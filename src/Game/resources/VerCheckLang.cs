@@ -76,7 +76,8 @@ public static class VerCheckLang
             EVLangType.EN => row.en,
             EVLangType.JA => row.ja,
             EVLangType.KO => row.ko,
-            _ => "",
+            // A stored language outside the five has no column; its message is the built-in text.
+            _ => null,
         };
         return text is null ? defVal : text.Replace("\\n", "\n");
     }

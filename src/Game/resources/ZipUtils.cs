@@ -28,21 +28,31 @@ public static class ZipUtils
         return output.ToArray();
     }
 
+    /// <summary>Output limit of the overloads without one: room for the game's largest asset, far below what exhausts a device.</summary>
+    public const int DefaultMaxOutputBytes = 256 * 1024 * 1024;
+
     /// <summary>Inflates the whole of <paramref name="content"/>; a missing or empty array is returned unchanged.</summary>
-    /// <exception cref="InvalidDataException">The stream is damaged or ends early.</exception>
-    public static byte[] Decompress(byte[] content) => Decompress(content, 0, content?.Length ?? 0);
+    /// <exception cref="InvalidDataException">The stream is damaged, ends early, asks for a preset dictionary or inflates past <see cref="DefaultMaxOutputBytes"/>.</exception>
+    public static byte[] Decompress(byte[] content) => Decompress(content, 0, content?.Length ?? 0, DefaultMaxOutputBytes);
 
     /// <summary>
     /// Inflates one zlib stream occupying <paramref name="count"/> bytes from <paramref name="offset"/>;
-    /// a missing or empty array is returned unchanged.
+    /// a missing or empty array is returned unchanged. The output is limited to <see cref="DefaultMaxOutputBytes"/>.
     /// </summary>
     /// <remarks>Bytes after the end of a complete stream are ignored.</remarks>
     /// <exception cref="InvalidDataException">
-    /// The stream is damaged or ends before its checksum (the inflater alone would return the bytes
+    /// The stream is damaged, ends before its checksum (the inflater alone would return the bytes
     /// produced so far, so running out of input is detected here and confirmed with the trailing
-    /// Adler-32).
+    /// Adler-32), asks for a preset dictionary, or inflates past the limit.
     /// </exception>
-    public static byte[] Decompress(byte[] content, int offset, int count)
+    public static byte[] Decompress(byte[] content, int offset, int count) => Decompress(content, offset, count, DefaultMaxOutputBytes);
+
+    /// <summary>
+    /// As <see cref="Decompress(byte[], int, int)"/> with an output limit of <paramref name="maxOutputBytes"/>:
+    /// a stream that would inflate past it is refused as soon as it does, without inflating the rest.
+    /// </summary>
+    /// <exception cref="InvalidDataException">As <see cref="Decompress(byte[], int, int)"/>, naming the limit when it is passed.</exception>
+    public static byte[] Decompress(byte[] content, int offset, int count, int maxOutputBytes)
     {
         if (content is null || content.Length == 0)
         {
@@ -52,6 +62,7 @@ public static class ZipUtils
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, content.Length - offset);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxOutputBytes);
 
         // Header (2 bytes), the shortest deflate block (2 bytes), checksum (4 bytes).
         if (count < 8)
@@ -59,7 +70,13 @@ public static class ZipUtils
             throw new InvalidDataException($"Compressed data of {count} bytes is too short to be a complete zlib stream.");
         }
 
-        using var output = new MemoryStream((int)Math.Min((long)count * 4, Array.MaxLength));
+        // FDICT (bit 5 of the flag byte): the stream needs a dictionary that no caller can supply.
+        if ((content[offset + 1] & 0x20) != 0)
+        {
+            throw new InvalidDataException("The zlib stream asks for a preset dictionary, which is not supported.");
+        }
+
+        using var output = new MemoryStream((int)Math.Min(Math.Min((long)count * 4, maxOutputBytes), Array.MaxLength));
         var input = new EndTrackingStream(new MemoryStream(content, offset, count, writable: false));
         using (var zlib = new ZLibStream(input, CompressionMode.Decompress))
         {
@@ -68,6 +85,11 @@ public static class ZipUtils
             int read;
             while ((read = zlib.Read(buffer, 0, buffer.Length)) > 0)
             {
+                if (read > maxOutputBytes - output.Length)
+                {
+                    throw new InvalidDataException($"Compressed data of {count} bytes inflates past the limit of {maxOutputBytes} bytes.");
+                }
+
                 output.Write(buffer, 0, read);
             }
         }

@@ -53,7 +53,7 @@ public class DeviceUtils
     public static string PersistentFileFullName(string filename) => Path.Combine(Application.PersistentDataPath, filename);
 
     /// <summary>The streaming-assets directory joined with <paramref name="filename"/>.</summary>
-    public static string StreamingFileFullName(string filename) => Path.Combine(Application.StreamingAssetsPath, filename);
+    public static string StreamingFileFullName(string filename) => Path.Combine(Application.PackagedDataPath, filename);
 
     /// <summary>
     /// Writes the bytes of the packaged text resource <paramref name="src"/> to the persistent file

@@ -164,23 +164,9 @@ public static class FileUtils
         if (string.IsNullOrEmpty(fileName))
             throw new ArgumentNullException(nameof(fileName));
 
-        string target = Path.Combine(dirPath, fileName);
-        string temporary = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(target))!,
-            "." + Path.GetFileName(target) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        if (!Directory.Exists(dirPath))
+            throw new DirectoryNotFoundException("Directory not found: " + dirPath);
+        AtomicFile.WriteAllBytes(Path.Combine(dirPath, fileName), bytes);
     }
 
     /// <summary>Encodes <paramref name="texture"/> as PNG and saves it with <see cref="SaveFile"/>. Refuses a missing argument.</summary>
@@ -216,24 +202,15 @@ public static class FileUtils
         string sourceFull = Path.GetFullPath(sourceDir);
         // Listed before writing, so an archive placed inside the source never includes itself.
         string[] files = Directory.GetFiles(sourceFull, "*", SearchOption.AllDirectories);
-        string temporary = archivePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
+        AtomicFile.Write(archivePath, stream =>
         {
-            using (var archive = ZipFile.Open(temporary, ZipArchiveMode.Create))
+            using var archive = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
+            foreach (string file in files)
             {
-                foreach (string file in files)
-                {
-                    string entryName = Path.GetRelativePath(sourceFull, file).Replace(Path.DirectorySeparatorChar, '/');
-                    archive.CreateEntryFromFile(file, entryName, CompressionLevel.Optimal);
-                }
+                string entryName = Path.GetRelativePath(sourceFull, file).Replace(Path.DirectorySeparatorChar, '/');
+                archive.CreateEntryFromFile(file, entryName, CompressionLevel.Optimal);
             }
-            File.Move(temporary, archivePath, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        });
     }
 
     private static bool SamePath(string a, string b) =>
@@ -255,19 +232,5 @@ public static class FileUtils
         string src = Path.TrimEndingDirectorySeparator(Path.GetFullPath(srcPath)) + Path.DirectorySeparatorChar;
         if (src.StartsWith(dst, StringComparison.Ordinal))
             throw new IOException("Cannot replace directory " + dstPath + " with " + srcPath + ", which lies inside it.");
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
     }
 }

@@ -11,7 +11,7 @@ namespace Pellam;
 /// </summary>
 public class HttpManager
 {
-    /// <summary>Time-out in seconds of every request whose caller passes none.</summary>
+    /// <summary>Time-out in seconds of every request whose caller passes none, or 0 or below.</summary>
     public const int DefaultTimeOutSeconds = 15;
 
     /// <summary>A GET request for <paramref name="url"/>, not yet sent; the caller sends and disposes of it.</summary>
@@ -76,7 +76,8 @@ public class HttpManager
     {
         try
         {
-            request.Timeout = timeout;
+            // 0 or below is the default, never "no time-out".
+            request.Timeout = timeout > 0 ? timeout : DefaultTimeOutSeconds;
             return request;
         }
         catch

@@ -20,32 +20,32 @@ public static class ConfigUtils
     /// <exception cref="InvalidCastException">No conversion from text to <typeparamref name="T"/> exists.</exception>
     /// <exception cref="FormatException">The text is not a valid <typeparamref name="T"/>.</exception>
     public static T GetValue<T>(string str)
-        => (T)Convert.ChangeType(str, typeof(T), CultureInfo.CurrentCulture);
+        => (T)Convert.ChangeType(str, typeof(T), CultureInfo.InvariantCulture);
 
     /// <summary>Parses <paramref name="str"/> as a 32-bit signed integer.</summary>
-    public static int GetValue_int(string str) => int.Parse(str, NumberStyles.Integer, CultureInfo.CurrentCulture);
+    public static int GetValue_int(string str) => int.Parse(str, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     /// <summary>Splits <paramref name="str"/> at <paramref name="separator"/> (empty pieces kept) and converts each piece.</summary>
     public static T[] GetArray<T>(string? str, char separator = split_default)
         => Parse(str, separator, GetValue<T>);
 
     public static byte[] GetArray_byte(string? str, char separator = split_default)
-        => Parse(str, separator, static s => byte.Parse(s, NumberStyles.Integer, CultureInfo.CurrentCulture));
+        => Parse(str, separator, static s => byte.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
 
     public static short[] GetArray_short(string? str, char separator = split_default)
-        => Parse(str, separator, static s => short.Parse(s, NumberStyles.Integer, CultureInfo.CurrentCulture));
+        => Parse(str, separator, static s => short.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
 
     public static int[] GetArray_int(string? str, char separator = split_default)
-        => Parse(str, separator, static s => int.Parse(s, NumberStyles.Integer, CultureInfo.CurrentCulture));
+        => Parse(str, separator, static s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
 
     public static long[] GetArray_long(string? str, char separator = split_default)
-        => Parse(str, separator, static s => long.Parse(s, NumberStyles.Integer, CultureInfo.CurrentCulture));
+        => Parse(str, separator, static s => long.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
 
     public static float[] GetArray_float(string? str, char separator = split_default)
-        => Parse(str, separator, static s => float.Parse(s, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture));
+        => Parse(str, separator, static s => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture));
 
     public static double[] GetArray_double(string? str, char separator = split_default)
-        => Parse(str, separator, static s => double.Parse(s, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture));
+        => Parse(str, separator, static s => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture));
 
     public static bool[] GetArray_bool(string? str, char separator = split_default)
         => Parse(str, separator, bool.Parse);
@@ -82,7 +82,7 @@ public static class ConfigUtils
         return result;
     }
 
-    private static int ParseInt(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.CurrentCulture);
+    private static int ParseInt(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     private static T[] Parse<T>(string? str, char separator, Func<string, T> parse, string? cell = null)
     {

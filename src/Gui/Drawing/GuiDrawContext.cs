@@ -8,7 +8,7 @@ namespace Orvane.Gui.Drawing;
 /// Draws in the space of the object being drawn: keeps the stack of object matrices (into screen
 /// pixels), the multiplied alpha and the clip rectangles, and turns local shapes into renderer calls.
 /// </summary>
-public sealed class GuiDrawContext
+public sealed partial class GuiDrawContext
 {
     private readonly Stack<(Matrix3x2 Matrix, float Alpha)> _stack = new();
     private readonly Vertex2D[] _quad = new Vertex2D[4];
@@ -41,10 +41,32 @@ public sealed class GuiDrawContext
 
     internal void Pop() => (Transform, Alpha) = _stack.Pop();
 
-    /// <summary>Clips to the screen bounds of a local rectangle until <see cref="PopClip"/>.</summary>
-    public void PushClip(RectF local) => Renderer.PushScissor(Bounds(local));
+    /// <summary>Replaces the transform and alpha (for drawing into an off-screen picture) until <see cref="Pop"/>.</summary>
+    internal void PushAbsolute(Matrix3x2 transform, float alpha)
+    {
+        _stack.Push((Transform, Alpha));
+        Transform = transform;
+        Alpha = alpha;
+    }
 
-    public void PopClip() => Renderer.PopScissor();
+    /// <summary>True while drawing goes into an off-screen picture.</summary>
+    internal bool Offscreen { get; set; }
+
+    /// <summary>The colour filter in force, or null.</summary>
+    internal GuiColorFilter? ColorFilter { get; set; }
+
+    /// <summary>
+    /// Clips to a local rectangle until <see cref="PopClip"/>: an upright one through the
+    /// renderer's scissor, a rotated one also by cutting shapes to its outline (text is cut to its
+    /// bounds only).
+    /// </summary>
+    public void PushClip(RectF local) => PushClip(local, Transform);
+
+    public void PopClip()
+    {
+        PopPolygon();
+        Renderer.PopScissor();
+    }
 
     /// <summary>Fills a local rectangle (rotated with the object).</summary>
     public void FillRect(RectF local, Color color) => DrawQuad(null, new RectF(0f, 0f, 1f, 1f), local, color);
@@ -61,6 +83,11 @@ public sealed class GuiDrawContext
         _quad[1] = new Vertex2D(Vector2.Transform(new Vector2(local.XMax, local.Y), Transform), new Vector2(uv.XMax, uv.Y), c);
         _quad[2] = new Vertex2D(Vector2.Transform(new Vector2(local.XMax, local.YMax), Transform), new Vector2(uv.XMax, uv.YMax), c);
         _quad[3] = new Vertex2D(Vector2.Transform(new Vector2(local.X, local.YMax), Transform), new Vector2(uv.X, uv.YMax), c);
+        if (ClipsShapes)
+        {
+            DrawClipped(texture, _quad, QuadIndices);
+            return;
+        }
         Renderer.DrawTriangles(texture, _quad, QuadIndices);
     }
 
@@ -76,6 +103,11 @@ public sealed class GuiDrawContext
             var v = localVertices[i];
             _scratch[i] = new Vertex2D(Vector2.Transform(v.Position, Transform), v.TexCoord, v.Color.WithAlpha(v.Color.A * Alpha));
         }
+        if (ClipsShapes)
+        {
+            DrawClipped(texture, _scratch.AsSpan(0, localVertices.Length), indices);
+            return;
+        }
         Renderer.DrawTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
     }
 
@@ -89,6 +121,29 @@ public sealed class GuiDrawContext
         }
         var scale = ScaleY;
         Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, Transform), size * scale, c);
+    }
+
+    /// <summary>
+    /// Draws text with its top-left at a local point, slanted by <paramref name="slant"/> (x shift
+    /// per unit of height, for italics). Rotated, unevenly scaled or slanted text goes through the
+    /// renderer's transformed text when it has one; otherwise it is drawn upright at its place.
+    /// </summary>
+    public void DrawText(string text, Vector2 local, float size, Color color, IFont? font, float slant)
+    {
+        var c = color.WithAlpha(color.A * Alpha);
+        if (c.A <= 0f || text.Length == 0)
+        {
+            return;
+        }
+        var t = Transform;
+        var upright = slant == 0f && t.M12 == 0f && t.M21 == 0f && t.M11 == t.M22 && t.M11 > 0f;
+        if (!upright && Renderer is ITransformedTextRenderer transformed)
+        {
+            var m = new Matrix3x2(1f, 0f, -slant, 1f, local.X + (slant * size), local.Y) * t;
+            transformed.DrawText(font ?? Font, text, m, size, c);
+            return;
+        }
+        Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, t), size * ScaleY, c);
     }
 
     /// <summary>The size of text in local units.</summary>

@@ -5,12 +5,42 @@ using Orvane.Engine;
 
 namespace Orvane.Gui.Packages;
 
-/// <summary>Reads typed members of package descriptions; errors name the member and the place (the <c>where</c> argument).</summary>
+/// <summary>
+/// Reads typed members of package descriptions. Every fault (a description that is not an object, a member
+/// of the wrong kind, a number out of range) raises <see cref="GuiPackageException"/> naming the member and
+/// the place (<c>where</c>: package, item, child).
+/// </summary>
 internal static class GuiJson
 {
+    /// <summary>Largest width or height a package may give; far beyond any screen, small enough to stay exact in a float.</summary>
+    public const float MaxSize = 1 << 20;
+
+    private static bool TryGet(JsonElement e, string member, string where, out JsonElement value)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw new GuiPackageException($"{where}: must be an object, found {Kind(e)} (reading '{member}').");
+        }
+        return e.TryGetProperty(member, out value) && value.ValueKind != JsonValueKind.Null;
+    }
+
+    /// <summary>Fails unless <paramref name="e"/> is an object.</summary>
+    public static JsonElement Object(JsonElement e, string where) =>
+        e.ValueKind == JsonValueKind.Object ? e : throw new GuiPackageException($"{where}: must be an object, found {Kind(e)}.");
+
+    public static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+
     public static string? String(JsonElement e, string member, string where)
     {
-        if (!e.TryGetProperty(member, out var v) || v.ValueKind == JsonValueKind.Null)
+        if (!TryGet(e, member, where, out var v))
         {
             return null;
         }
@@ -22,16 +52,16 @@ internal static class GuiJson
 
     public static float Float(JsonElement e, string member, float fallback, string where)
     {
-        if (!e.TryGetProperty(member, out var v) || v.ValueKind == JsonValueKind.Null)
+        if (!TryGet(e, member, where, out var v))
         {
             return fallback;
         }
-        return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Bad(where, member, "a number");
+        return IsFinite(v, out var f) ? f : throw Bad(where, member, "a finite number");
     }
 
     public static bool Bool(JsonElement e, string member, bool fallback, string where)
     {
-        if (!e.TryGetProperty(member, out var v) || v.ValueKind == JsonValueKind.Null)
+        if (!TryGet(e, member, where, out var v))
         {
             return fallback;
         }
@@ -45,7 +75,7 @@ internal static class GuiJson
 
     public static Vector2? Vector(JsonElement e, string member, string where)
     {
-        if (!e.TryGetProperty(member, out var v) || v.ValueKind == JsonValueKind.Null)
+        if (!TryGet(e, member, where, out var v))
         {
             return null;
         }
@@ -54,11 +84,29 @@ internal static class GuiJson
 
     public static Vector2 ToVector(JsonElement v, string where, string member)
     {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 || v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 || !IsFinite(v[0], out var x) || !IsFinite(v[1], out var y))
         {
-            throw Bad(where, member, "two numbers [x, y]");
+            throw Bad(where, member, "two finite numbers [x, y]");
         }
-        return new Vector2(v[0].GetSingle(), v[1].GetSingle());
+        return new Vector2(x, y);
+    }
+
+    /// <summary>A member that is a size [width, height], each from 0 to <see cref="MaxSize"/>; null when absent.</summary>
+    public static Vector2? Size(JsonElement e, string member, string where)
+    {
+        if (!TryGet(e, member, where, out var v))
+        {
+            return null;
+        }
+        return ToSize(v, where, member);
+    }
+
+    public static Vector2 ToSize(JsonElement v, string where, string member)
+    {
+        var size = ToVector(v, where, member);
+        return size.X is >= 0 and <= MaxSize && size.Y is >= 0 and <= MaxSize
+            ? size
+            : throw new GuiPackageException($"{where}: '{member}' [{Text(size.X)}, {Text(size.Y)}] is out of range (each from 0 to {Text(MaxSize)}).");
     }
 
     public static Color? Colour(JsonElement e, string member, string where)
@@ -86,11 +134,18 @@ internal static class GuiJson
 
     public static IEnumerable<JsonElement> Array(JsonElement e, string member, string where)
     {
-        if (!e.TryGetProperty(member, out var v) || v.ValueKind == JsonValueKind.Null)
+        if (!TryGet(e, member, where, out var v))
         {
             return [];
         }
         return v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().ToArray() : throw Bad(where, member, "an array");
+    }
+
+    /// <summary>True for a JSON number that a float holds without becoming infinite.</summary>
+    public static bool IsFinite(JsonElement v, out float value)
+    {
+        value = 0f;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out value) && float.IsFinite(value);
     }
 
     private static GuiPackageException Bad(string where, string member, string expected) =>

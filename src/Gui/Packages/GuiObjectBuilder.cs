@@ -41,12 +41,23 @@ internal static class GuiObjectBuilder
                 "label" => new GuiLabel(),
                 "button" => new GuiButton(),
                 "progressBar" => new GuiProgressBar(),
-                _ => throw new GuiPackageException($"{where}: 'extends' must be label, button or progressBar, got '{extends}'."),
+                "slider" => new GuiSlider(),
+                "comboBox" => new GuiComboBox(),
+                _ => throw new GuiPackageException($"{where}: 'extends' must be label, button, progressBar, slider or comboBox, got '{extends}'."),
             };
             component.PackageItem = item;
             component.Name = item.Name;
             component.SetSize(item.Width, item.Height);
             component.Clip = GuiJson.Bool(e, "clip", false, where);
+            if (e.TryGetProperty("margin", out var margin))
+            {
+                var m = margin.ValueKind == JsonValueKind.Array ? margin.EnumerateArray().ToArray() : [];
+                if (m.Length != 4 || Array.Exists(m, v => v.ValueKind != JsonValueKind.Number || !(v.GetSingle() >= 0f && v.GetSingle() <= GuiPackage.MaxSize)))
+                {
+                    throw new GuiPackageException($"{where}: 'margin' must be four numbers [left, top, right, bottom] within 0..{GuiPackage.MaxSize}.");
+                }
+                component.Margin = new GuiMargin(m[0].GetSingle(), m[1].GetSingle(), m[2].GetSingle(), m[3].GetSingle());
+            }
             component.Opaque = GuiJson.Bool(e, "opaque", component.Opaque, where);
 
             var selected = new List<(GuiController Controller, int Index)>();
@@ -57,7 +68,7 @@ internal static class GuiObjectBuilder
                 var name = GuiJson.RequiredString(ce, "name", cwhere);
                 cwhere = $"{where}, controller '{name}'";
                 var pages = GuiJson.Array(ce, "pages", cwhere)
-                    .Select((p, i) => new GuiPage(GuiJson.String(p, "id", cwhere) ?? i.ToString(System.Globalization.CultureInfo.InvariantCulture), GuiJson.String(p, "name", cwhere) ?? string.Empty))
+                    .Select((p, i) => new GuiPage(GuiJson.String(p, "id", $"{cwhere}, page {i}") ?? i.ToString(System.Globalization.CultureInfo.InvariantCulture), GuiJson.String(p, "name", $"{cwhere}, page {i}") ?? string.Empty))
                     .ToList();
                 GuiController controller;
                 try
@@ -82,6 +93,7 @@ internal static class GuiObjectBuilder
             }
 
             var groupNames = new List<(GuiObject Child, string Group, string Where)>();
+            var relations = new List<(GuiObject Child, JsonElement Element, string Where)>();
             var n = 0;
             foreach (var ch in GuiJson.Array(e, "children", where))
             {
@@ -90,13 +102,34 @@ internal static class GuiObjectBuilder
                 {
                     chWhere += $" '{childName}'";
                 }
-                var child = BuildChild(item, ch, chWhere);
-                component.AddChild(child);
-                ReadStates(component, child, ch, chWhere);
+                GuiObject child;
+                try
+                {
+                    child = BuildChild(item, ch, chWhere);
+                    component.AddChild(child);
+                    ReadStates(component, child, ch, chWhere);
+                }
+                catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+                {
+                    // A value the object refuses (a resource name outside the resources, say): still the package's fault.
+                    throw new GuiPackageException($"{chWhere}: {ex.Message}", ex);
+                }
                 if (GuiJson.String(ch, "group", chWhere) is { Length: > 0 } groupName)
                 {
                     groupNames.Add((child, groupName, chWhere));
                 }
+                if (ch.TryGetProperty("relations", out _))
+                {
+                    relations.Add((child, ch, chWhere));
+                }
+            }
+            if (GuiJson.String(e, "mask", where) is { Length: > 0 } maskName)
+            {
+                component.Mask = component.GetChild(maskName) ?? throw new GuiPackageException($"{where}: 'mask' names '{maskName}', which is no child of this component.");
+            }
+            foreach (var (child, ch, rwhere) in relations)
+            {
+                GuiRelationBuilder.Apply(component, child, ch, rwhere);
             }
             foreach (var (child, groupName, gwhere) in groupNames)
             {
@@ -142,6 +175,7 @@ internal static class GuiObjectBuilder
                 bar.CaptureBarWidth();
                 bar.Value = GuiJson.Float(e, "value", 0f, where);
             }
+            GuiWidgetReader.ReadComponent(item, component, e, where);
             if (component is GuiButton button && GuiJson.String(e, "sound", where) is { Length: > 0 } sound)
             {
                 var soundItem = Resolve(item.Package, sound);
@@ -163,7 +197,11 @@ internal static class GuiObjectBuilder
         }
         var type = GuiJson.RequiredString(e, "type", where);
         var package = owner.Package;
-        var size = GuiJson.Vector(e, "size", where);
+        var size = GuiJson.Size(e, "size", where);
+        if (size is { } given)
+        {
+            GuiPackage.CheckSize(given, where);
+        }
         GuiObject child;
         switch (type)
         {
@@ -220,22 +258,7 @@ internal static class GuiObjectBuilder
             case "richtext":
             {
                 var field = type == "text" ? new GuiTextField() : new GuiRichTextField();
-                field.AutoSize = GuiJson.Bool(e, "autoSize", size is null, where);
-                var fontSize = GuiJson.Float(e, "fontSize", 24f, where);
-                if (!(fontSize > 0f))
-                {
-                    throw new GuiPackageException($"{where}: 'fontSize' must be positive.");
-                }
-                field.FontSize = fontSize;
-                field.Color = GuiJson.Colour(e, "color", where) ?? Color.Black;
-                field.Align = GuiJson.Enum(e, "align", GuiAlign.Left, where);
-                field.VerticalAlign = GuiJson.Enum(e, "valign", GuiVerticalAlign.Top, where);
-                if (GuiJson.String(e, "font", where) is { Length: > 0 } font)
-                {
-                    var fontItem = Resolve(package, font);
-                    field.FontItem = fontItem is { Type: GuiItemType.Font } ? fontItem : throw new GuiPackageException($"{where}: 'font' names '{font}', which is not a font item.");
-                }
-                field.Text = GuiJson.String(e, "text", where) ?? string.Empty;
+                GuiTextBuilder.Apply(field, package, e, size is null, where);
                 child = field;
                 break;
             }
@@ -285,14 +308,21 @@ internal static class GuiObjectBuilder
                     bar.Max = GuiJson.Float(e, "max", bar.Max, where);
                     bar.Value = GuiJson.Float(e, "value", bar.Value, where);
                 }
+                GuiWidgetReader.ReadInstance(package, nested, e, where);
                 child = nested;
                 break;
             }
             case "group":
                 child = new GuiGroup();
                 break;
+            case "list":
+                child = GuiWidgetReader.BuildList(package, e, where);
+                break;
+            case "input":
+                child = GuiWidgetReader.BuildInput(package, e, where);
+                break;
             default:
-                throw new GuiPackageException($"{where}: unknown type '{type}' (image, graph, text, richtext, loader, component, group).");
+                throw new GuiPackageException($"{where}: unknown type '{type}' (image, graph, text, richtext, loader, component, group, list, input).");
         }
 
         child.Name = GuiJson.String(e, "name", where) ?? string.Empty;
@@ -325,6 +355,8 @@ internal static class GuiObjectBuilder
         child.Visible = GuiJson.Bool(e, "visible", true, where);
         child.Touchable = GuiJson.Bool(e, "touchable", true, where);
         child.SortingOrder = (int)GuiJson.Float(e, "sortingOrder", 0f, where);
+        GuiWidgetReader.ReadDragging(child, e, where);
+        child.Filter = GuiFilterBuilder.Read(e, where) ?? child.Filter;
         return child;
     }
 
@@ -424,7 +456,7 @@ internal static class GuiObjectBuilder
         return name switch
         {
             "xy" => (GuiProperty.XY, Pair(GuiJson.ToVector(v, where, name))),
-            "size" => (GuiProperty.Size, Pair(GuiJson.ToVector(v, where, name))),
+            "size" => (GuiProperty.Size, Pair(GuiJson.ToSize(v, where, name))),
             "scale" => (GuiProperty.Scale, Pair(GuiJson.ToVector(v, where, name))),
             "alpha" => (GuiProperty.Alpha, new GuiValue(Number(v, at))),
             "rotation" => (GuiProperty.Rotation, new GuiValue(Number(v, at))),

@@ -10,7 +10,7 @@ namespace Orvane.Gui.Packages;
 /// added from. The package file is JSON (see docs/gui-packages.md): "id", "name" and "items";
 /// atlas textures and sounds are files beside it, loaded through a <see cref="GuiResourceLoader"/>.
 /// </summary>
-public sealed class GuiPackage
+public sealed partial class GuiPackage
 {
     /// <summary>The start of item urls: "ui://" + package id + item id.</summary>
     public const string UrlPrefix = "ui://";
@@ -97,6 +97,7 @@ public sealed class GuiPackage
         }
         s_packages.Remove(package);
         package.ReleaseFiles();
+        GuiFontManager.UnregisterAll(f => package._items.Exists(i => ReferenceEquals(i.Font, f)));
         return true;
     }
 
@@ -171,11 +172,14 @@ public sealed class GuiPackage
     {
         destroyMode = GuiDestroyMode.Destroy;
         var file = System.IO.Path.Combine(Resources.RootDirectory, name + extension);
-        var bytes = File.Exists(file) ? File.ReadAllBytes(file) : null;
-        if (bytes is null)
-        {
-            return null;
-        }
+        return File.Exists(file) ? DecodeResource(name, extension, type, File.ReadAllBytes(file)) : null;
+    }
+
+    /// <summary>Makes a package file of <paramref name="type"/> (text, PNG texture or sound) from its bytes.</summary>
+    /// <exception cref="ArgumentException">The type is none of those.</exception>
+    public static object DecodeResource(string name, string extension, Type type, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
         if (type == typeof(TextAsset))
         {
             return new TextAsset(name, bytes);
@@ -271,7 +275,7 @@ public sealed class GuiPackage
                 case GuiItemType.Sound:
                     item.Sound = LoadFile(item, loader, typeof(AudioClip), at) as AudioClip;
                     break;
-                case GuiItemType.Font:
+                case GuiItemType.Font when !item.Description.TryGetProperty("glyphs", out _):
                     item.FontData = (LoadFile(item, loader, typeof(TextAsset), at) as TextAsset)?.Bytes;
                     break;
             }
@@ -309,8 +313,12 @@ public sealed class GuiPackage
                     }
                     break;
                 case GuiItemType.Component:
-                    var size = GuiJson.Vector(e, "size", at) ?? throw new GuiPackageException($"{at}: 'size' is missing.");
+                    var size = GuiJson.Size(e, "size", at) ?? throw new GuiPackageException($"{at}: 'size' is missing.");
+                    CheckSize(size, at);
                     (item.Width, item.Height) = (size.X, size.Y);
+                    break;
+                case GuiItemType.Font:
+                    item.Font = ReadFont(item, at);
                     break;
             }
         }

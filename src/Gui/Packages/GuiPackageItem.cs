@@ -46,6 +46,9 @@ public sealed class GuiPackageItem
 
     internal IFont? LoadedFont { get; set; }
 
+    /// <summary>The font of a font item (outline font bytes or a bitmap font), or null.</summary>
+    public GuiFont? Font { get; internal set; }
+
     internal GuiDestroyMode DestroyMode { get; set; }
 
     internal JsonElement Description { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Gui;
 
 namespace HotFix_Orvane;
 
@@ -17,12 +18,6 @@ public class BattleMap
 
     private Vector2[]? _edgePoints;
 
-    /// <summary>
-    /// Gives the current height of the stage root for <see cref="ToLogicalPos"/>; set by the
-    /// battle's display once the stage exists.
-    /// </summary>
-    public static Func<float>? StageRootHeight { get; set; }
-
     public void SetMapOffset(float x, float y)
     {
         offsetX = x;
@@ -35,13 +30,14 @@ public class BattleMap
 
     /// <summary>
     /// The tile under <paramref name="pixelPos"/>, its row counted upward from the bottom of the
-    /// stage; refuses when <see cref="StageRootHeight"/> is not set.
+    /// stage root as it is now.
     /// </summary>
+    /// <exception cref="InvalidOperationException">No stage root is attached.</exception>
     public Vector2 ToLogicalPos(Vector2 pixelPos)
     {
-        var stageHeight = StageRootHeight ?? throw new InvalidOperationException(
-            "BattleMap.StageRootHeight is not set; ToLogicalPos needs the height of the stage root.");
-        var height = stageHeight();
+        var stage = GuiRoot.Instance ?? throw new InvalidOperationException(
+            "BattleMap.ToLogicalPos needs the height of the stage root, and no UI root is attached.");
+        var height = stage.Height;
         return new Vector2(
             MathF.Floor((pixelPos.X - offsetX) / tileWidth),
             MathF.Floor((height - pixelPos.Y - offsetY) / tileHeight));

@@ -3,7 +3,7 @@ using Pellam;
 
 namespace HotFix_Orvane;
 
-/// <summary>Adds the module's Gui packages from the packaged resources and reads package ids from "ui://" urls.</summary>
+/// <summary>Adds the module's Gui packages (from the release in force, else the packaged resources) and reads package ids from "ui://" urls.</summary>
 public static class UIPackageHelper
 {
     private const int MinUrlLength = 13;
@@ -32,7 +32,7 @@ public static class UIPackageHelper
         }
         else
         {
-            GuiPackage.AddPackage(res);
+            GuiPackage.AddPackage(res, UIPackageUtils.LoadDownloadedOrPackaged);
         }
         return Task.CompletedTask;
     }

@@ -83,6 +83,9 @@ public class AlertView : UIView
         btnCancel?.OnClick.Remove(OnCancelButton);
     }
 
+    /// <summary>The window's close button answers the cancel the alert offers, or <see cref="OptionType.Closed"/> when it offers none.</summary>
+    public override void OnDialogCloseButton() => CloseWith(displayCancel ? OptionType.Cancel : OptionType.Closed);
+
     private void OnOKButton(GuiEventContext context) => CloseWith(OptionType.OK);
 
     private void OnCancelButton(GuiEventContext context) => CloseWith(OptionType.Cancel);

@@ -66,6 +66,6 @@ public class Dialog
 
     public void CenterOn(GuiRoot r, bool restraint) => _window.CenterOn(r, restraint);
 
-    /// <summary>The close button's action: closes the view without destroying it.</summary>
-    protected virtual void closeEventHandler(GuiEventContext context) => _view.Close(false);
+    /// <summary>The close button's action: the view's <see cref="UIView.OnDialogCloseButton"/>, which closes it without destroying it.</summary>
+    protected virtual void closeEventHandler(GuiEventContext context) => _view.OnDialogCloseButton();
 }

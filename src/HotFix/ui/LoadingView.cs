@@ -31,6 +31,10 @@ public class LoadingView : UIView
         barLoading = ViewParts.Child<GuiProgressBar>(this, "barLoading");
         btnStart = ViewParts.Child<GuiButton>(this, "btnStart");
         btnStart?.OnClick.Add(OnStartButton);
+        if (ViewParts.Child<GuiTextField>(this, "version") is { } version)
+        {
+            version.Text = "Orvane " + Orvane.Engine.Application.Version;
+        }
     }
 
     protected override void OnEnter()
@@ -60,6 +64,7 @@ public class LoadingView : UIView
             {
                 ctrlState.SelectedIndex = 1;
             }
+            DeveloperViews.OpenRequested(this);
         }
         catch (Exception e)
         {

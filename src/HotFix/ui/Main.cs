@@ -45,6 +45,7 @@ public static class Main
         Application.VSyncCount = 0;
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
         Input.MultiTouchEnabled = false;
+        DeveloperViews.Apply();
         await Initialize();
     }
 

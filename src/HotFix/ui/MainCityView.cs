@@ -10,6 +10,7 @@ public class MainCityView : UIView
 {
     public const string URL = "ui://ixv2wvmec2f80";
     public const int HudTestMilliseconds = 3000;
+    public const string MUSIC = "sound/bgm_city";
 
     private static readonly IReadOnlyList<string> s_notices = [Player.NAME_CHANGED];
 
@@ -22,9 +23,6 @@ public class MainCityView : UIView
     public GuiButton? btn003;
     public GuiButton? btn004;
     public GuiButton? btn005;
-
-    /// <summary>Shows the battle; unset, the battle button logs that there is no battle to show.</summary>
-    public static Action? ShowBattle { get; set; }
 
     public static MainCityView CreateInstance()
     {
@@ -60,6 +58,7 @@ public class MainCityView : UIView
     protected override void OnEnter()
     {
         base.OnEnter();
+        SoundUtils.ChangeBGSound(MUSIC);
         ShowPlayerName();
         btnTest001?.OnClick.Add(OnTestButton);
         btnBattle?.OnClick.Add(OnBattleButton);
@@ -90,24 +89,14 @@ public class MainCityView : UIView
     {
         if (textNameLabel is not null)
         {
-            textNameLabel.Text = "Player Name:";
+            textNameLabel.Text = Mgr.Lang.Get("Player Name:");
         }
         var player = GameData.actorPlayer;
         player.name = "Hello";
         player.Notify(Player.NAME_CHANGED);
     }
 
-    private void OnBattleButton(GuiEventContext context)
-    {
-        if (ShowBattle is { } show)
-        {
-            show();
-        }
-        else
-        {
-            Log.Warn("MainCityView: no battle view is registered in MainCityView.ShowBattle.");
-        }
-    }
+    private void OnBattleButton(GuiEventContext context) => Mgr.viewManager.ShowView<BattleView>();
 
     private static void OnInfoTip() => MessageTips.Show("这是一条提示信息", MessageTips.Type.Info);
 

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using HotFix_Orvane.CSocket;
 using HotFix_Orvane.Manager;
+using Orvane.Engine;
 using Pellam;
 
 namespace HotFix_Orvane;
@@ -60,30 +61,39 @@ public static class Mgr
     /// <summary>
     /// Writes <paramref name="objectToWrite"/> to <paramref name="filePath"/> as one record: its type
     /// name and its public fields and properties as JSON. The file is emptied first unless
-    /// <paramref name="append"/> is true.
+    /// <paramref name="append"/> is true. The file is replaced whole (<see cref="AtomicFile"/>): a crash
+    /// during the write leaves the previous content.
     /// </summary>
     public static void WriteToBinaryFile<T>(string filePath, T objectToWrite, bool append = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         var type = objectToWrite?.GetType() ?? typeof(T);
         var json = objectToWrite is null ? null : JsonUtil.Encode(objectToWrite);
-        using var stream = new FileStream(filePath, append ? FileMode.Append : FileMode.Create, FileAccess.Write);
-        using var writer = new BinaryWriter(stream, Encoding.UTF8);
-        writer.Write(FileMagic);
-        writer.Write(FormatVersion);
-        writer.Write(TypeKey(type));
-        writer.Write(json is not null);
-        if (json is not null)
+        AtomicFile.Write(filePath, stream =>
         {
-            writer.Write(json);
-        }
+            if (append && File.Exists(filePath))
+            {
+                using var previous = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+                previous.CopyTo(stream);
+            }
+
+            using var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+            writer.Write(FileMagic);
+            writer.Write(FormatVersion);
+            writer.Write(TypeKey(type));
+            writer.Write(json is not null);
+            if (json is not null)
+            {
+                writer.Write(json);
+            }
+        });
     }
 
     /// <summary>
     /// Reads the first record of <paramref name="filePath"/> as a <typeparamref name="T"/>; default
     /// when the stored object was empty. Throws <see cref="FileNotFoundException"/> for a missing file,
     /// <see cref="InvalidCastException"/> when the record holds another type and
-    /// <see cref="InvalidDataException"/> when the file is not a valid record.
+    /// <see cref="InvalidDataException"/>, naming the file, for any damaged content.
     /// </summary>
     public static T? ReadFromBinaryFile<T>(string filePath)
     {
@@ -98,12 +108,17 @@ public static class Mgr
             {
                 throw new InvalidDataException("The file '" + filePath + "' is not a binary object file.");
             }
-            storedType = reader.ReadString();
-            json = reader.ReadBoolean() ? reader.ReadString() : null;
+            storedType = ReadText(reader, stream);
+            json = reader.ReadByte() switch
+            {
+                0 => null,
+                1 => ReadText(reader, stream),
+                var flag => throw new InvalidDataException("The binary object file '" + filePath + "' is damaged (content flag " + flag + ")."),
+            };
         }
-        catch (EndOfStreamException e)
+        catch (Exception e) when (e is EndOfStreamException or FormatException or DecoderFallbackException or IOException and not FileNotFoundException)
         {
-            throw new InvalidDataException("The binary object file '" + filePath + "' is cut short or damaged.", e);
+            throw new InvalidDataException("The binary object file '" + filePath + "' is cut short or damaged: " + e.Message, e);
         }
         var expected = TypeKey(typeof(T));
         if (storedType != expected)
@@ -118,10 +133,23 @@ public static class Mgr
         {
             return JsonUtil.Decode<T>(json);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            throw new InvalidDataException("The binary object file '" + filePath + "' holds a damaged " + expected + ".", e);
+            throw new InvalidDataException("The binary object file '" + filePath + "' holds a damaged " + expected + ": " + e.Message, e);
         }
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // A length prefix larger than what is left of the file is damage, not a reason to allocate it.
+    private static string ReadText(BinaryReader reader, Stream stream)
+    {
+        var length = reader.Read7BitEncodedInt();
+        if (length < 0 || length > stream.Length - stream.Position)
+        {
+            throw new FormatException("a text of " + length + " bytes does not fit in the file");
+        }
+        return StrictUtf8.GetString(reader.ReadBytes(length));
     }
 
     private static string TypeKey(Type type) => type.FullName ?? type.Name;

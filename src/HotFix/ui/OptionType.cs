@@ -6,4 +6,7 @@ public enum OptionType
 {
     OK = 1,
     Cancel = 2,
+
+    /// <summary>An alert without a cancel button closed with its window's close button.</summary>
+    Closed = 4,
 }

@@ -87,6 +87,9 @@ public class UIView : UIComponent
     {
     }
 
+    /// <summary>The close button of the view's dialog window was clicked; the base closes the view without destroying it.</summary>
+    public virtual void OnDialogCloseButton() => Close(false);
+
     /// <summary>Runs first in <see cref="Dispose"/>.</summary>
     protected virtual void OnUnload()
     {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Security.Cryptography;
+using Orvane.Engine;
 using Pellam;
 
 namespace HotFix_Orvane;
@@ -12,7 +13,10 @@ namespace HotFix_Orvane;
 public static class RandomHelper
 {
     /// <summary>The one generator; draws in [a, b), in [0, b) and doubles in [0, 1).</summary>
-    public static readonly Random random = new(getRandomSeed());
+    public static Random random { get; private set; } = new(getRandomSeed());
+
+    /// <summary>Restarts the generator from <paramref name="seed"/> so every later draw repeats run after run.</summary>
+    public static void Seed(int seed) => random = new Random(seed);
 
     /// <summary>A 32-bit seed from 4 bytes of the cryptographic random source, read little-endian.</summary>
     public static int getRandomSeed()
@@ -176,8 +180,8 @@ public static class RandomHelper
         return result;
     }
 
-    /// <summary>An int in [0, 65535) from the runtime's shared generator (not <see cref="random"/>).</summary>
-    public static int RandomKey => System.Random.Shared.Next(0, 65535);
+    /// <summary>An int in [0, 65535) from the engine's shared generator (not <see cref="random"/>).</summary>
+    public static int RandomKey => EngineRandom.Range(0, 65535);
 
     /// <summary><paramref name="min"/> + d × (<paramref name="max"/> − <paramref name="min"/>) with d in [0, 1).</summary>
     public static double RandomDouble(double min, double max) => min + (random.NextDouble() * (max - min));

@@ -245,38 +245,11 @@ public static class TimeHelper
     }
 
     /// <summary>Waits <paramref name="ms"/> milliseconds without blocking, then calls <paramref name="act"/> on the starting thread.</summary>
-    public static Task Delay(int ms, Action act)
+    public static async Task Delay(int ms, Action act)
     {
         ArgumentNullException.ThrowIfNull(act);
-        if (SynchronizationContext.Current == null && EngineRuntime.Current != null && EngineRuntime.IsMainThread)
-        {
-            return DelayOnEngineThread(ms, act);
-        }
-        return DelayInContext(ms, act);
-    }
-
-    private static async Task DelayInContext(int ms, Action act)
-    {
         await Task.Delay(ms);
         act();
-    }
-
-    private static Task DelayOnEngineThread(int ms, Action act)
-    {
-        var done = new TaskCompletionSource();
-        Task.Delay(ms).ContinueWith(_ => EngineRuntime.Post(() =>
-        {
-            try
-            {
-                act();
-                done.SetResult();
-            }
-            catch (Exception exception)
-            {
-                done.SetException(exception);
-            }
-        }), TaskScheduler.Default);
-        return done.Task;
     }
 
     private static string Pad(long value, int width) => value.ToString(CultureInfo.InvariantCulture).PadLeft(width, '0');

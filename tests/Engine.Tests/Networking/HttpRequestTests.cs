@@ -116,7 +116,8 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void A_completion_after_its_runtime_shut_down_is_dropped_not_run_in_the_next_runtime()
     {
-        var release = new TaskCompletionSource();
+        // The server must not go on inline on this thread, whose context is the next runtime's.
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var gated = new LoopbackHttpServer(_ => new CannedResponse(200, "OK", [1], After: release.Task));
         using HttpRequest request = HttpRequest.Get(gated.Url("/late"));
         HttpSendOperation operation = request.Send();

@@ -38,7 +38,8 @@ public sealed class LoopbackHttpServer : IDisposable
         _handler = handler;
         _listener.Start(backlog: 512);
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = AcceptLoopAsync();
+        // On the thread pool: the test thread's context is the engine's, drained only by frames.
+        _ = Task.Run(AcceptLoopAsync);
     }
 
     public int Port { get; }

@@ -36,8 +36,71 @@ public class CsvBaseLoaderTests
     [InlineData("x,\"q\"\r\ny", "x¦q|y")]
     public void Parse_follows_the_dialect(string text, string expected)
     {
-        var rows = CsvBaseLoader.Parse(text);
-        Assert.Equal(expected, string.Join("|", rows.Select(r => string.Join("¦", r))));
+        Assert.Equal(expected, Joined(CsvBaseLoader.Parse(text)));
+        // The reader streams through a window; text handed out a character at a time puts every
+        // construct across a window's end.
+        foreach (var step in new[] { 1, 2, 3 })
+        {
+            Assert.Equal(expected, Joined(CsvBaseLoader.Parse(new TrickleReader(text, step))));
+        }
+    }
+
+    private static string Joined(List<string[]> rows) => string.Join("|", rows.Select(r => string.Join("¦", r)));
+
+    /// <summary>Hands out at most <c>step</c> characters per read.</summary>
+    private sealed class TrickleReader(string text, int step) : TextReader
+    {
+        private int _pos;
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            var n = Math.Min(Math.Min(step, count), text.Length - _pos);
+            text.CopyTo(_pos, buffer, index, n);
+            _pos += n;
+            return n;
+        }
+    }
+
+    [Fact]
+    public void A_large_table_streams_from_its_file_without_holding_it()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "orvane-csv-" + Guid.NewGuid().ToString("N") + ".csv");
+        try
+        {
+            const int Rows = 1_200_000;
+            using (var writer = new StreamWriter(file))
+            {
+                writer.Write("id,name,note\n");
+                for (var i = 0; i < Rows; i++)
+                {
+                    writer.Write(i);
+                    writer.Write(",name number ");
+                    writer.Write(i);
+                    writer.Write(",\"a quoted, note\"\"x\"\"\"\r\n");
+                }
+            }
+            Assert.True(new FileInfo(file).Length > 50_000_000);
+
+            var before = GC.GetTotalMemory(forceFullCollection: true);
+            long peak = 0;
+            var count = 0;
+            CsvBaseLoader.ReadCsv<Dictionary<string, string>>(file, null, row =>
+            {
+                if (count++ % 300_000 == 0)
+                {
+                    peak = Math.Max(peak, GC.GetTotalMemory(forceFullCollection: true) - before);
+                }
+                Assert.Equal("a quoted, note\"x\"", row["note"]);
+            });
+
+            Assert.Equal(Rows, count);
+            // The text alone would take 100 MB as a string; the rows as cells several times that.
+            Assert.True(peak < 16_000_000, $"reading held {peak} bytes");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

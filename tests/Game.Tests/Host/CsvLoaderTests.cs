@@ -53,16 +53,18 @@ public class CsvLoaderTests : IDisposable
 
     [Theory]
     [InlineData("name,source,mode\n", "Channel not found: dev")]
-    [InlineData("name,source,mode\ndev,1,0\ndev,101,1\n", "Duplicate channel name in channel.csv: dev")]
-    [InlineData("name,source,mode\ndev,1,0,9\n", "row 2")]
-    public void Bad_downloaded_tables_fail_the_load(string table, string message)
+    [InlineData("name,source,mode\ndev,1,0\ndev,101,1\n", "Duplicate channel name in FILE row 3: dev")]
+    [InlineData("name,source,mode\ndev,1,0,9\n", "FILE: CSV row 2 has 4 cells")]
+    [InlineData("name,source,mode,isProduction\ndev,1,0,x\n", "FILE: CSV row 2: cannot store")]
+    public void Bad_downloaded_tables_fail_the_load_naming_file_and_row(string table, string message)
     {
         var data = Path.Combine(_engine.PersistentDir, "dev", "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "channel.csv"), table);
+        var file = Path.Combine(data, "channel.csv");
+        File.WriteAllText(file, table);
 
         var e = Assert.ThrowsAny<Exception>(() => CsvLoader.LoadGameChannel("dev"));
-        Assert.Contains(message, e.Message);
+        Assert.Contains(message.Replace("FILE", file, StringComparison.Ordinal), e.Message);
     }
 
     [Fact]

@@ -109,6 +109,38 @@ public class LanguageManagerTests : IDisposable
         Assert.Equal("zh-TW", new LanguageManager().currentLanguage);
     }
 
+    [Theory]
+    [InlineData("{ \"defaultLanguage\": ")]
+    [InlineData("{ \"languages\": 5 }")]
+    [InlineData("[]")]
+    public void A_damaged_downloaded_table_fails_with_a_json_error_naming_the_file(string table)
+    {
+        Start(Table("en-US", "en-US"));
+        var file = Path.Combine(_engine!.PersistentDir, "dev", "data", "language_config");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, table);
+
+        var e = Assert.Throws<System.Text.Json.JsonException>(() => new LanguageManager());
+        Assert.Contains(file, e.Message);
+    }
+
+    [Theory]
+    [InlineData("zh-CN", "greeting", "你好")]
+    [InlineData("zh-TW", "greeting", "greeting")]
+    [InlineData("en-US", "greeting", "Hello")]
+    [InlineData("zh-CN", "missing", "missing")]
+    public void Get_takes_the_current_languages_text_or_the_key(string language, string key, string expected)
+    {
+        Start("""
+            { "defaultLanguage": "en-US", "languages": [
+              { "code": "en-US", "name": "English", "texts": { "greeting": "Hello" } },
+              { "code": "zh-CN", "name": "简体中文", "texts": { "greeting": "你好" } },
+              { "code": "zh-TW", "name": "繁體中文" } ] }
+            """);
+        Settings.SetString(Key, language);
+        Assert.Equal(expected, new LanguageManager().Get(key));
+    }
+
     [Fact]
     public void The_packaged_table_offers_the_three_languages()
     {

@@ -42,7 +42,7 @@ public sealed class DeviceUtilsTests : IDisposable
         Assert.Equal(Path.Combine(Application.DataPath, "x.png"), DeviceUtils.AbsoluteAssetPath("Others/x.png"));
         Assert.Throws<ArgumentOutOfRangeException>(() => DeviceUtils.AbsoluteAssetPath("a.png"));
         Assert.Equal(Path.Combine(Application.PersistentDataPath, "v"), DeviceUtils.PersistentFileFullName("v"));
-        Assert.Equal(Path.Combine(Application.StreamingAssetsPath, "s.bin"), DeviceUtils.StreamingFileFullName("s.bin"));
+        Assert.Equal(Path.Combine(Application.PackagedDataPath, "s.bin"), DeviceUtils.StreamingFileFullName("s.bin"));
         Assert.Equal("android", DeviceUtils.GetPlatformName());
         Assert.False(DeviceUtils.isEditor);
         Assert.Equal(SystemInfo.DeviceUniqueIdentifier, DeviceUtils.deviceIdentifier);

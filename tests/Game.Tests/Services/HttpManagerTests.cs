@@ -38,6 +38,7 @@ public sealed class HttpManagerTests : IDisposable
         "/missing" => CannedResponse.Text(404, "Not Found", "no such page"),
         "/moved" => CannedResponse.Text(301, "Moved Permanently", "gone", ("Location", "/ok")),
         "/hang" => new CannedResponse(200, "OK", [], Hang: true),
+        "/huge" => new CannedResponse(200, "OK", new byte[64 * 1024 * 1024 + 1]),
         _ => CannedResponse.Text(200, "OK", "echo"),
     };
 
@@ -106,6 +107,30 @@ public sealed class HttpManagerTests : IDisposable
         Assert.False(result.ok);
         Assert.Equal(0, result.statusCode);
         Assert.Contains("Http request got error:    127.0.0.1/no-scheme    0    Malformed URL", Assert.Single(_errors));
+    }
+
+    [Theory]
+    [InlineData(0, 15)]
+    [InlineData(-1, 15)]
+    [InlineData(int.MinValue, 15)]
+    [InlineData(4, 4)]
+    public void A_time_out_of_zero_or_below_is_the_default_not_never(int timeout, int expected)
+    {
+        using HttpRequest get = HttpManager.CreateGetRequest(_server.Url("/ok"), timeout);
+        using HttpRequest post = HttpManager.CreatePostRequest(_server.Url("/ok"), new Dictionary<string, string>(), timeout);
+        Assert.Equal(expected, get.Timeout);
+        Assert.Equal(expected, post.Timeout);
+    }
+
+    [Fact]
+    public void A_body_past_the_default_limit_is_a_failed_result_not_an_error()
+    {
+        ResponseResult result = Await(_http.Get(_server.Url("/huge")));
+
+        Assert.False(result.ok);
+        Assert.Equal(0, result.statusCode);
+        Assert.Null(result.data);
+        Assert.Contains("larger than the limit of 67108864 bytes", Assert.Single(_errors));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class AppSettingTests : IDisposable
     {
         Start(RuntimePlatform.Android);
         var persistent = Path.Combine(_root, "x");
-        var streaming = Path.Combine(_root, "assets", "StreamingAssets");
+        var streaming = Path.Combine(_root, "assets", "PackagedData");
 
         Assert.Equal("Android", AppSetting.PlatformName);
         Assert.Equal(persistent + "/Android/", AppSetting.PersistentDataPath);
@@ -46,7 +46,7 @@ public sealed class AppSettingTests : IDisposable
 
         Assert.Null(AppSetting.PlatformName);
         Assert.Equal(Path.Combine(_root, "x") + "//", AppSetting.PersistentDataPath);
-        Assert.EndsWith("StreamingAssets//", AppSetting.StreamingAssetsURL);
+        Assert.EndsWith("PackagedData//", AppSetting.StreamingAssetsURL);
     }
 
     [Fact]

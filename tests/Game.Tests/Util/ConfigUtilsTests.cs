@@ -21,17 +21,22 @@ public class ConfigUtilsTests
         Assert.Equal(["x", "y"], ConfigUtils.GetArray<string>("x#y", '#'));
     }
 
-    [Fact]
-    public void Floats_use_the_current_locale()
+    [Theory]
+    [InlineData("")]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void Numbers_in_cells_read_the_same_under_every_locale(string culture)
     {
         var saved = System.Globalization.CultureInfo.CurrentCulture;
         try
         {
-            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
             Assert.Equal([1.5f, -2f], ConfigUtils.GetArray_float("1.5;-2"));
             Assert.Equal([0.25], ConfigUtils.GetArray_double("0.25"));
-            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
-            Assert.Equal([1.5f], ConfigUtils.GetArray_float("1,5"));
+            Assert.Throws<FormatException>(() => ConfigUtils.GetArray_float("1,5"));
+            Assert.Equal(1.5f, ConfigUtils.GetValue<float>("1.5"));
+            Assert.Equal(1.5f, (float)Pellam.CsvColumn.ToSingle("1.5"));
+            Assert.Equal(0f, (float)Pellam.CsvColumn.ToSingle("1,5"));
         }
         finally
         {

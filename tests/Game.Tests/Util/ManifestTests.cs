@@ -51,4 +51,15 @@ public class ManifestTests
         Assert.Throws<OverflowException>(() => info.setFileInfo("d|m|-1", false));
         Assert.Throws<FormatException>(() => new ABResInfo("v1|x", false));
     }
+
+    [Theory]
+    [InlineData("99999999999|x\na|m|1", typeof(OverflowException))]
+    [InlineData("-99999999999|x", typeof(OverflowException))]
+    [InlineData("v1|x", typeof(FormatException))]
+    [InlineData("", typeof(FormatException))]
+    public void A_bad_header_number_raises_the_manifest_line_error(string manifest, Type expected)
+    {
+        var e = Assert.Throws(expected, () => new ABResInfo(manifest, false));
+        Assert.StartsWith("Manifest line \"" + manifest.Split('\n')[0] + "\"", e.Message);
+    }
 }

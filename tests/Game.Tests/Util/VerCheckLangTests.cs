@@ -124,9 +124,14 @@ public sealed class VerCheckLangTests : IDisposable
         Assert.Equal("初始化配置文件", ConfigInit);
         Assert.Equal("anything", GetLang("missing", "anything"));
 
-        VerCheckLang.Reset();
-        Settings.SetInt(LANG_TYPE_KEY, 9);
-        Assert.Equal("", Confirm);
+        // A stored language outside the five has no column: the built-in text, never an empty one.
+        foreach (var outside in new[] { 9, 5, -2 })
+        {
+            VerCheckLang.Reset();
+            Settings.SetInt(LANG_TYPE_KEY, outside);
+            Assert.Equal("确定", Confirm);
+            Assert.Equal("anything", GetLang("missing", "anything"));
+        }
     }
 
     [Theory]

@@ -13,11 +13,11 @@ public class BattleEngineTests : BattleBusScope
     {
         public TimerMgr timerMgr { get; } = new();
 
-        public object? GetBattleUnit(UnitData unitData) => throw new NotImplementedException();
+        public global::HotFix_Orvane.BattleUnit? GetBattleUnit(UnitData unitData) => throw new NotImplementedException();
 
         public void StartAttack(UnitData attacker) => throw new NotImplementedException();
 
-        public void PopupNumber(object unit, int num) => throw new NotImplementedException();
+        public void PopupNumber(global::HotFix_Orvane.BattleUnit unit, int num) => throw new NotImplementedException();
     }
 
     private static BattleEngine NewBattle(IBattleManager? host = null)

@@ -1,14 +1,12 @@
 using System.Numerics;
 using HotFix_Orvane;
+using Orvane.Gui;
+using Orvane.HotFix.Tests.UI;
 
 namespace Orvane.HotFix.Tests.Battle;
 
-public sealed class BattleMapTests : IDisposable
+public sealed class BattleMapTests
 {
-    private readonly Func<float>? _previousStageHeight = BattleMap.StageRootHeight;
-
-    public void Dispose() => BattleMap.StageRootHeight = _previousStageHeight;
-
     [Fact]
     public void Border_tiles_are_every_edge_tile_once_in_column_then_row_order()
     {
@@ -63,19 +61,28 @@ public sealed class BattleMapTests : IDisposable
     public void Logical_position_flips_rows_against_the_stage_height(
         float offsetX, float offsetY, float stageHeight, float px, float py, float x, float y)
     {
-        BattleMap.StageRootHeight = () => stageHeight;
-        var map = new BattleMap();
-        map.SetMapOffset(offsetX, offsetY);
+        using var stage = new UITestStage();
+        stage.Stage.Detach();
+        var root = GuiRoot.Attach(stage.Runtime, new GuiContentScaler(1080, stageHeight));
+        try
+        {
+            var map = new BattleMap();
+            map.SetMapOffset(offsetX, offsetY);
 
-        Assert.Equal(new Vector2(x, y), map.ToLogicalPos(new Vector2(px, py)));
+            Assert.Equal(new Vector2(x, y), map.ToLogicalPos(new Vector2(px, py)));
+        }
+        finally
+        {
+            root.Detach();
+        }
     }
 
     [Fact]
-    public void Logical_position_refuses_without_a_stage_height()
+    public void Logical_position_refuses_without_a_stage_root()
     {
-        BattleMap.StageRootHeight = null;
+        Assert.Null(GuiRoot.Instance);
 
         var error = Assert.Throws<InvalidOperationException>(() => new BattleMap().ToLogicalPos(Vector2.Zero));
-        Assert.Contains("StageRootHeight", error.Message);
+        Assert.Contains("root", error.Message);
     }
 }

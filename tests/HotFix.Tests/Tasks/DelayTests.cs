@@ -5,14 +5,12 @@ namespace Orvane.HotFix.Tests.Tasks;
 
 public class DelayTests
 {
-    private static void RunDelay(bool withContext, Action act, Action<Task, int> check)
+    private static void RunDelay(Action act, Action<Task, int> check)
     {
-        var saved = SynchronizationContext.Current;
         var directory = Path.Combine(Path.GetTempPath(), "orvane-delay-" + Guid.NewGuid().ToString("N"));
         var engine = EngineRuntime.Start(new EngineOptions { PersistentDataDirectory = directory, WriteLogFile = false });
         try
         {
-            SynchronizationContext.SetSynchronizationContext(withContext ? new EngineSynchronizationContext() : null);
             var task = TimeHelper.Delay(20, act);
             Assert.False(task.IsCompleted);
             for (var i = 0; i < 5000 && !task.IsCompleted; i++)
@@ -24,32 +22,27 @@ public class DelayTests
         }
         finally
         {
-            SynchronizationContext.SetSynchronizationContext(saved);
             engine.Shutdown();
             Directory.Delete(directory, true);
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Delay_calls_the_action_on_the_engine_thread_after_the_wait(bool withContext)
+    [Fact]
+    public void Delay_calls_the_action_on_the_engine_thread_after_the_wait()
     {
         int? ranOn = null;
-        RunDelay(withContext, () => ranOn = Environment.CurrentManagedThreadId, (task, mainThread) =>
+        RunDelay(() => ranOn = Environment.CurrentManagedThreadId, (task, mainThread) =>
         {
             Assert.True(task.IsCompletedSuccessfully);
             Assert.Equal(mainThread, ranOn);
         });
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Delay_hands_an_error_of_the_action_to_the_awaiter(bool withContext)
+    [Fact]
+    public void Delay_hands_an_error_of_the_action_to_the_awaiter()
     {
         var error = new InvalidOperationException("late");
-        RunDelay(withContext, () => throw error, (task, _) =>
+        RunDelay(() => throw error, (task, _) =>
         {
             Assert.True(task.IsFaulted);
             Assert.Same(error, task.Exception!.InnerException);

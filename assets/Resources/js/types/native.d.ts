@@ -194,6 +194,8 @@ declare namespace native.Orvane.Engine {
     interface Application extends native.System.Object {
     }
     const Application: {
+        /** The folder of packaged read-only data files inside the assets directory. */
+        readonly PackagedDataFolder: string;
         /** Version as major.minor[.build[.revision]]. */
         readonly Version: string;
         /** The application identifier (package name). */
@@ -214,8 +216,8 @@ declare namespace native.Orvane.Engine {
         readonly PersistentDataPath: string;
         /** The read-only assets directory. */
         readonly DataPath: string;
-        /** "StreamingAssets" inside the assets directory. */
-        readonly StreamingAssetsPath: string;
+        /** "PackagedData" inside the assets directory: packaged files read as they are, not as resources. */
+        readonly PackagedDataPath: string;
         /** "cache" inside the persistent-data directory. */
         readonly TemporaryCachePath: string;
         /** The device's language; on the desktop it follows the user interface culture unless set. */
@@ -271,15 +273,22 @@ declare namespace native.Orvane.Engine {
         readonly TouchCount: number;
         /** Characters typed in this frame. */
         readonly TypedText: string;
+        /** Keys pressed in this frame, in order (keyboard repeats are not presses). */
+        readonly KeyPresses: any;
+        /** Presses and releases of pointer buttons in this frame, in order: a press and a release that both fall inside one frame are both here. Held-state changes the source reported without events are added at the pointer position. */
+        readonly PointerEvents: any;
         GetKey(key: number): boolean;
+        /** True in the frame the key went down, also when it was released again within the frame. */
         GetKeyDown(key: number): boolean;
         GetKeyUp(key: number): boolean;
         GetPointerHeld(button: number): boolean;
+        /** True when the button was pressed in this frame (it may be released again already). */
         GetPointerDown(button: number): boolean;
+        /** True when the button was released in this frame. */
         GetPointerUp(button: number): boolean;
         /** "Horizontal" (left/A = -1, right/D = +1) or "Vertical" (down/S = -1, up/W = +1), in -1..1. Refuses other axis names with ArgumentException. */
         GetAxis(axisName: string): number;
-        /** Makes snapshot the current state; the previous state becomes the reference for Down/Up. */
+        /** Makes snapshot the current state; the previous state becomes the reference for Down/Up. Its pointer events and key presses are this frame's: clear them (ClearFrameEvents) before feeding the snapshot again. */
         Feed(snapshot: native.Orvane.Engine.Backends.InputSnapshot): void;
     };
     /** A running engine routine: a step-wise enumerator started with StartRoutine. Yield null (next frame), WaitForSeconds, WaitForSecondsRealtime, an AsyncOperation, a CustomYieldInstruction, a nested IEnumerator (runs to its end first) or another Routine (waits for it). Anything else waits one frame. Position 37. */
@@ -394,7 +403,7 @@ declare namespace native.Orvane.Engine {
     }
     const Transform: {
     };
-    /** Key-value settings (strings, integers, floats) persisted as JSON in "<persistent>/settings.json". Save writes a temporary file and renames it over the old one, so a crash during a save leaves the previous contents. A corrupt file is logged, kept aside as "settings.json.corrupt" and treated as empty. Thread-safe. Position 45. */
+    /** Key-value settings (strings, integers, floats) persisted as JSON in "<persistent>/settings.json". Save writes a temporary file and renames it over the old one (AtomicFile), so a crash during a save leaves the previous contents. A corrupt file is logged, moved aside to "settings.json.corrupt" and treated as empty. Thread-safe. Position 45. */
     interface Settings extends native.System.Object {
     }
     const Settings: {
@@ -413,6 +422,8 @@ declare namespace native.Orvane.Engine {
         DeleteAll(): void;
         /** Writes the store to disk atomically. Refused before the runtime started (there is no directory yet). */
         Save(): void;
+        /** Reads one integer from a settings file without opening the store, for choices needed before the runtime starts (the window's). Null when the file, the key or an integer under it is missing, or the file cannot be read. */
+        PeekInt(path: string, key: string): number | null;
     };
     /** A set of the 32 scene layers as bits (layer n is bit n), as cameras' culling masks use them. Layers have names: "Default" is 0 and "UI" is 5; others can be named with SetLayerName. Position 46. */
     interface LayerMask extends native.System.Object {
@@ -958,15 +969,22 @@ declare namespace native.Orvane.Engine.Backends {
         TouchCount: number;
         /** Characters typed since the previous snapshot. */
         readonly TypedCharacters: any;
+        /** Presses and releases since the previous snapshot, in order; a press and release between two snapshots are both kept. */
+        readonly PointerEvents: any;
+        /** Keys pressed since the previous snapshot, in order, even when already released again (keyboard repeats are not presses). */
+        readonly KeyPresses: any;
         IsKeyHeld(key: number): boolean;
         SetKey(key: number, held: boolean): void;
         IsPointerHeld(button: number): boolean;
         /** Sets a pointer button; refuses buttons outside 0..2. */
         SetPointer(button: number, held: boolean): void;
         AddTypedCharacter(c: any): void;
+        /** Records a press or release; refuses buttons outside 0..2. The held state is still SetPointer's. */
+        AddPointerEvent(button: number, pressed: boolean, position: native.System.Numerics.Vector2): void;
+        AddKeyPress(key: number): void;
         /** Releases every key and button and forgets typed characters and wheel movement. */
         Clear(): void;
-        /** Clears the per-frame parts (typed characters, wheel) and keeps held keys and buttons. */
+        /** Clears the per-frame parts (typed characters, pointer events, key presses, wheel) and keeps held keys and buttons. */
         ClearFrameEvents(): void;
     }
     const InputSnapshot: {
@@ -981,8 +999,10 @@ declare namespace native.Orvane.Engine.Networking {
     interface HttpRequest extends native.System.Object {
         readonly Url: string;
         readonly Method: string;
-        /** Seconds the whole exchange may take, body included; 0 means no limit. Refuses a negative value. */
+        /** Seconds the whole exchange may take, body included; 0 or below means DefaultTimeoutSeconds (a request never waits for ever). */
         Timeout: number;
+        /** Largest response body accepted, in bytes, counted after decompression; 0 or below means DefaultMaxResponseBytes. A larger body (declared or received) ends the request as a ConnectionError without reading the rest. */
+        MaxResponseBytes: number;
         /** The request body, or null for none. Content headers are sent only with a body. */
         Body: native.System.Array;
         /** The request headers in the order they were first set. */
@@ -1014,6 +1034,10 @@ declare namespace native.Orvane.Engine.Networking {
         new (url: string, method?: string): native.Orvane.Engine.Networking.HttpRequest;
         readonly MethodGet: string;
         readonly MethodPost: string;
+        /** Time-out of a request whose Timeout is 0 or below. */
+        readonly DefaultTimeoutSeconds: number;
+        /** Response size limit of a request whose MaxResponseBytes is 0 or below. */
+        readonly DefaultMaxResponseBytes: number;
         /** A GET request for url. */
         Get(url: string): native.Orvane.Engine.Networking.HttpRequest;
         /** The standard form POST of form to url. */
@@ -1544,6 +1568,20 @@ declare namespace native.Orvane.Gui {
         readonly HasModalWindow: boolean;
         /** A camera for the scene content shown in graphs: one world unit is one screen pixel, world y is minus screen y. Disabled, so only the root draws with it. */
         readonly StageCamera: native.Orvane.Engine.Rendering.Camera;
+        /** The text input the keyboard goes to, or null. */
+        readonly FocusedInput: native.Orvane.Gui.GuiTextField;
+        /** Seconds the pointer must be held still for a LongPress. */
+        LongPressDuration: number;
+        /** Screen pixels the pointer may move from where it was pressed and still count as holding still. */
+        DragThreshold: number;
+        /** True while the primary pointer is held. */
+        readonly IsTouching: boolean;
+        /** Where the current (or last) touch began, in screen pixels. */
+        readonly TouchBeginPosition: native.System.Numerics.Vector2;
+        /** The object under the pointer at the end of the last Gui phase, or null. */
+        readonly HoverTarget: native.Orvane.Gui.GuiObject;
+        /** True while a popup is shown. */
+        readonly HasPopup: boolean;
         /** Unhooks the root from the frame and disposes the tree, the running animations and the pending stage events. */
         Detach(): void;
         /** Shows a window above everything else on this root. */
@@ -1555,6 +1593,19 @@ declare namespace native.Orvane.Gui {
         /** The topmost touchable object at a screen point, or null. */
         HitTestAt(screenPoint: native.System.Numerics.Vector2): native.Orvane.Gui.GuiObject;
         Dispose(): void;
+        /** Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in. */
+        SetFocus(input: native.Orvane.Gui.GuiTextField): void;
+        /** Lets target follow the current touch: it receives PointerMove while the pointer moves and PointerUp at the release, wherever the pointer is. Nothing when no touch is in progress. */
+        CapturePointer(target: native.Orvane.Gui.GuiObject): void;
+        /** Stops target following the touch. */
+        ReleasePointer(target: native.Orvane.Gui.GuiObject): void;
+        /** The touch in progress ends without a click (a drag or scroll took it over); pressed buttons pop up. */
+        CancelClick(): void;
+        /** Shows popup on top, below target (above it when there is no room below), or where it is when there is no target. A press outside the popup and its target closes it. */
+        ShowPopup(popup: native.Orvane.Gui.GuiObject, target?: native.Orvane.Gui.GuiObject): void;
+        /** Closes a popup (null: all of them); nothing for one not shown. */
+        HidePopup(popup?: native.Orvane.Gui.GuiObject): void;
+        IsPopupShown(popup: native.Orvane.Gui.GuiObject): boolean;
     }
     const GuiRoot: {
         /** The scene layer of scene objects shown inside graphs. */
@@ -1615,7 +1666,7 @@ declare namespace native.Orvane.Gui {
         readonly DefaultDesignWidth: number;
         readonly DefaultDesignHeight: number;
     };
-    /** How an object follows the object it relates to. Position 148. */
+    /** How an object follows the object it relates to (its parent or a sibling). The centring kinds and Size match the target exactly; the others keep the distance (or, with percent, the proportion of the target's size) the two had when the relation was added. An edge pair names the owner's edge first: LeftRight keeps the owner's left edge at its distance from the target's right edge. The "Ext" kinds move one edge of the owner and so change its size. Position 148. */
     interface GuiRelationType extends native.System.Object {
     }
     const GuiRelationType: {
@@ -1627,6 +1678,40 @@ declare namespace native.Orvane.Gui {
         readonly CenterVertical: number;
         /** The same size as the target. */
         readonly Size: number;
+        /** Keeps the difference (or ratio) of widths. */
+        readonly Width: number;
+        /** Keeps the difference (or ratio) of heights. */
+        readonly Height: number;
+        readonly LeftLeft: number;
+        readonly LeftCenter: number;
+        readonly LeftRight: number;
+        readonly CenterCenter: number;
+        readonly RightLeft: number;
+        readonly RightCenter: number;
+        readonly RightRight: number;
+        readonly TopTop: number;
+        readonly TopMiddle: number;
+        readonly TopBottom: number;
+        readonly MiddleMiddle: number;
+        readonly BottomTop: number;
+        readonly BottomMiddle: number;
+        readonly BottomBottom: number;
+        /** Moves the owner's left edge with the target's left edge; its right edge stays. */
+        readonly LeftExtLeft: number;
+        /** Moves the owner's left edge with the target's right edge; its right edge stays. */
+        readonly LeftExtRight: number;
+        /** Moves the owner's right edge (its width) with the target's left edge. */
+        readonly RightExtLeft: number;
+        /** Moves the owner's right edge (its width) with the target's right edge. */
+        readonly RightExtRight: number;
+        /** Moves the owner's top edge with the target's top edge; its bottom edge stays. */
+        readonly TopExtTop: number;
+        /** Moves the owner's top edge with the target's bottom edge; its bottom edge stays. */
+        readonly TopExtBottom: number;
+        /** Moves the owner's bottom edge (its height) with the target's top edge. */
+        readonly BottomExtTop: number;
+        /** Moves the owner's bottom edge (its height) with the target's bottom edge. */
+        readonly BottomExtBottom: number;
     };
     /** A named timeline of property changes on a component's children, played by the root's frame step (scaled time unless IgnoreTimeScale). Steps reach their end values in the frame whose time reaches their end. Position 149. */
     interface GuiTransition extends native.System.Object {
@@ -1751,6 +1836,24 @@ declare namespace native.Orvane.Gui {
         readonly LocalMatrix: any;
         /** The matrix from this object's space into screen pixels. */
         readonly GlobalMatrix: any;
+        /** True to let the pointer drag the object: after the pointer moved past the stage's drag threshold the object follows it (inside DragBounds), hearing DragStart, DragMove and DragEnd; on release the object under the pointer that listens for Drop receives it. */
+        Draggable: boolean;
+        /** The rectangle of the root's (design) space the dragged object must stay inside, or null. */
+        DragBounds: native.Orvane.Engine.RectF | null;
+        /** True while the pointer drags the object. */
+        readonly IsDragging: boolean;
+        readonly OnDragStart: native.Orvane.Gui.Events.GuiEventListenerList;
+        readonly OnDragMove: native.Orvane.Gui.Events.GuiEventListenerList;
+        readonly OnDragEnd: native.Orvane.Gui.Events.GuiEventListenerList;
+        /** Something was dropped here; the context's data is what (the dragged object, or the data of StartDrag). */
+        readonly OnDrop: native.Orvane.Gui.Events.GuiEventListenerList;
+        /** A colour or blur filter for the object and everything in it; null draws it as it is. An inner colour filter replaces an outer one while its object is drawn. Drawn only by renderers that filter (the headless one draws the object unfiltered). */
+        Filter: native.System.Object;
+        readonly OnPointerMove: native.Orvane.Gui.Events.GuiEventListenerList;
+        readonly OnRollOver: native.Orvane.Gui.Events.GuiEventListenerList;
+        readonly OnRollOut: native.Orvane.Gui.Events.GuiEventListenerList;
+        readonly OnLongPress: native.Orvane.Gui.Events.GuiEventListenerList;
+        readonly OnMouseWheel: native.Orvane.Gui.Events.GuiEventListenerList;
         SetXY(x: number, y: number): void;
         SetScale(x: number, y: number): void;
         SetSize(width: number, height: number): void;
@@ -1760,6 +1863,8 @@ declare namespace native.Orvane.Gui {
         SetPivot(x: number, y: number, asAnchor?: boolean): void;
         /** Keeps this object placed relative to target (its parent or a sibling) whenever the target moves or is resized. */
         AddRelation(target: native.Orvane.Gui.GuiObject, type: number): void;
+        /** As AddRelation; with percent distances are kept as proportions of the target's size. */
+        AddRelation(target: native.Orvane.Gui.GuiObject, type: number, percent: boolean): void;
         /** Removes the relations of this object to target. */
         RemoveRelation(target: native.Orvane.Gui.GuiObject, type: number): void;
         /** Centres the object in its parent (or the root when it has none); with restraint it stays centred when the parent is resized. */
@@ -1783,6 +1888,10 @@ declare namespace native.Orvane.Gui {
         /** Removes the object from its parent and frees what it holds; a disposed object must not be used again. */
         Dispose(): void;
         ToString(): string;
+        /** Starts dragging now, as if the pointer had pressed it at its current place (for example from a long press); needs a touch in progress. */
+        StartDrag(): void;
+        /** Stops a drag in progress without a drop. */
+        StopDrag(): void;
         /** Tweens the position to to; refuses when no engine runs. */
         TweenMove(to: native.System.Numerics.Vector2, duration: number): native.Orvane.Tweening.Tween;
         TweenMoveX(to: number, duration: number): native.Orvane.Tweening.Tween;
@@ -1808,8 +1917,16 @@ declare namespace native.Orvane.Gui {
         readonly Transitions: any;
         /** True to cut the children's drawing to this component's rectangle. */
         Clip: boolean;
+        /** Space inside the edges: children are placed from its top-left corner and clipped to the area inside it. */
+        Margin: any;
         /** True to be hit anywhere in its rectangle, not only where a child is hit. */
         Opaque: boolean;
+        /** A child whose rectangle (moved, scaled and rotated with it) cuts the drawing and the hits of the other children; the mask itself is not drawn. Null for none. */
+        Mask: native.Orvane.Gui.GuiObject;
+        /** The scroll pane moving the children, or null (see SetScrollPane). */
+        readonly ScrollPane: native.System.Object;
+        /** How far the children are moved up and left: the scroll position, zero without a scroll pane. */
+        readonly ChildOffset: native.System.Numerics.Vector2;
         /** Adds a child on top; a child of another component is moved here, a child of this one is moved to the top. */
         AddChild(child: native.Orvane.Gui.GuiObject): native.Orvane.Gui.GuiObject;
         /** Inserts a child at index (0.. number of children). */
@@ -1843,6 +1960,8 @@ declare namespace native.Orvane.Gui {
         /** Sizes the component to the whole root (design) area. */
         MakeFullScreen(): void;
         Dispose(): void;
+        /** Gives the component a scroll pane in type's directions (replacing one it had); the children are clipped to the component. */
+        SetScrollPane(type: number): native.System.Object;
     }
     const GuiComponent: {
         new (): native.Orvane.Gui.GuiComponent;
@@ -1965,32 +2084,48 @@ declare namespace native.Orvane.Gui {
     const GuiLabel: {
         new (): native.Orvane.Gui.GuiLabel;
     };
-    /** Plain text in one colour, one line per '\n'. With AutoSize the field takes the size of its text; otherwise the text is aligned inside the field's rectangle. Position 167. */
+    /** Text in one format (TextFormat), one line per '\n', wrapped at the field's width with WordWrap. AutoSizeMode decides whether the field follows its text. The text is laid out when it, its format or the wrapping width changes, not per frame. Position 167. */
     interface GuiTextField extends native.Orvane.Gui.GuiObject {
         Text: string;
+        /** The whole format; setting it lays the text out anew. */
+        TextFormat: any;
         /** Font size in pixels; must be positive. */
         FontSize: number;
         Color: native.Orvane.Engine.Color;
         Align: number;
         VerticalAlign: number;
-        /** True to size the field to its text whenever the text changes. */
+        /** True to size the field to its text (Both); false keeps its size (None). */
         AutoSize: boolean;
-        /** The package font item the text is drawn with; null draws with the root's font. */
+        /** How the field follows its text. */
+        AutoSizeMode: number;
+        /** True to break lines wider than the field (never while the width follows the text). */
+        WordWrap: boolean;
+        /** The package font item the text is drawn with; null uses Font or the root's font. */
         FontItem: native.Orvane.Gui.Packages.GuiPackageItem;
         /** The text without markup. */
         readonly PlainText: string;
+        /** The width of the laid-out text (before shrinking). */
+        readonly TextWidth: number;
+        /** The height of the laid-out text (before shrinking). */
+        readonly TextHeight: number;
+        /** The text laid out for the current size and format. */
+        readonly Layout: native.System.Object;
     }
     const GuiTextField: {
         new (): native.Orvane.Gui.GuiTextField;
     };
-    /** Text with colour markup: "[color=#rrggbb]..[/color]" (nestable; "#rrggbbaa" too). Tags that do not parse are shown as written. Position 168. */
+    /** Text with markup: "[color=#rrggbb]" (or "#rrggbbaa"), "[b]", "[i]", "[u]", "[size=N]", "[font=name]" and their closing tags (nestable), "[img]ui://..[/img]" for a package picture in the line, and "[url=target]..[/url]" (or "[url]target[/url]") for links: a click on a link dispatches Link with the target as data. Tags that do not parse are shown as written. Markup is parsed when the text changes, not per frame. Position 168. */
     interface GuiRichTextField extends native.Orvane.Gui.GuiTextField {
+        /** The targets of the text's links, by link index. */
+        readonly Links: any;
         readonly PlainText: string;
+        /** The link target at a point of the field's space, or null. */
+        LinkAt(local: native.System.Numerics.Vector2): string;
     }
     const GuiRichTextField: {
         new (): native.Orvane.Gui.GuiRichTextField;
-        /** Splits marked-up text into lines of coloured runs. */
-        Parse(text: string, baseColor: native.Orvane.Engine.Color): native.System.Object;
+        /** Splits marked-up text into styled spans (and link targets into links). */
+        Parse(text: string, baseStyle: any, links?: native.System.Object): native.System.Object;
     };
     /** A label that reacts to the pointer: while pressed, its controller "button" (when present) shows the page named "down", otherwise "up"; a click plays Sound when set. Position 170. */
     interface GuiButton extends native.Orvane.Gui.GuiLabel {
@@ -1998,6 +2133,8 @@ declare namespace native.Orvane.Gui {
         Sound: native.Orvane.Engine.Audio.AudioClip;
         SoundVolume: number;
         readonly IsPressed: boolean;
+        /** Selected (a list's selection): shows the page "selected" when the controller has one, otherwise "down". */
+        Selected: boolean;
     }
     const GuiButton: {
         new (): native.Orvane.Gui.GuiButton;
@@ -2069,12 +2206,44 @@ declare namespace native.Orvane.Gui.Events {
         readonly PointerDown: string;
         /** Pointer released over the object; bubbles. */
         readonly PointerUp: string;
+        /** The pointer moved while pressed; sent to the objects that captured the touch (CapturePointer). */
+        readonly PointerMove: string;
+        /** The pointer came over the object (or a child of it); does not bubble. */
+        readonly RollOver: string;
+        /** The pointer left the object and its children; does not bubble. */
+        readonly RollOut: string;
+        /** The pointer was held still over the object for LongPressDuration; bubbles. */
+        readonly LongPress: string;
+        /** The wheel turned over the object (data: the wheel delta, positive away from the user); bubbles. */
+        readonly MouseWheel: string;
+        /** A list item was clicked (data: the item); on the list. */
+        readonly ClickItem: string;
+        /** A scroll pane's position changed. */
+        readonly Scroll: string;
+        /** A scroll pane's drag or inertia came to rest. */
+        readonly ScrollEnd: string;
+        /** Enter was pressed in a single-line text input. */
+        readonly Submit: string;
+        /** A text input got the keyboard focus. */
+        readonly FocusIn: string;
+        /** A text input lost the keyboard focus. */
+        readonly FocusOut: string;
+        /** A drag of the object started (Draggable). */
+        readonly DragStart: string;
+        /** A dragged object moved. */
+        readonly DragMove: string;
+        /** A drag of the object ended. */
+        readonly DragEnd: string;
+        /** Something was dropped onto the object (data: what was dropped); see GuiDragDrop. */
+        readonly Drop: string;
         /** The object (or an ancestor) was added to the stage. */
         readonly AddedToStage: string;
         /** The object (or an ancestor) was removed from the stage. */
         readonly RemovedFromStage: string;
-        /** A controller's page or a progress bar's value changed. */
+        /** A controller's page, a progress bar's or slider's value, a text input's text or a list's or combo box's selection changed. */
         readonly Changed: string;
+        /** A link of rich text was clicked; the data is the link's target. */
+        readonly Link: string;
     };
     /** One dispatch of an event: its type, the object it is dispatched on, the object it started at, and its data. Position 134. */
     interface GuiEventContext extends native.System.Object {
@@ -2176,6 +2345,8 @@ declare namespace native.Orvane.Gui.Packages {
         readonly UrlPrefix: string;
         /** The length of a package id. */
         readonly IdLength: number;
+        /** The largest width or height a component, child or picture may have. */
+        readonly MaxSize: number;
         /** Called with each texture of a package removed whose loader chose Custom. */
         CustomDestroyTexture: any;
         /** Called with each sound of a package removed whose loader chose Custom. */
@@ -2198,6 +2369,10 @@ declare namespace native.Orvane.Gui.Packages {
         CreateObjectFromUrl(url: string): native.Orvane.Gui.GuiObject;
         /** Creates a component of a package by names; refuses unknown names. */
         CreateObject(packageName: string, itemName: string): native.Orvane.Gui.GuiObject;
+        /** Makes a package file of type (text, PNG texture or sound) from its bytes. */
+        DecodeResource(name: string, extension: string, type: any, bytes: number[] | native.System.Array | null): any;
+        /** The font of a font item, or null when it has none. */
+        FontOf(item: native.Orvane.Gui.Packages.GuiPackageItem): native.System.Object;
     };
     /** One item of a package: a component description, an image (an atlas region), an atlas texture, a sound or a font. Position 144. */
     interface GuiPackageItem extends native.System.Object {
@@ -2217,6 +2392,8 @@ declare namespace native.Orvane.Gui.Packages {
         readonly Sound: native.Orvane.Engine.Audio.AudioClip;
         /** The font bytes of a font item. */
         readonly FontData: native.System.Array;
+        /** The font of a font item (outline font bytes or a bitmap font), or null. */
+        readonly Font: native.System.Object;
         ToString(): string;
     }
     const GuiPackageItem: {

@@ -39,10 +39,7 @@ public static partial class SecureSettings
             }
             // Missing or damaged: make a new id and write it whole before it is used.
             var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-            Directory.CreateDirectory(directory);
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, id);
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllText(path, id);
             return id;
         }
     }

@@ -87,11 +87,11 @@ public class Battle : IBattleManager
         }
     }
 
-    public object? GetBattleUnit(UnitData unitData) => throw new NotImplementedException();
+    public global::HotFix_Orvane.BattleUnit? GetBattleUnit(UnitData unitData) => throw new NotImplementedException();
 
     public void StartAttack(UnitData attacker) => throw new NotImplementedException();
 
-    public void PopupNumber(object unit, int num) => throw new NotImplementedException();
+    public void PopupNumber(global::HotFix_Orvane.BattleUnit unit, int num) => throw new NotImplementedException();
 
     private static void OnHeroCollision(Contact2D contact)
     {

@@ -1,5 +1,7 @@
 using HotFix_Orvane;
 using HotFix_Orvane.Battle;
+using BattleUnit = HotFix_Orvane.Battle.BattleUnit;
+using EnemyUnit = HotFix_Orvane.Battle.EnemyUnit;
 using Orvane.Engine;
 using Orvane.Engine.Physics;
 using Orvane.Skeletal;
@@ -177,13 +179,13 @@ public class BattleUnitLoadTests : PhysicsBattleStage
     {
         public HotFix_Orvane.Manager.TimerMgr timerMgr { get; } = new();
 
-        public object? GetBattleUnit(UnitData unitData) => null;
+        public global::HotFix_Orvane.BattleUnit? GetBattleUnit(UnitData unitData) => null;
 
         public void StartAttack(UnitData attacker)
         {
         }
 
-        public void PopupNumber(object unit, int num)
+        public void PopupNumber(global::HotFix_Orvane.BattleUnit unit, int num)
         {
         }
     }

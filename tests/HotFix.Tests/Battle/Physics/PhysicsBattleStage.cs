@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using HotFix_Orvane;
 using HotFix_Orvane.Battle;
+using BattleUnit = HotFix_Orvane.Battle.BattleUnit;
+using EnemyUnit = HotFix_Orvane.Battle.EnemyUnit;
 using HotFix_Orvane.Manager;
 using Orvane.Engine;
 using Orvane.Engine.Assets;

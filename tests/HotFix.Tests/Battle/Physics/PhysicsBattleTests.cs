@@ -1,6 +1,8 @@
 using System.Numerics;
 using HotFix_Orvane;
 using HotFix_Orvane.Battle;
+using BattleUnit = HotFix_Orvane.Battle.BattleUnit;
+using EnemyUnit = HotFix_Orvane.Battle.EnemyUnit;
 using Orvane.Engine;
 using Orvane.Engine.Physics;
 using Orvane.Engine.Backends;
@@ -169,7 +171,7 @@ public class PhysicsBattleTests : PhysicsBattleStage
         var battle = StartReady();
         Assert.Throws<NotImplementedException>(() => battle.GetBattleUnit(battle.engine.tower));
         Assert.Throws<NotImplementedException>(() => battle.StartAttack(battle.engine.tower));
-        Assert.Throws<NotImplementedException>(() => battle.PopupNumber(battle.hero!, 5));
+        Assert.Throws<NotImplementedException>(() => battle.PopupNumber(null!, 5));
     }
 
     [Fact]

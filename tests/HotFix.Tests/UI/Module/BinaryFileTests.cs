@@ -96,7 +96,19 @@ public sealed class BinaryFileTests : IDisposable
         { "not ours", _ => "hello world"u8.ToArray() },
         { "cut short", bytes => bytes[..(bytes.Length / 2)] },
         { "bad json", bytes => { var b = (byte[])bytes.Clone(); b[^3] = (byte)'{'; return b; } },
+        // Byte 5 starts the length of the type name, "HotFix_Orvane.Player" (20 bytes); byte 26 is the content flag.
+        { "bad length prefix", bytes => Patch(bytes, 5, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF) },
+        { "length past the end", bytes => Patch(bytes, 5, 0xFF, 0xFF, 0xFF, 0x07) },
+        { "bad content flag", bytes => Patch(bytes, 26, 7) },
+        { "invalid text", bytes => Patch(bytes, 6, 0xFF, 0xFE) },
     };
+
+    private static byte[] Patch(byte[] bytes, int at, params byte[] values)
+    {
+        var copy = (byte[])bytes.Clone();
+        values.CopyTo(copy, at);
+        return copy;
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]

@@ -49,26 +49,17 @@ public class PlayerAndServiceTests
     public async Task Login_resumes_through_the_engine_frame_when_awaited_on_the_main_thread()
     {
         using var stage = new ModuleStage();
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(new EngineSynchronizationContext());
-        try
+        var login = GameService.Login("", "");
+        Thread.Sleep(400);
+        Assert.False(login.IsCompleted);
+        for (var i = 0; i < 500 && !login.IsCompleted; i++)
         {
-            var login = GameService.Login("", "");
-            Thread.Sleep(400);
-            Assert.False(login.IsCompleted);
-            for (var i = 0; i < 500 && !login.IsCompleted; i++)
-            {
-                stage.Frames(1);
-                Thread.Sleep(5);
-            }
+            stage.Frames(1);
+            Thread.Sleep(5);
+        }
 
-            Assert.True(login.IsCompletedSuccessfully);
-            Assert.Equal(1001, (await login).message!.id);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        Assert.True(login.IsCompletedSuccessfully);
+        Assert.Equal(1001, (await login).message!.id);
     }
 
     [Fact]

@@ -16,7 +16,6 @@ internal sealed class StandardViewStage : IDisposable
 {
     private static readonly string[] Names = ["Basic", "Common", "Loading", "Main", "Battle"];
 
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly Log.Level _previousLevel = Log.CurrentLevel;
     private readonly Func<DateTime> _serverTimeSource = TimeHelper.ServerTimeSource;
 
@@ -35,7 +34,6 @@ internal sealed class StandardViewStage : IDisposable
         {
             GuiPackage.AddPackage("fui/" + name);
         }
-        SynchronizationContext.SetSynchronizationContext(new EngineSynchronizationContext());
         EngineLog.MessageLogged += Record;
         Mgr.Initialize();
         Log.SetLevel(Log.Level.DEBUG);
@@ -83,7 +81,6 @@ internal sealed class StandardViewStage : IDisposable
         ViewManager.Shared = null;
         TimeHelper.ServerTimeSource = _serverTimeSource;
         CSocketUtils.ServerClock = null;
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
         Stage.Dispose();
     }
 

@@ -3,6 +3,7 @@ using HotFix_Orvane;
 using Orvane.Engine;
 using Orvane.Gui;
 using Orvane.Gui.Packages;
+using Pellam;
 
 namespace Orvane.HotFix.Tests.UI.StandardViews;
 
@@ -33,6 +34,25 @@ public class AlertAndTipTests
         stage.Frames(1);
 
         Assert.Equal([(OptionType.OK, false)], calls);
+        Assert.False(view.displayObject.OnStage);
+        Assert.Same(view, Mgr.viewManager.GetView<AlertView>());
+    }
+
+    [Theory]
+    [InlineData(false, OptionType.Closed)]
+    [InlineData(true, OptionType.Cancel)]
+    public void The_window_close_button_answers_cancel_or_closed(bool confirm, OptionType expected)
+    {
+        using var stage = new StandardViewStage();
+        var calls = new List<OptionType>();
+        var view = confirm ? AlertView.ShowConfirm("确定", calls.Add) : AlertView.ShowAlert("确定", calls.Add);
+        stage.Frames(1);
+
+        var closeButton = Mgr.viewManager.GetDialog(view)!.window.CloseButton;
+        StandardViewStage.Click(closeButton);
+        stage.Frames(1);
+
+        Assert.Equal([expected], calls);
         Assert.False(view.displayObject.OnStage);
         Assert.Same(view, Mgr.viewManager.GetView<AlertView>());
     }
@@ -227,6 +247,7 @@ public class LoadingAndMainCityTests
         stage.Frames(1);
         Assert.Equal(0, loading.ctrlState!.SelectedIndex);
         Assert.False(loading.btnStart!.Visible);
+        Assert.Equal("Orvane " + Application.Version, ((GuiTextField)loading.GetChild("version")!).Text);
 
         stage.FramesUntil(() => loading.ctrlState.SelectedIndex == 1);
 
@@ -245,8 +266,9 @@ public class LoadingAndMainCityTests
         Assert.True(city.displayObject.OnStage);
         Assert.Equal("Tarnwell", city.textName!.Text);
 
+        Mgr.Lang.currentLanguage = Language.ChineseSimplified;
         StandardViewStage.Click(city.btnTest001);
-        Assert.Equal("Player Name:", city.textNameLabel!.Text);
+        Assert.Equal("玩家名：", city.textNameLabel!.Text);
         Assert.Equal("Hello", city.textName.Text);
         Assert.Equal("Hello", GameData.actorPlayer.name);
     }

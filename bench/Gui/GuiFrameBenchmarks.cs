@@ -1,0 +1,62 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Orvane.Bench.Utils;
+using Orvane.Engine;
+using Orvane.Engine.Backends;
+using Orvane.Gui;
+
+namespace Orvane.Bench.Gui;
+
+/// <summary>
+/// Gui frames on the headless engine over a tree of 2,000 objects (images from two atlases, labels
+/// and rich text, in panels of 20): a whole idle frame (layout, pointer hit test, stage events and
+/// the draw list), hit testing alone, and a frame after one text in ten changed. The draw-call
+/// figures (calls as issued against calls left after merging runs on one atlas or font) are
+/// printed by the setup.
+/// </summary>
+[Config(typeof(InProcessShortRunConfig))]
+public class GuiFrameBenchmarks
+{
+    private GuiBenchStage? _stage;
+    private readonly List<GuiTextField> _texts = [];
+    private int _tick;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _stage = new GuiBenchStage();
+        GuiBenchTree.Build(_stage.Root, 2000, _texts);
+        _stage.Frames(3);
+        var counter = _stage.Counter;
+        Console.WriteLine($"// Gui frame draw calls: {counter.Calls} as issued, {counter.Batches} after merging runs on one texture or font (ratio {(double)counter.Batches / Math.Max(1, counter.Calls):0.000}).");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _stage?.Dispose();
+
+    [Benchmark(Baseline = true, Description = "idle frame, 2,000 objects")]
+    public void IdleFrame() => _stage!.Frames(1);
+
+    [Benchmark(Description = "hit test at 16 points, 2,000 objects")]
+    public GuiObject? HitTest()
+    {
+        GuiObject? last = null;
+        var root = _stage!.Root;
+        for (var i = 0; i < 16; i++)
+        {
+            last = root.HitTestAt(new Vector2(17f + (i * 31f), 40f + (i * 53f))) ?? last;
+        }
+        return last;
+    }
+
+    [Benchmark(Description = "frame with 1 text in 10 changed")]
+    public void FrameWithTextChanges()
+    {
+        _tick++;
+        for (var i = _tick % 10; i < _texts.Count; i += 10)
+        {
+            _texts[i].Text = (_tick / 10 & 1) == 0 ? "Score 100" : "Score 200";
+        }
+        _stage!.Frames(1);
+    }
+}

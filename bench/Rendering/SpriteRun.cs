@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Orvane.Bench.Rendering;
+
+/// <summary>
+/// One timed run of the moving-sprite scene (or of outlined ellipses), for the side-by-side runner: warms up, then times
+/// frames with no frame cap and prints one line: name, sprites, multisampling, frames per second,
+/// milliseconds per frame, managed bytes allocated per frame, draw calls per frame.
+/// Arguments: sprites|ellipses --count N [--frames F] [--msaa 0|4] [--width W] [--height H] [--headless].
+/// </summary>
+internal static class SpriteRun
+{
+    public static int Main(IReadOnlyList<string> args)
+    {
+        int count = 1000, frames = 600, msaa = 0, width = 800, height = 600;
+        var headless = args.Contains("--headless");
+        for (var i = 1; i + 1 < args.Count; i += 2)
+        {
+            if (args[i] == "--headless")
+            {
+                i--;
+                continue;
+            }
+            var value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--count": count = value; break;
+                case "--frames": frames = value; break;
+                case "--msaa": msaa = value; break;
+                case "--width": width = value; break;
+                case "--height": height = value; break;
+                default: throw new ArgumentException($"Unknown option {args[i]}.");
+            }
+        }
+        using var scene = new WindowScene(width, height, msaa, headless);
+        if (args[0] == "ellipses")
+        {
+            scene.AddEllipses(count);
+        }
+        else
+        {
+            scene.AddSprites(count);
+        }
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Frame(1f / 60f);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Frame(1f / 60f);
+        }
+        var seconds = clock.Elapsed.TotalSeconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ours-{args[0]}\t{count}\t{msaa}\t{frames / seconds:F1}\t{seconds * 1000 / frames:F3}\t{bytes / (double)frames:F1}\t{scene.DrawCalls}"));
+        return 0;
+    }
+}

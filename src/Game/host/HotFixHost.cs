@@ -1,0 +1,86 @@
+using Orlux;
+using Orvane.Engine;
+
+namespace Pellam;
+
+/// <summary>
+/// Runs the resource update on the loading screen when an update server is configured, then
+/// loads the hot-fix module (from the release in force, else the packaged copy), starts it and
+/// ticks it every frame. A forced application update ends the run after the player has seen it.
+/// </summary>
+public sealed class HotFixHost : Behaviour
+{
+    private HotFixModule? _module;
+    private UpdateScreen? _screen;
+    private ResourceUpdater? _updater;
+    private Task<UpdateOutcome>? _update;
+
+    /// <summary>The module once started.</summary>
+    public HotFixModule? Module => _module;
+
+    /// <summary>The update screen while the update runs.</summary>
+    public UpdateScreen? Screen => _screen;
+
+    /// <summary>How the update ended; null while it runs or when none ran.</summary>
+    public UpdateOutcome? Outcome { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        var url = UpdateSettings.ResolveVersionRecordUrl();
+        if (url is null)
+        {
+            Outcome = UpdateOutcome.Skipped;
+            StartModule();
+            return;
+        }
+        EngineLog.Info($"Update: asking {url}");
+        try
+        {
+            _screen = UpdateScreen.Show(UpdateSettings.Unattended);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Update: the update screen cannot be shown ({e.Message}); no update is done");
+            Outcome = UpdateOutcome.Failed;
+            StartModule();
+            return;
+        }
+        _updater = new ResourceUpdater(new InstalledRelease(), url, _screen);
+        var updater = _updater;
+        _update = Task.Run(() => updater.RunAsync());
+    }
+
+    protected override void OnFrame()
+    {
+        if (_update is { IsCompleted: true } update)
+        {
+            _update = null;
+            Outcome = update.IsCompletedSuccessfully ? update.Result : UpdateOutcome.Failed;
+            if (update.Exception is { } error)
+            {
+                EngineLog.Error($"Update stopped: {error.InnerException ?? error}");
+            }
+            EngineLog.Info($"Update: {Outcome}");
+            _updater?.Dispose();
+            _updater = null;
+            _screen?.Dispose();
+            _screen = null;
+            if (Outcome == UpdateOutcome.AppUpdateRequired)
+            {
+                Application.Quit();
+                return;
+            }
+            StartModule();
+            return;
+        }
+        _module?.Update(Time.DeltaTime);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _screen?.Dispose();
+        _updater?.Dispose();
+    }
+
+    private void StartModule() => _module = HotFixModule.LoadAndStart(new InstalledRelease());
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.Engine.Backends;
+
+namespace Orvane.Gui.Tests;
+
+/// <summary>A headless backend that keeps the texts and the untextured quads of the last frame.</summary>
+internal sealed class DrawRecorder : IPlatformBackend, IRenderer
+{
+    private readonly NullBackend _inner;
+
+    public DrawRecorder(int width = 1080, int height = 1920) => _inner = new NullBackend(width, height);
+
+    public List<(string Text, Vector2 Position, float Size, Color Color)> Texts { get; } = [];
+
+    /// <summary>Screen bounds of every quad drawn without a texture.</summary>
+    public List<RectF> Rects { get; } = [];
+
+    public IWindow Window => _inner;
+    public IRenderer Renderer => this;
+    public IAudioDevice Audio => _inner;
+    public IInputSource Input => _inner;
+
+    public void BeginFrame(Color clear)
+    {
+        Texts.Clear();
+        Rects.Clear();
+        _inner.BeginFrame(clear);
+    }
+
+    public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
+    {
+        if (texture is null && vertices.Length > 0)
+        {
+            Vector2 min = vertices[0].Position, max = min;
+            foreach (var v in vertices)
+            {
+                min = Vector2.Min(min, v.Position);
+                max = Vector2.Max(max, v.Position);
+            }
+            Rects.Add(RectF.FromMinMax(min, max));
+        }
+        _inner.DrawTriangles(texture, vertices, indices, dissolve);
+    }
+
+    public void DrawText(IFont? font, string text, Vector2 position, float size, Color color)
+    {
+        Texts.Add((text, position, size, color));
+        _inner.DrawText(font, text, position, size, color);
+    }
+
+    public void DrawRect(RectF rect, Color color) => _inner.DrawRect(rect, color);
+    public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint) => _inner.DrawTexture(texture, source, destination, tint);
+    public IFont LoadFont(byte[] fontData, int baseSize) => _inner.LoadFont(fontData, baseSize);
+    public Vector2 MeasureText(IFont? font, string text, float size) => _inner.MeasureText(font, text, size);
+    public void PushScissor(RectF rect) => _inner.PushScissor(rect);
+    public void PopScissor() => _inner.PopScissor();
+    public void BeginRenderTarget(ITexture target, Color clear) => _inner.BeginRenderTarget(target, clear);
+    public void EndRenderTarget() => _inner.EndRenderTarget();
+    public void ReleaseTexture(ITexture texture) => _inner.ReleaseTexture(texture);
+    public void EndFrame() => _inner.EndFrame();
+    public void Screenshot(string path) => _inner.Screenshot(path);
+}

@@ -1,0 +1,42 @@
+using Orvane.Engine;
+using Orvane.Gui.Packages;
+
+namespace Orvane.Gui.Tests;
+
+public sealed class FrameAllocationTests
+{
+    [Fact]
+    public void An_idle_screen_of_texts_rich_texts_images_and_buttons_allocates_nothing_per_frame()
+    {
+        using var stage = new GuiTestStage();
+        var screen = new GuiComponent();
+        screen.SetSize(1080f, 1920f);
+        stage.Stage.AddChild(screen);
+        for (var i = 0; i < 40; i++)
+        {
+            var button = GuiPackage.CreateObject("Test", "Button");
+            button.SetXY(i % 4 * 220f, i / 4 * 90f);
+            button.SetText("按钮 " + i);
+            screen.AddChild(button);
+            screen.AddChild(new GuiRichTextField
+            {
+                TextFormat = new GuiTextFormat { Size = 24f, OutlineSize = 1f, ShadowOffset = new(2f, 2f) },
+                Text = $"[color=#ff0000]{i}[/color] [b]gold[/b] [u]link[/u] [img]ui://tst8pk01i0[/img]",
+                Y = 1000f + (i * 20f),
+            });
+            var wrapped = new GuiTextField { AutoSizeMode = GuiAutoSize.Height, WordWrap = true, Text = "a long line of words that wraps 很多汉字也会换行" };
+            wrapped.Width = 200f;
+            screen.AddChild(wrapped);
+            var image = new GuiImage { Picture = GuiPackage.GetItemByUrl("ui://tst8pk01i1")!.Picture, Rotation = i * 9f };
+            image.SetSize(32f, 32f);
+            screen.AddChild(image);
+        }
+        stage.Frames(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        stage.Frames(20);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,83 @@
+using Orvane.Engine;
+using Orvane.Engine.Raylib;
+using Orvane.Engine.Rendering;
+
+namespace Orvane.Gui.Tests;
+
+/// <summary>Filters and masks drawn into a real window (1080 x 1920 design shown 1:1) and checked pixel by pixel.</summary>
+public sealed class WindowFilterTests
+{
+    private static GuiGraph Square(GuiComponent parent, float x, float y, float size, Color colour)
+    {
+        var g = new GuiGraph();
+        g.SetSize(size, size);
+        g.SetXY(x, y);
+        g.DrawRect(0, Color.Clear, colour);
+        parent.AddChild(g);
+        return g;
+    }
+
+    private static void Near(int r, int g, int b, Color32 actual, string what, int tolerance = 10) =>
+        Assert.True(Math.Abs(r - actual.R) <= tolerance && Math.Abs(g - actual.G) <= tolerance && Math.Abs(b - actual.B) <= tolerance,
+            $"{what}: expected ({r}, {g}, {b}), got ({actual.R}, {actual.G}, {actual.B})");
+
+    [DisplayFact]
+    public void Colour_filters_blur_and_rotated_masks_change_the_drawn_pixels()
+    {
+        using var backend = new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = 1080,
+            Height = 1920,
+            FontPath = WindowDrawingTests.FontPath(),
+            KeepLastFrame = true,
+            Log = _ => { },
+        });
+        using var stage = new GuiTestStage(backend: backend, loadPackage: false);
+        var root = stage.Stage;
+        Square(root, 0, 0, 1080, Color.Black);
+
+        // Red squares: plain, grey, brighter, hue-turned; a white bar blurred; a rotated mask.
+        Square(root, 100, 100, 100, Color.Red);
+        Square(root, 300, 100, 100, Color.Red).Filter = new GuiColorFilter().Grey();
+        Square(root, 500, 100, 100, new Color(0.5f, 0f, 0f)).Filter = new GuiColorFilter().AdjustBrightness(0.4f);
+        var turned = new GuiComponent { Filter = new GuiColorFilter().AdjustHue(2f / 3f) };
+        turned.SetSize(1080, 1920);
+        root.AddChild(turned);
+        Square(turned, 700, 100, 100, Color.Red);
+
+        Square(root, 100, 400, 20, Color.White).Filter = new GuiBlurFilter(12f);
+
+        var masked = new GuiComponent();
+        masked.SetSize(1080, 1920);
+        root.AddChild(masked);
+        Square(masked, 400, 400, 400, Color.Green);
+        var window = Square(masked, 600, 600, 200, Color.White);
+        window.SetPivot(0.5f, 0.5f, asAnchor: true);
+        window.Rotation = 45f;
+        masked.Mask = window;
+
+        stage.Frames(2);
+        var path = Path.Combine(stage.Root, "filters.png");
+        backend.Renderer.Screenshot(path);
+        var shot = Texture2D.LoadPng(File.ReadAllBytes(path));
+
+        Near(255, 0, 0, shot.GetPixel32(150, 150), "unfiltered red");
+        Near(76, 76, 76, shot.GetPixel32(350, 150), "grey red (its luminance)");
+        Near(230, 102, 102, shot.GetPixel32(550, 150), "brightened dark red", 14);
+        var hue = shot.GetPixel32(750, 150);
+        Assert.True(hue.G > 100 && hue.R < 40 && hue.B < 40, $"red turned by 120 degrees is green, got ({hue.R}, {hue.G}, {hue.B})");
+
+        var centre = shot.GetPixel32(110, 410);
+        var beside = shot.GetPixel32(130, 410);
+        Assert.True(centre.R is > 20 and < 240, $"a blurred white bar is no longer full white at its centre: {centre.R}");
+        Assert.True(beside.R > 5, $"the blur spreads beyond the bar: {beside.R}");
+
+        // The mask turns about its centre (700, 700): a diamond reaching 141 pixels out.
+        Near(0, 255, 0, shot.GetPixel32(700, 700), "masked green at the mask's centre");
+        Near(0, 255, 0, shot.GetPixel32(700, 575), "inside the turned mask's top corner");
+        Near(0, 0, 0, shot.GetPixel32(450, 450), "green cut away outside the turned mask", 2);
+        Near(0, 0, 0, shot.GetPixel32(790, 790), "green cut away at the far corner", 2);
+        Assert.Same(masked.Children[0], root.HitTestAt(new System.Numerics.Vector2(700, 700)));
+        Assert.NotSame(masked.Children[0], root.HitTestAt(new System.Numerics.Vector2(790, 790)));
+    }
+}

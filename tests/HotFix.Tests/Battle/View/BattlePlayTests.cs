@@ -1,0 +1,45 @@
+using HotFix_Orvane;
+using Orvane.HotFix.Tests.UI.StandardViews;
+
+namespace Orvane.HotFix.Tests.Battle.View;
+
+public class BattlePlayTests
+{
+    [Fact]
+    public void With_spawning_on_enemies_reach_and_strike_the_tower_it_shoots_them_dead_and_a_weak_tower_falls()
+    {
+        using var stage = new BattleStage();
+        var view = stage.Open();
+        var tower = view.engine.tower;
+        var killed = new HashSet<UnitData>();
+        var reached = false;
+        var shots = 0;
+        view.tower!.AddEventListener(BattleUnit.REMOTE_ATTACK, () => shots++);
+        StandardViewStage.Click(view.btnA);
+
+        const float delta = 1f / 30f;
+        for (var frame = 0; frame < 30 * 120 && (killed.Count < 3 || tower.hp == tower.maxHp); frame++)
+        {
+            var before = view.enemies.ToList();
+            stage.Frames(1, delta);
+            reached |= view.enemies.Any(e => e.unitData.Distance(tower) <= 100 && e.unitData.attacking);
+            killed.UnionWith(before.Where(e => !view.enemies.Contains(e)).Select(e => e.unitData));
+        }
+
+        Assert.True(reached, "no enemy walked within reach of the tower");
+        Assert.True(tower.hp < tower.maxHp, "no enemy struck the tower");
+        Assert.True(killed.Count >= 3, $"the tower killed {killed.Count} enemies");
+        Assert.All(killed, k => Assert.True(k.hp <= 0));
+        Assert.True(shots > 0);
+
+        tower.hp = 3;
+        for (var frame = 0; frame < 30 * 10 && !view.engine.battleEnded; frame++)
+        {
+            stage.Frames(1, delta);
+        }
+        Assert.True(view.engine.battleEnded);
+        Assert.Equal(0, tower.hp);
+        Assert.Empty(view.bullets);
+        Assert.Equal(1, stage.Tips());
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Orvane.Update.Tests;
+
+/// <summary>The built desktop client run headless as a child process, its output watched line by line.</summary>
+internal sealed class ClientProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly List<(string Marker, TaskCompletionSource Seen)> _waits = [];
+    private readonly Lock _gate = new();
+
+    private ClientProcess(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => OnLine(e.Data);
+        _process.ErrorDataReceived += (_, e) => OnLine(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>The channel of the packaged build, whose release the client keeps.</summary>
+    public const string Channel = "tarnwell_dev";
+
+    public string Output => string.Join('\n', _lines) + (_process.HasExited ? $"\n(exit code {_process.ExitCode})" : "\n(still running)");
+
+    public static ClientProcess Start(string dataDir, Uri server, params string[] extra)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "exec", AppPath, "--headless", "--data-dir", dataDir, "--update-server", server.AbsoluteUri, "--accept-update" }.Concat(extra))
+        {
+            start.ArgumentList.Add(arg);
+        }
+        return new ClientProcess(Process.Start(start)!);
+    }
+
+    /// <summary>Waits for an output line containing one of <paramref name="markers"/>; false on time-out or when the client exits first.</summary>
+    public bool WaitFor(string[] markers, TimeSpan timeout)
+    {
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate)
+        {
+            if (_lines.Any(l => markers.Any(m => l.Contains(m, StringComparison.Ordinal))))
+            {
+                return true;
+            }
+            foreach (var marker in markers)
+            {
+                _waits.Add((marker, seen));
+            }
+        }
+        var exited = Task.Run(() => _process.WaitForExit(timeout));
+        Task.WaitAny([seen.Task, exited], timeout);
+        return seen.Task.IsCompleted;
+    }
+
+    /// <summary>Ends the client at once (SIGKILL).</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+        }
+        _process.WaitForExit(10_000);
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+    }
+
+    private void OnLine(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (_gate)
+        {
+            _lines.Enqueue(line);
+            foreach (var (marker, seen) in _waits)
+            {
+                if (line.Contains(marker, StringComparison.Ordinal))
+                {
+                    seen.TrySetResult();
+                }
+            }
+        }
+    }
+
+    /// <summary>The built client (src/Desktop/bin/&lt;configuration&gt;/&lt;framework&gt;/Orvane.dll).</summary>
+    private static string AppPath
+    {
+        get
+        {
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string framework = here.Name, configuration = here.Parent!.Name;
+            var root = here;
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Orvane.sln")))
+            {
+                root = root.Parent;
+            }
+            var app = Path.Combine(root?.FullName ?? throw new InvalidOperationException("No Orvane.sln above the tests."), "src", "Desktop", "bin", configuration, framework, "Orvane.dll");
+            return File.Exists(app) ? app : throw new FileNotFoundException($"The desktop client is not built at {app}.", app);
+        }
+    }
+}
