@@ -1569,7 +1569,7 @@ declare namespace native.Orvane.Gui {
         /** A camera for the scene content shown in graphs: one world unit is one screen pixel, world y is minus screen y. Disabled, so only the root draws with it. */
         readonly StageCamera: native.Orvane.Engine.Rendering.Camera;
         /** The text input the keyboard goes to, or null. */
-        readonly FocusedInput: native.Orvane.Gui.GuiTextField;
+        readonly FocusedInput: native.Orvane.Gui.GuiTextInput;
         /** Seconds the pointer must be held still for a LongPress. */
         LongPressDuration: number;
         /** Screen pixels the pointer may move from where it was pressed and still count as holding still. */
@@ -1594,7 +1594,7 @@ declare namespace native.Orvane.Gui {
         HitTestAt(screenPoint: native.System.Numerics.Vector2): native.Orvane.Gui.GuiObject;
         Dispose(): void;
         /** Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in. */
-        SetFocus(input: native.Orvane.Gui.GuiTextField): void;
+        SetFocus(input: native.Orvane.Gui.GuiTextInput): void;
         /** Lets target follow the current touch: it receives PointerMove while the pointer moves and PointerUp at the release, wherever the pointer is. Nothing when no touch is in progress. */
         CapturePointer(target: native.Orvane.Gui.GuiObject): void;
         /** Stops target following the touch. */
@@ -1621,6 +1621,48 @@ declare namespace native.Orvane.Gui {
         /** Delivers the queued added/removed-to-stage events now instead of in the next Gui phase. */
         DeliverStageEvents(): void;
     };
+    /** Space kept free inside the edges of a component, in pixels. Position 130. */
+    interface GuiMargin extends native.System.Object {
+        readonly Left: number;
+        readonly Top: number;
+        readonly Right: number;
+        readonly Bottom: number;
+        readonly IsZero: boolean;
+        ToString(): string;
+    }
+    const GuiMargin: {
+        new (): native.Orvane.Gui.GuiMargin;
+        /** Space kept free inside the edges of a component, in pixels. */
+        new (Left: number, Top: number, Right: number, Bottom: number): native.Orvane.Gui.GuiMargin;
+        /** The same space on every side. */
+        All(value: number): native.Orvane.Gui.GuiMargin;
+    };
+    /** Dragging something that is not itself moved: StartDrag shows an agent (a loader with an icon) that follows the pointer until the release, then the object under the pointer that listens for Drop receives the data. Also finds drop targets for objects dragged with Draggable. Position 137. */
+    interface GuiDragDrop extends native.System.Object {
+    }
+    const GuiDragDrop: {
+        /** True while an agent is dragged. */
+        readonly IsDragging: boolean;
+        /** The agent's loader (made on first use), for its size or look. */
+        readonly Agent: native.Orvane.Gui.GuiLoader;
+        /** Starts dragging data with an agent showing icon (a url or null); needs a touch in progress. source is skipped as a drop target. */
+        StartDrag(source: native.Orvane.Gui.GuiObject, icon: string, data: any): void;
+        /** Ends an agent's drag without a drop. */
+        Cancel(): void;
+        /** The object that takes a drop at a screen point: the nearest listener for Drop along the hit object's parents, skipping dragged. */
+        FindTarget(screen: native.System.Numerics.Vector2, dragged: native.Orvane.Gui.GuiObject): native.Orvane.Gui.GuiObject;
+    };
+    /** One-shot interface sounds (button clicks and the like), with one volume and switch for all of them. Position 138. */
+    interface GuiSounds extends native.System.Object {
+    }
+    const GuiSounds: {
+        /** False to keep interface sounds quiet. */
+        Enabled: boolean;
+        /** The volume (0..1) every interface sound is scaled by. */
+        Volume: number;
+        /** Plays sound once at volume times Volume; false when nothing was played. */
+        PlayOneShot(sound: native.Orvane.Engine.Audio.AudioClip, volume?: number): boolean;
+    };
     /** A region (pixels, top-left origin) of a texture. Position 139. */
     interface GuiPicture extends native.System.Object {
         readonly Texture: native.Orvane.Engine.Rendering.Texture;
@@ -1632,6 +1674,37 @@ declare namespace native.Orvane.Gui {
     }
     const GuiPicture: {
         new (texture: native.Orvane.Engine.Rendering.Texture, region: native.Orvane.Engine.RectF): native.Orvane.Gui.GuiPicture;
+    };
+    /** Blurs the object and everything in it over Radius screen pixels. Position 140. */
+    interface GuiBlurFilter extends native.System.Object {
+        /** Blur radius in screen pixels, 0..64. */
+        Radius: number;
+    }
+    const GuiBlurFilter: {
+        new (): native.Orvane.Gui.GuiBlurFilter;
+        new (radius: number): native.Orvane.Gui.GuiBlurFilter;
+    };
+    /** Carries every drawn colour (channels 0..1) through a 4 x 5 matrix: rows red, green, blue and alpha; columns red, green, blue, alpha and an offset. The adjustments multiply onto the matrix, so they add up in the order they are made. Position 141. */
+    interface GuiColorFilter extends native.System.Object {
+        /** The matrix row by row (20 values); a copy. */
+        readonly Matrix: native.System.Array;
+        /** Back to leaving colours as they are. */
+        Reset(): native.Orvane.Gui.GuiColorFilter;
+        /** Adds amount (-1..1) to every colour channel. */
+        AdjustBrightness(amount: number): native.Orvane.Gui.GuiColorFilter;
+        /** Spreads (above 0) or gathers (below 0, down to -1) the channels around grey. */
+        AdjustContrast(amount: number): native.Orvane.Gui.GuiColorFilter;
+        /** More (above 0) or less (below 0; -1 is grey) colour. */
+        AdjustSaturation(amount: number): native.Orvane.Gui.GuiColorFilter;
+        /** Turns hues by amount (-1..1 is -180..180 degrees) keeping luminance. */
+        AdjustHue(amount: number): native.Orvane.Gui.GuiColorFilter;
+        /** Grey by luminance. */
+        Grey(): native.Orvane.Gui.GuiColorFilter;
+        /** The colour (r, g, b, a in 0..1) this filter turns c into. */
+        Apply(r: number, g: number, b: number, a: number): any;
+    }
+    const GuiColorFilter: {
+        new (): native.Orvane.Gui.GuiColorFilter;
     };
     /** A linear change of one number over time, advanced by the root's frame step. Position 142. */
     interface GuiValueAnimation extends native.System.Object {
@@ -1785,6 +1858,92 @@ declare namespace native.Orvane.Gui {
         /** One page of a controller: an id unique in the controller and a name (may be empty). */
         new (Id: string, Name: string): native.Orvane.Gui.GuiPage;
     };
+    /** Scrolls the children of a component that is smaller than its content: drag with inertia and an elastic pull past the edges that springs back, the wheel, page mode, scroll bars and scrolling to a child. The component clips its children; positions are in its own space and run from 0 to the overlap (content size minus view size). Position 153. */
+    interface GuiScrollPane extends native.System.Object {
+        /** The component whose children scroll. */
+        readonly Owner: native.Orvane.Gui.GuiComponent;
+        readonly ScrollType: number;
+        /** True to let a drag pull the content past the edges, springing back on release. */
+        BounceBack: boolean;
+        /** True to keep the content moving after a quick drag, slowing down. */
+        Inertia: boolean;
+        /** Velocity kept per 1/60 s of inertia (0..1). */
+        DecelerationRate: number;
+        /** True to come to rest on whole pages (PageSize). */
+        PageMode: boolean;
+        /** The page size of page mode; zero: the view size. */
+        PageSize: native.System.Numerics.Vector2;
+        /** True to let a drag scroll. */
+        TouchEffect: boolean;
+        /** True to scroll with the wheel. */
+        MouseWheelEnabled: boolean;
+        /** Distance scrolled per unit of wheel movement. */
+        WheelStep: number;
+        /** True to draw scroll bars while the content is larger than the view. */
+        ScrollBarVisible: boolean;
+        ScrollBarColor: native.Orvane.Engine.Color;
+        /** True while the pointer drags the content. */
+        readonly IsDragging: boolean;
+        /** True while the content moves by inertia, springs back or scrolls animated. */
+        readonly IsMoving: boolean;
+        readonly ViewWidth: number;
+        readonly ViewHeight: number;
+        /** The size of the scrolled content: what SetContentSize gave, otherwise the children's bounds. */
+        readonly ContentSize: native.System.Numerics.Vector2;
+        /** How far the content can scroll on each axis. */
+        readonly Overlap: native.System.Numerics.Vector2;
+        /** The scroll position; may lie past the edges while dragged or springing back. */
+        PosX: number;
+        PosY: number;
+        /** The position as 0..1 of the overlap (0 when nothing overlaps). */
+        readonly PercY: number;
+        readonly PercX: number;
+        /** The page shown in page mode (position over page size, rounded). */
+        readonly CurrentPageY: number;
+        readonly CurrentPageX: number;
+        /** Fixes the content size (lists do); null goes back to measuring the children. */
+        SetContentSize(size: native.System.Numerics.Vector2 | null): void;
+        /** Scrolls to a position (clamped to 0..overlap), animated or at once. */
+        SetPos(pos: native.System.Numerics.Vector2, animated: boolean): void;
+        SetPosY(y: number, animated: boolean): void;
+        SetPosX(x: number, animated: boolean): void;
+        SetPercY(perc: number, animated: boolean): void;
+        SetPercX(perc: number, animated: boolean): void;
+        ScrollTop(animated?: boolean): void;
+        ScrollBottom(animated?: boolean): void;
+        /** Scrolls by whole pages in page mode, or by a view's size otherwise. */
+        ScrollPages(pagesX: number, pagesY: number, animated?: boolean): void;
+        /** Scrolls just enough to show a rectangle of the content (content coordinates); with setFirst it goes to the top-left. */
+        ScrollToView(rect: native.Orvane.Engine.RectF, animated?: boolean, setFirst?: boolean): void;
+        /** Scrolls to show a child of the owner. */
+        ScrollToView(child: native.Orvane.Gui.GuiObject, animated?: boolean, setFirst?: boolean): void;
+        /** True when a rectangle of the content lies at least partly in the view. */
+        IsRectInView(rect: native.Orvane.Engine.RectF): boolean;
+        /** Stops inertia, spring back and animated scrolls where they are. */
+        StopMoving(): void;
+    }
+    const GuiScrollPane: {
+        /** Seconds of the spring back from past an edge and of animated scrolls. */
+        readonly TweenDuration: number;
+    };
+    /** A scene component that shows a package component on the stage while it is enabled: made on first enable from PackagePath and ComponentName, added to the root, removed when disabled and disposed with the scene object. Fitted to the whole design area, or kept at the scene object's place on screen through the main camera. Position 154. */
+    interface GuiPanel extends native.Orvane.Engine.Behaviour {
+        /** The package path ("fui/Main"); added when not loaded yet. */
+        PackagePath: string;
+        /** The component item's name in the package. */
+        ComponentName: string;
+        /** The component's sorting order among the root's children. */
+        SortingOrder: number;
+        /** True to size the component to the whole design area at (0, 0); otherwise it follows the scene object. */
+        FitScreen: boolean;
+        /** The component shown, or null before the first enable. */
+        readonly UI: native.Orvane.Gui.GuiComponent;
+        /** Makes the component now (the first enable does it otherwise); a bad package or name throws. */
+        CreateUI(): native.Orvane.Gui.GuiComponent;
+    }
+    const GuiPanel: {
+        new (): native.Orvane.Gui.GuiPanel;
+    };
     /** The base of every object in the display tree: position in the parent (y down), size, pivot, scale, rotation (degrees, clockwise), alpha, visibility, touchability, sorting order and events. Without PivotAsAnchor the position is the top-left corner of the unrotated rectangle; with it, the position is where the pivot lies. Scale and rotation turn around the pivot. Position 157. */
     interface GuiObject extends native.Orvane.Gui.Events.GuiEventDispatcher {
         /** The object's id (the child id of its package item, or a generated one). */
@@ -1918,13 +2077,13 @@ declare namespace native.Orvane.Gui {
         /** True to cut the children's drawing to this component's rectangle. */
         Clip: boolean;
         /** Space inside the edges: children are placed from its top-left corner and clipped to the area inside it. */
-        Margin: any;
+        Margin: native.Orvane.Gui.GuiMargin;
         /** True to be hit anywhere in its rectangle, not only where a child is hit. */
         Opaque: boolean;
         /** A child whose rectangle (moved, scaled and rotated with it) cuts the drawing and the hits of the other children; the mask itself is not drawn. Null for none. */
         Mask: native.Orvane.Gui.GuiObject;
         /** The scroll pane moving the children, or null (see SetScrollPane). */
-        readonly ScrollPane: native.System.Object;
+        readonly ScrollPane: native.Orvane.Gui.GuiScrollPane;
         /** How far the children are moved up and left: the scroll position, zero without a scroll pane. */
         readonly ChildOffset: native.System.Numerics.Vector2;
         /** Adds a child on top; a child of another component is moved here, a child of this one is moved to the top. */
@@ -1961,7 +2120,7 @@ declare namespace native.Orvane.Gui {
         MakeFullScreen(): void;
         Dispose(): void;
         /** Gives the component a scroll pane in type's directions (replacing one it had); the children are clipped to the component. */
-        SetScrollPane(type: number): native.System.Object;
+        SetScrollPane(type: number): native.Orvane.Gui.GuiScrollPane;
     }
     const GuiComponent: {
         new (): native.Orvane.Gui.GuiComponent;
@@ -2088,7 +2247,7 @@ declare namespace native.Orvane.Gui {
     interface GuiTextField extends native.Orvane.Gui.GuiObject {
         Text: string;
         /** The whole format; setting it lays the text out anew. */
-        TextFormat: any;
+        TextFormat: native.Orvane.Gui.GuiTextFormat;
         /** Font size in pixels; must be positive. */
         FontSize: number;
         Color: native.Orvane.Engine.Color;
@@ -2127,6 +2286,43 @@ declare namespace native.Orvane.Gui {
         /** Splits marked-up text into styled spans (and link targets into links). */
         Parse(text: string, baseStyle: any, links?: native.System.Object): native.System.Object;
     };
+    /** A single-line editable text: a press focuses it and places the caret, the window's typed characters (any script, Chinese from an input method included) go in at the caret, and the keyboard edits (arrows, Home/End, Backspace/Delete with repeat, Shift to select, Ctrl+A/C/X/V). MaxLength limits typing and pasting; Password shows masks and refuses copying; PromptText shows while it is empty and unfocused. User edits dispatch Changed, Enter dispatches Submit. Position 169. */
+    interface GuiTextInput extends native.Orvane.Gui.GuiTextField {
+        /** Most characters typing and pasting may bring the text to; 0 for no limit. */
+        MaxLength: number;
+        /** True to show every character as PasswordChar; copying and cutting are refused. */
+        Password: boolean;
+        PasswordChar: any;
+        /** Shown in PromptColor while the text is empty and the input has no focus. */
+        PromptText: string;
+        PromptColor: native.Orvane.Engine.Color;
+        SelectionColor: native.Orvane.Engine.Color;
+        /** False to refuse focus and edits. */
+        Editable: boolean;
+        /** True while the keyboard goes to this input. */
+        readonly Focused: boolean;
+        /** The caret's index in Text. */
+        CaretPosition: number;
+        /** The selected range's start (at most its end). */
+        readonly SelectionStart: number;
+        readonly SelectionEnd: number;
+        readonly SelectedText: string;
+        readonly OnChanged: native.Orvane.Gui.Events.GuiEventListenerList;
+        readonly OnSubmit: native.Orvane.Gui.Events.GuiEventListenerList;
+        readonly OnFocusIn: native.Orvane.Gui.Events.GuiEventListenerList;
+        readonly OnFocusOut: native.Orvane.Gui.Events.GuiEventListenerList;
+        /** Selects length characters from start (clamped); the caret goes to the end. */
+        SetSelection(start: number, length: number): void;
+        /** Puts the keyboard focus here. */
+        RequestFocus(): void;
+        /** Replaces the selection with text as typing would (limited by MaxLength); dispatches Changed when the text changed. */
+        ReplaceSelection(text: string): void;
+        Dispose(): void;
+        ToString(): string;
+    }
+    const GuiTextInput: {
+        new (): native.Orvane.Gui.GuiTextInput;
+    };
     /** A label that reacts to the pointer: while pressed, its controller "button" (when present) shows the page named "down", otherwise "up"; a click plays Sound when set. Position 170. */
     interface GuiButton extends native.Orvane.Gui.GuiLabel {
         /** The sound played on click, or null. */
@@ -2139,6 +2335,103 @@ declare namespace native.Orvane.Gui {
     const GuiButton: {
         new (): native.Orvane.Gui.GuiButton;
         readonly StateControllerName: string;
+    };
+    /** A scrolling list of items created from DefaultItem (or ItemProvider) and filled by ItemRenderer. Items are placed in a column, a row or flowing in rows or columns, with line and column gaps. A virtual list (SetVirtual) has objects only for the items in view, all of the default item's size, and hands them to the renderer again for other indices while it scrolls. Selection is kept by index, so it survives reuse. Position 171. */
+    interface GuiList extends native.Orvane.Gui.GuiComponent {
+        /** The url of the component created for each item. */
+        DefaultItem: string;
+        /** Gives the url for an item index (null: DefaultItem); not used by virtual lists. */
+        ItemProvider: any;
+        /** Fills the object shown for an item index. */
+        ItemRenderer: any;
+        SelectionMode: number;
+        Layout: number;
+        LineGap: number;
+        ColumnGap: number;
+        readonly IsVirtual: boolean;
+        /** An item was clicked; the context's data is the item's object. */
+        readonly OnClickItem: native.Orvane.Gui.Events.GuiEventListenerList;
+        /** The objects made so far for a virtual list (those in view and those kept for reuse); the items of another list. */
+        readonly CreatedItemCount: number;
+        /** The number of items; setting it creates or removes objects (a virtual list only those in view) and renders them. */
+        NumItems: number;
+        /** The first selected index, or -1; setting it selects only that item (-1 clears). */
+        SelectedIndex: number;
+        /** Makes the list virtual: objects only for the items in view, reused while it scrolls; every item has the default item's size. Needs DefaultItem. */
+        SetVirtual(): void;
+        /** Renders every item shown again (after the data behind them changed). */
+        RefreshVirtualList(): void;
+        /** The object showing an item, or null (an item of a virtual list out of view). */
+        GetItemObject(index: number): native.Orvane.Gui.GuiObject;
+        /** The item index an object shows, or -1. */
+        GetItemIndex(item: native.Orvane.Gui.GuiObject): number;
+        /** The selected indices, ascending. */
+        GetSelection(): native.System.Object;
+        IsSelected(index: number): boolean;
+        /** Selects an item (in single mode, only it), optionally scrolling it into view. */
+        AddSelection(index: number, scrollItToView: boolean): void;
+        RemoveSelection(index: number): void;
+        ClearSelection(): void;
+        SelectAll(): void;
+        /** Scrolls an item into view (to the top-left with setFirst). */
+        ScrollToView(index: number, animated?: boolean, setFirst?: boolean): void;
+        /** The content rectangle an item of a virtual list takes. */
+        VirtualRect(index: number): native.Orvane.Engine.RectF;
+        /** Sizes the list to show its items without scrolling along its layout's direction (up to maxItems). */
+        ResizeToFit(maxItems?: number): void;
+    }
+    const GuiList: {
+        new (): native.Orvane.Gui.GuiList;
+    };
+    /** A label showing one of its Items; a click opens a popup list of them below it (above when there is no room), and choosing one selects it and dispatches Changed. The list's items are made from ListItem. Position 172. */
+    interface GuiComboBox extends native.Orvane.Gui.GuiLabel {
+        /** The texts to choose from; a change closes the popup and keeps the selection when it is still in range. */
+        Items: native.System.Array;
+        /** Values parallel to Items (null: the items themselves). */
+        Values: native.System.Array;
+        /** The url of the component each popup row is made from. */
+        ListItem: string;
+        /** Rows the popup shows before it scrolls. */
+        VisibleItemCount: number;
+        PopupColor: native.Orvane.Engine.Color;
+        /** The selected index (-1: none); setting it shows that item's text and dispatches nothing. */
+        SelectedIndex: number;
+        /** The selected item's value, or null. */
+        Value: string;
+        readonly OnChanged: native.Orvane.Gui.Events.GuiEventListenerList;
+        /** True while the popup list is shown. */
+        readonly IsPopupShown: boolean;
+        /** The popup's list (made on first open), or null. */
+        readonly PopupList: native.Orvane.Gui.GuiList;
+        OpenPopup(): void;
+        ClosePopup(): void;
+        Dispose(): void;
+    }
+    const GuiComboBox: {
+        new (): native.Orvane.Gui.GuiComboBox;
+    };
+    /** A value from Min to Max set by dragging its child "grip" or by clicking along it. Its child "bar" is stretched to the value's share of the length it had when the slider was built (widths, or heights when Vertical), the grip's centre sits at the bar's end, and the child "title" (a text field) shows the percentage. User changes dispatch Changed. Position 173. */
+    interface GuiSlider extends native.Orvane.Gui.GuiComponent {
+        Min: number;
+        Max: number;
+        /** True to keep the value on whole numbers. */
+        WholeNumbers: boolean;
+        /** True to slide along the height instead of the width. */
+        Vertical: boolean;
+        /** True to jump to where the slider is clicked outside the grip. */
+        ChangeOnClick: boolean;
+        /** The value, clamped to Min..Max (and rounded with WholeNumbers); setting it dispatches nothing. */
+        Value: number;
+        /** Share of the range, 0..1. */
+        readonly Ratio: number;
+        readonly OnChanged: native.Orvane.Gui.Events.GuiEventListenerList;
+        /** True while the grip is dragged. */
+        readonly IsDragging: boolean;
+        /** Records the bar's full length; call after the "bar" child's size is final (the package builder does). */
+        CaptureBarLength(): void;
+    }
+    const GuiSlider: {
+        new (): native.Orvane.Gui.GuiSlider;
     };
     /** A bar from Min to Max: its child "bar" is widened to the value's share of the width it had when the bar was built, and its child "title" (a text field) shows the percentage. Position 174. */
     interface GuiProgressBar extends native.Orvane.Gui.GuiComponent {
@@ -2155,6 +2448,85 @@ declare namespace native.Orvane.Gui {
     }
     const GuiProgressBar: {
         new (): native.Orvane.Gui.GuiProgressBar;
+    };
+    /** Callbacks run by the Gui frame: after a delay, every interval a number of times (0: until removed), or every frame. A callback is known by the delegate it was added with; adding it again replaces its timing. Callbacks that throw are logged and stay scheduled. Position 176. */
+    interface GuiTimers extends native.System.Object {
+    }
+    const GuiTimers: {
+        /** The number of scheduled callbacks. */
+        readonly Count: number;
+        /** Runs callback every interval seconds, repeat times (0: until removed). */
+        Add(interval: number, repeat: number, callback: ((obj: any) => void) | null, parameter?: any): void;
+        /** Runs callback once after delay seconds (0: in the next Gui frame). */
+        CallLater(callback: ((obj: any) => void) | null, delay?: number, parameter?: any): void;
+        /** Runs callback every Gui frame until removed. */
+        AddUpdate(callback: ((obj: any) => void) | null, parameter?: any): void;
+        Exists(callback: ((obj: any) => void) | null): boolean;
+        Remove(callback: ((obj: any) => void) | null): void;
+        /** Forgets every callback. */
+        Clear(): void;
+    };
+    /** How a text field draws its text: font, size, colour, styles, outline, shadow, spacing and alignment. Rich text tags change the style of parts of the text on top of this. Position 177. */
+    interface GuiTextFormat extends native.System.Object {
+        /** A font registered with GuiFontManager (or a package font item's url); null draws with the root's font. */
+        Font: string;
+        /** Size in pixels per em. */
+        Size: number;
+        Color: native.Orvane.Engine.Color;
+        Bold: boolean;
+        Italic: boolean;
+        Underline: boolean;
+        /** Width in pixels of the outline drawn around the glyphs; 0 draws none. */
+        OutlineSize: number;
+        OutlineColor: native.Orvane.Engine.Color;
+        /** Offset of the shadow in pixels; zero draws none. */
+        ShadowOffset: native.System.Numerics.Vector2;
+        ShadowColor: native.Orvane.Engine.Color;
+        /** Extra pixels after every character. */
+        LetterSpacing: number;
+        /** Extra pixels between lines. */
+        LineSpacing: number;
+        Align: number;
+        VerticalAlign: number;
+        ToString(): string;
+    }
+    const GuiTextFormat: {
+        /** How a text field draws its text: font, size, colour, styles, outline, shadow, spacing and alignment. Rich text tags change the style of parts of the text on top of this. */
+        new (): native.Orvane.Gui.GuiTextFormat;
+    };
+    /** A font text fields draw with: either outline font file bytes (rasterised by the renderer on first use) or a bitmap font whose characters are pictures of an atlas, drawn scaled to the text size. Position 178. */
+    interface GuiFont extends native.System.Object {
+        readonly Name: string;
+        /** True for a font of pictures. */
+        readonly IsBitmap: boolean;
+        /** The size the pictures of a bitmap font were drawn for. */
+        readonly BitmapSize: number;
+        /** The line height of a bitmap font at BitmapSize. */
+        readonly BitmapLineHeight: number;
+        /** The renderer's font of an outline font, loaded on first use; null for a bitmap font. */
+        GetRendererFont(renderer: any): native.Orvane.Engine.Backends.IFont;
+        ToString(): string;
+    }
+    const GuiFont: {
+        /** A font from TrueType/OpenType file bytes. */
+        FromFile(name: string, data: number[] | native.System.Array | null): native.Orvane.Gui.GuiFont;
+        /** A bitmap font: pictures per character, drawn for size with lines lineHeight apart. */
+        FromGlyphs(name: string, glyphs: any, size: number, lineHeight: number): native.Orvane.Gui.GuiFont;
+    };
+    /** The fonts text formats name: registered by name (and by url for the font items of packages). Position 179. */
+    interface GuiFontManager extends native.System.Object {
+    }
+    const GuiFontManager: {
+        /** The registered fonts by name. */
+        readonly Fonts: any;
+        /** Registers a font under its name (and alias when given), replacing one of the same name. */
+        RegisterFont(font: native.Orvane.Gui.GuiFont, alias?: string): void;
+        /** Registers an outline font from its file bytes. */
+        RegisterFont(name: string, data: number[] | native.System.Array | null): native.Orvane.Gui.GuiFont;
+        /** Forgets the font registered under name (and its other names). */
+        UnregisterFont(name: string): boolean;
+        /** The font registered under name, or null. */
+        GetFont(name: string): native.Orvane.Gui.GuiFont;
     };
     /** Horizontal alignment of text and loader content. Position 180. */
     interface GuiAlign extends native.System.Object {
@@ -2182,16 +2554,6 @@ declare namespace native.Orvane.Gui {
         readonly Scale: number;
         /** Content stretched to the loader's size. */
         readonly ScaleFree: number;
-    };
-}
-
-declare namespace native.Orvane.Gui.Drawing {
-    /** Measures text with the running engine's renderer and the root's font. Position 178. */
-    interface GuiTextMetrics extends native.System.Object {
-    }
-    const GuiTextMetrics: {
-        /** The size of text at size pixels; without an engine, half the size per narrow and the full size per wide character. */
-        Measure(text: string, size: number): native.System.Numerics.Vector2;
     };
 }
 
@@ -2314,17 +2676,6 @@ declare namespace native.Orvane.Gui.Events {
 }
 
 declare namespace native.Orvane.Gui.Packages {
-    /** What happens to a loaded texture or sound when its package is removed. Position 138. */
-    interface GuiDestroyMode extends native.System.Object {
-    }
-    const GuiDestroyMode: {
-        /** The runtime releases it. */
-        readonly Destroy: number;
-        /** The runtime leaves it alone (the loader's owner keeps it). */
-        readonly None: number;
-        /** The runtime hands it to CustomDestroyTexture or CustomDestroySound. */
-        readonly Custom: number;
-    };
     /** A loaded package: its id (8 characters), name and items, registered under the path it was added from. The package file is JSON (see docs/gui-packages.md): "id", "name" and "items"; atlas textures and sounds are files beside it, loaded through a GuiResourceLoader. Position 143. */
     interface GuiPackage extends native.System.Object {
         /** The path it was added from ("fui/Basic"). */
@@ -2372,7 +2723,7 @@ declare namespace native.Orvane.Gui.Packages {
         /** Makes a package file of type (text, PNG texture or sound) from its bytes. */
         DecodeResource(name: string, extension: string, type: any, bytes: number[] | native.System.Array | null): any;
         /** The font of a font item, or null when it has none. */
-        FontOf(item: native.Orvane.Gui.Packages.GuiPackageItem): native.System.Object;
+        FontOf(item: native.Orvane.Gui.Packages.GuiPackageItem): native.Orvane.Gui.GuiFont;
     };
     /** One item of a package: a component description, an image (an atlas region), an atlas texture, a sound or a font. Position 144. */
     interface GuiPackageItem extends native.System.Object {
@@ -2393,7 +2744,7 @@ declare namespace native.Orvane.Gui.Packages {
         /** The font bytes of a font item. */
         readonly FontData: native.System.Array;
         /** The font of a font item (outline font bytes or a bitmap font), or null. */
-        readonly Font: native.System.Object;
+        readonly Font: native.Orvane.Gui.GuiFont;
         ToString(): string;
     }
     const GuiPackageItem: {
