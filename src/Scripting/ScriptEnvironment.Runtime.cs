@@ -123,6 +123,7 @@ public sealed partial class ScriptEnvironment
             return {
                 wrap,
                 declare,
+                text,
                 watchModule(completion, module) {
                     Promise.resolve(completion).catch((error) => {
                         const stack = error instanceof Error ? String(error.stack) : '';

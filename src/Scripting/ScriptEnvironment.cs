@@ -48,6 +48,8 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly ScriptObject _reject;
     private readonly ScriptObject _isFunction;
     private readonly string _runtimeName;
+    private readonly List<(ScriptObject Promise, object? Reason)> _unhandledRejections = new();
+    private readonly Func<object, string> _textOf;
     private TaskCompletionSource? _debuggerWait;
     private double _nextTimerDue = double.PositiveInfinity;
     private volatile bool _debuggerAttached;
@@ -76,6 +78,13 @@ public sealed partial class ScriptEnvironment : IDisposable
 
         _clockMilliseconds = clockMilliseconds;
         DebuggerPort = debuggerPort < 0 ? -1 : debuggerPort == 0 ? DefaultDebuggerPort : debuggerPort;
+        if (DebuggerPort >= 0 && !IsPortFree(DebuggerPort))
+        {
+            // Another program (or an earlier environment) holds the port: run without a debugger.
+            log.Warning($"Script debugger port {DebuggerPort} is in use; no debugger can attach to this environment");
+            DebuggerPort = -1;
+        }
+
         _runtimeName = "orvane-script-" + Interlocked.Increment(ref _nextRuntimeId);
         if (DebuggerPort >= 0)
         {
@@ -89,6 +98,7 @@ public sealed partial class ScriptEnvironment : IDisposable
             _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDynamicModuleImports);
         }
 
+        _engine.PromiseRejectionCallback = OnPromiseRejection;
         _documents = new ModuleDocumentLoader(loader);
         _engine.DocumentSettings.Loader = _documents;
         _callbacks = new CallbackRegistry(this);
@@ -114,6 +124,8 @@ public sealed partial class ScriptEnvironment : IDisposable
         _deferred = (ScriptObject)api["deferred"];
         _reject = (ScriptObject)api["reject"];
         _isFunction = (ScriptObject)api["isFunction"];
+        var describe = (ScriptObject)api["text"];
+        _textOf = value => describe.InvokeAsFunction(value) as string ?? string.Empty;
 
         lock (Environments)
         {
@@ -207,6 +219,8 @@ public sealed partial class ScriptEnvironment : IDisposable
             _debuggerWait = null;
             wait.TrySetResult();
         }
+
+        ReportUnhandledRejections();
 
         // Assemblies loaded since the last tick (a module loaded at run time) register their bindings here.
         while (_loadedAssemblies.TryDequeue(out var assembly))
@@ -415,6 +429,69 @@ public sealed partial class ScriptEnvironment : IDisposable
         }
 
         _engine.Dispose();
+    }
+
+    /// <summary>
+    /// Logs the promises rejected without a handler that still have none (a handler may be added
+    /// later in the same turn): module and line of the error, and its message.
+    /// </summary>
+    public void ReportUnhandledRejections()
+    {
+        if (_unhandledRejections.Count == 0)
+        {
+            return;
+        }
+
+        var pending = _unhandledRejections.ToArray();
+        _unhandledRejections.Clear();
+        foreach (var (_, reason) in pending)
+        {
+            string message;
+            var details = string.Empty;
+            if (reason is ScriptObject error && error.GetProperty("stack") is string stack)
+            {
+                message = error.GetProperty("name") + ": " + error.GetProperty("message");
+                details = stack;
+            }
+            else
+            {
+                message = reason is ScriptObject other ? _textOf(other) : reason?.ToString() ?? "undefined";
+            }
+
+            var location = ScriptLocation().Match(details);
+            _log.Error(location.Success && location.Groups[2].Value != "0"
+                ? $"Unhandled promise rejection in module {_documents.ModulePathOfName(location.Groups[1].Value)}, line {location.Groups[2].Value}: {message}"
+                : $"Unhandled promise rejection: {message}");
+        }
+    }
+
+    private void OnPromiseRejection(V8PromiseRejectionEventKind kind, ScriptObject promise, object? value)
+    {
+        switch (kind)
+        {
+            case V8PromiseRejectionEventKind.RejectedWithoutHandler:
+                _unhandledRejections.Add((promise, value));
+                break;
+            case V8PromiseRejectionEventKind.HandlerAddedAfterRejection:
+                _unhandledRejections.RemoveAll(r => r.Promise.Equals(promise));
+                break;
+        }
+    }
+
+    private static bool IsPortFree(int port)
+    {
+        try
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException error) when (error.SocketErrorCode is System.Net.Sockets.SocketError.AddressAlreadyInUse
+            or System.Net.Sockets.SocketError.AccessDenied)
+        {
+            return false;
+        }
     }
 
     internal bool IsFunction(ScriptObject value) => _isFunction.InvokeAsFunction(value) is true;
