@@ -143,6 +143,9 @@ public sealed partial class ScriptEnvironment : IDisposable
     /// <summary>The port the inspector listens on, or -1 when no debugger can attach.</summary>
     public int DebuggerPort { get; }
 
+    /// <summary>True once <see cref="Dispose"/> ran.</summary>
+    public bool IsDisposed => _disposed;
+
     /// <summary>True while a debugger is connected (may be read from any thread).</summary>
     public bool IsDebuggerAttached => _debuggerAttached;
 

@@ -23,7 +23,9 @@ game.ScheduleUpdate(report);
 
 // The script-built sample screen, shown when the setting "script_sample_screen" is 1.
 if (native.Orvane.Engine.Settings.GetInt('script_sample_screen', 0) === 1) {
-    showSampleScreen();
+    const panel = showSampleScreen();
+    // A restart of the scripts (--watch) builds the screen anew: the old one goes first.
+    globalThis.onScriptReload = () => panel.Dispose();
 }
 
 game.NextFrameCall(() => Log.Debug('bundle.mjs: next frame call ran'));

@@ -12,3 +12,6 @@ declare const console: {
     warn(...values: any[]): void;
     error(...values: any[]): void;
 };
+
+/** Set by a script to take down what it built when the host restarts the scripts (the --watch option). */
+declare var onScriptReload: (() => void) | undefined;

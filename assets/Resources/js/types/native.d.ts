@@ -2768,6 +2768,8 @@ declare namespace native.Orvane.Scripting {
         readonly Index: number;
         /** The port the inspector listens on, or -1 when no debugger can attach. */
         readonly DebuggerPort: number;
+        /** True once Dispose ran. */
+        readonly IsDisposed: boolean;
         /** True while a debugger is connected (may be read from any thread). */
         readonly IsDebuggerAttached: boolean;
         readonly Loader: native.Orvane.Scripting.IScriptModuleLoader;
@@ -2799,6 +2801,8 @@ declare namespace native.Orvane.Scripting {
         ToScript(value: any): any;
         /** A script value as a native value of type; null when it does not convert. */
         ToNative(raw: any, type: any): any;
+        /** Logs the promises rejected without a handler that still have none (a handler may be added later in the same turn): module and line of the error, and its message. */
+        ReportUnhandledRejections(): void;
     }
     const ScriptEnvironment: {
         /** Creates the environment. With debuggerPort of 0 or more, V8's inspector listens on 127.0.0.1 at that port (never on other addresses; 0 stands for DefaultDebuggerPort); below 0 no listener opens. */
