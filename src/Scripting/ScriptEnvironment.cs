@@ -42,6 +42,7 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly ConditionalWeakTable<Assembly, Assembly> _registeredAssemblies = new();
     private readonly ConcurrentQueue<Assembly> _loadedAssemblies = new();
     private readonly ConditionalWeakTable<object, NativeHandle> _handles = new();
+    private readonly Dictionary<Type, NativeHandle.HandleOperations> _handleOperations = new();
     private readonly ConcurrentQueue<Settlement> _settlements = new();
     private readonly ScriptObject _tickTimers;
     private readonly ScriptObject _deferred;
@@ -304,7 +305,28 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     /// <summary>The handle scripts see for a native object; the same object always gets the same handle.</summary>
     public NativeHandle GetHandle(object target)
-        => _handles.GetValue(target, t => new NativeHandle(this, t, new BoundTypeRef(this, t.GetType())));
+    {
+        if (_handles.TryGetValue(target, out var existing))
+        {
+            return existing;
+        }
+
+        var type = target.GetType();
+        if (!_handleOperations.TryGetValue(type, out var operations))
+        {
+            operations = new NativeHandle.HandleOperations(this, type);
+            _handleOperations.Add(type, operations);
+        }
+
+        // A boxed value has no identity to keep: it gets a handle of its own without a table entry.
+        var handle = new NativeHandle(target, operations);
+        if (!type.IsValueType)
+        {
+            _handles.Add(target, handle);
+        }
+
+        return handle;
+    }
 
     /// <summary>A native value as a script value: primitives as they are, tasks as promises, objects as handles.</summary>
     public object? ToScript(object? value)
