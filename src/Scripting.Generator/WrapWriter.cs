@@ -351,7 +351,9 @@ internal sealed class WrapWriter
         _code.AppendLine($"    public static void {getter}({EntryParameters})");
         _code.AppendLine("    {");
         OpenTry();
-        _code.AppendLine("            " + Result(type, $"{Receiver(isStatic)}.{name}"));
+        _code.AppendLine("            " + (!isStatic && IsPlainStruct(type)
+            ? $"ResultConverter.SetValue(environment, in result, {Receiver(isStatic)}.{name}, self, \"{name}\");"
+            : Result(type, $"{Receiver(isStatic)}.{name}")));
         CloseTry();
         _code.AppendLine("    }");
         _code.AppendLine();
@@ -616,6 +618,11 @@ internal sealed class WrapWriter
         => type.TypeKind is not (TypeKind.Pointer or TypeKind.FunctionPointer or TypeKind.TypeParameter or TypeKind.Error)
             && !type.IsRefLikeType
             && !(type is IArrayTypeSymbol { Rank: > 1 });
+
+    // Structs that reach scripts as handles (not numbers, enums or nullable values).
+    private static bool IsPlainStruct(ITypeSymbol type)
+        => type.IsValueType && type.TypeKind == TypeKind.Struct && type.SpecialType == SpecialType.None
+            && !type.IsRefLikeType && type.OriginalDefinition.SpecialType != SpecialType.System_Nullable_T;
 
     private static bool IsSystemType(ITypeSymbol type) => type.ToDisplayString() == "System.Type";
 

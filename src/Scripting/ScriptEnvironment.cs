@@ -328,6 +328,8 @@ public sealed partial class ScriptEnvironment : IDisposable
         return handle;
     }
 
+    internal bool TryGetExistingHandle(object target, out NativeHandle handle) => _handles.TryGetValue(target, out handle!);
+
     /// <summary>A native value as a script value: primitives as they are, tasks as promises, objects as handles.</summary>
     public object? ToScript(object? value)
     {

@@ -11,6 +11,7 @@ public sealed class NativeHandle : IV8FastHostObject
 {
     private readonly HandleOperations _operations;
     private Dictionary<string, MethodObject>? _methods;
+    private Dictionary<string, NativeHandle>? _values;
 
     internal NativeHandle(object target, HandleOperations operations)
     {
@@ -22,6 +23,20 @@ public sealed class NativeHandle : IV8FastHostObject
     public object Target { get; }
 
     IV8FastHostObjectOperations IV8FastHostObject.Operations => _operations;
+
+    internal bool TryGetValueHandle(string property, out NativeHandle handle)
+    {
+        if (_values is not null && _values.TryGetValue(property, out var found))
+        {
+            handle = found;
+            return true;
+        }
+
+        handle = null!;
+        return false;
+    }
+
+    internal void SetValueHandle(string property, NativeHandle handle) => (_values ??= new Dictionary<string, NativeHandle>(StringComparer.Ordinal))[property] = handle;
 
     /// <summary>
     /// The member table of one runtime type, shared by all handles of objects of that type: a

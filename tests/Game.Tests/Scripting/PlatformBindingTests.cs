@@ -189,4 +189,25 @@ public sealed class PlatformBindingTests : IDisposable
         button.DispatchEvent(GuiEvents.Click);
         Assert.Equal("attack", hero.Player.CurrentOf(0)!.Clip.Name);
     }
+
+    [Fact]
+    public void An_unchanged_struct_property_is_read_without_a_new_handle_and_a_changed_one_gives_the_new_value()
+    {
+        var transform = new SceneObject("probe").Transform;
+        transform.Position = new System.Numerics.Vector3(1, 2, 3);
+        ((ScriptObject)Environment.Evaluate("(t) => { globalThis.t = t; }")!).InvokeAsFunction(Environment.ToScript(transform));
+        var loop = (ScriptObject)Environment.Evaluate("() => { let x = 0; for (let i = 0; i < 10000; i++) { x += t.Position.X; } return x; }")!;
+        loop.InvokeAsFunction();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sum = loop.InvokeAsFunction();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // No box and no handle per read: what is left is the script engine's own pass of a host object.
+        Assert.Equal(10000.0, Convert.ToDouble(sum));
+        Assert.True(allocated < 10000 * 64, $"10,000 reads allocated {allocated} bytes");
+        Assert.Equal(true, Environment.Evaluate("globalThis.first = t.Position; first === t.Position"));
+        transform.Position = new System.Numerics.Vector3(4, 5, 6);
+        Assert.Equal("4 1", Environment.Evaluate("t.Position.X + ' ' + first.X"));
+    }
 }
