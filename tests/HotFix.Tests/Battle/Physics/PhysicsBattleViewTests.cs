@@ -9,7 +9,7 @@ using Pellam;
 namespace Orvane.HotFix.Tests.Battle.Physics;
 
 /// <summary>The scene battle reached through its view, on the game's own scenes, packages and content.</summary>
-public sealed class PhysicsBattleViewTests : PhysicsBattleStage
+public sealed class PhysicsBattleViewTests : PhysicsBattleStage, IDisposable
 {
     private readonly GuiRoot _root;
 
