@@ -61,11 +61,15 @@ public sealed class PlatformBindingTests : IDisposable
         Assert.Equal(Enumerable.Range(1, RegistrationTable.Size), RegistrationTable.Rows.Select(r => r.Position));
         Assert.All(RegistrationTable.Rows.Where(r => r.Type is null), r => Assert.NotEmpty(r.Meaning));
 
+        // Every position of this assembly is registered, in order; a module loaded by other tests
+        // (the hot-fix assembly) may add its own, which must sit where the table says too.
         var expected = RegistrationTable.Rows.Where(r => r.Type is not null && r.Assembly == "Orvane.Game")
             .Select(r => (r.Position, r.Type)).ToList();
-        var registered = Environment.Registrations.Where(r => r.Position <= RegistrationTable.Size)
-            .Select(r => (r.Position, (string?)RegistrationTable.NameOf(r.Type))).ToList();
-        Assert.Equal(expected, registered);
+        var registered = Environment.Registrations.Where(r => r.Position <= RegistrationTable.Size).ToList();
+        Assert.Equal(expected, registered.Where(r => RegistrationTable.Rows[r.Position - 1].Assembly == "Orvane.Game")
+            .Select(r => (r.Position, (string?)RegistrationTable.NameOf(r.Type))));
+        Assert.All(registered, r => Assert.Equal(RegistrationTable.Rows[r.Position - 1].Type, RegistrationTable.NameOf(r.Type)));
+        Assert.Equal(registered.Select(r => r.Position).Order(), registered.Select(r => r.Position));
     }
 
     public static TheoryData<string, object?> Snippets => new()
