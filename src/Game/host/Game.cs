@@ -139,7 +139,7 @@ public sealed class Game : Behaviour
 
     // ---- script environment, HTTP and UI packages ----
 
-    /// <summary>The host's script environment; created by the creation step, never replaced.</summary>
+    /// <summary>The host's script environment: created by the creation step, replaced only when the scripts are reloaded (--watch).</summary>
     internal ScriptEnvironment? ScriptEnvironment => _scriptEnvironment;
 
     /// <summary>The running script start, launched by the start step (completed once the entry module ran).</summary>

@@ -70,6 +70,14 @@ public sealed class PlatformBindingTests : IDisposable
             .Select(r => (r.Position, (string?)RegistrationTable.NameOf(r.Type))));
         Assert.All(registered, r => Assert.Equal(RegistrationTable.Rows[r.Position - 1].Type, RegistrationTable.NameOf(r.Type)));
         Assert.Equal(registered.Select(r => r.Position).Order(), registered.Select(r => r.Position));
+
+        // Every registered type builds its record and reaches scripts as a constructor function.
+        Assert.All(registered, r =>
+        {
+            var path = "native" + (string.IsNullOrEmpty(r.Type.Namespace) ? string.Empty : "." + r.Type.Namespace) + $"['{r.Type.Name}']";
+            Assert.Equal("function", Environment.Evaluate($"typeof {path}"));
+            Assert.True(Environment.IsRecordBuilt(r.Type), r.Type.FullName);
+        });
     }
 
     public static TheoryData<string, object?> Snippets => new()
