@@ -132,6 +132,7 @@ public sealed class DesktopHost
     {
         Pellam.DeveloperOptions.Seed = _options.Seed;
         Pellam.DeveloperOptions.OpenView = _options.OpenView;
+        Pellam.DeveloperOptions.Watch = _options.Watch;
         if (_options.Seed is { } seed)
             EngineRandom.SetSeed(seed);
     }
