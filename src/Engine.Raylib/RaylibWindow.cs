@@ -15,6 +15,7 @@ public sealed class RaylibWindow : IWindow
 
     private readonly RaylibRenderer _renderer;
     private string _title;
+    private bool _closeRequested;
 
     internal RaylibWindow(string title, int width, int height, int multisampling, RaylibRenderer renderer)
     {
@@ -40,7 +41,14 @@ public sealed class RaylibWindow : IWindow
 
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
 
-    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+    public bool ShouldClose
+    {
+        get
+        {
+            NoteCloseRequest();
+            return _closeRequested;
+        }
+    }
 
     public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused();
 
@@ -60,9 +68,19 @@ public sealed class RaylibWindow : IWindow
     public void PollEvents()
     {
         if (!_renderer.PresentedSincePoll)
+        {
+            NoteCloseRequest();
             Raylib_cs.Raylib.PollInputEvents();
+        }
         _renderer.PresentedSincePoll = false;
     }
+
+    /// <summary>
+    /// Keeps a close request seen by the last poll of the window's events. The native library
+    /// replaces its close flag with what each poll finds, so a request caught by one poll is gone
+    /// after the next (input is polled several times between frames); call before and after polls.
+    /// </summary>
+    internal void NoteCloseRequest() => _closeRequested |= Raylib_cs.Raylib.WindowShouldClose();
 
     public void SetSize(int width, int height)
     {
