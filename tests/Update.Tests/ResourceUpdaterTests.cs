@@ -251,6 +251,56 @@ public sealed class ResourceUpdaterTests
         Assert.Equal(3, world.RequestsFor("/version.json"));
     }
 
+    public enum Signing
+    {
+        ByTheTrustedKey,
+        Unsigned,
+        ByAnotherKey,
+        ManifestAlteredAfterSigning,
+    }
+
+    [Theory]
+    [InlineData(Signing.ByTheTrustedKey, UpdateOutcome.Updated)]
+    [InlineData(Signing.Unsigned, UpdateOutcome.Failed)]
+    [InlineData(Signing.ByAnotherKey, UpdateOutcome.Failed)]
+    [InlineData(Signing.ManifestAlteredAfterSigning, UpdateOutcome.Failed)]
+    public async Task With_a_trusted_key_only_a_manifest_signed_for_it_is_taken(Signing signing, UpdateOutcome outcome)
+    {
+        await using var world = new UpdateWorld();
+        var (privateKey, publicKey) = ReleaseSignature.NewKey();
+        var content = FirstContent();
+        var changes = world.Publish(content, signingKey: signing switch
+        {
+            Signing.Unsigned => null,
+            Signing.ByAnotherKey => ReleaseSignature.NewKey().PrivateKeyPem,
+            _ => privateKey,
+        });
+        if (signing == Signing.ManifestAlteredAfterSigning)
+        {
+            // A manifest pointing the hot-fix module at other bytes, as a man in the middle would.
+            var evil = UpdateWorld.Noise(300_000, 66);
+            File.WriteAllBytes(world.ServerFile(UpdateWorld.Md5(evil)), evil);
+            var manifest = Path.Combine(world.ServerRoot, Orvane.Tools.Publish.ReleaseLayout.ManifestPath(changes.ResVersion));
+            File.WriteAllText(manifest, File.ReadAllText(manifest).Replace(UpdateWorld.Md5(content["HotFix.dll"]), UpdateWorld.Md5(evil)));
+        }
+        await world.StartServer();
+        var prompt = new RecordingPrompt(true);
+
+        using var updater = world.Updater(prompt, trustedKey: publicKey);
+        Assert.Equal(outcome, await updater.RunAsync());
+
+        if (outcome == UpdateOutcome.Updated)
+        {
+            Assert.Equal(content["HotFix.dll"], world.Release.ReadReleaseFile("HotFix.dll"));
+        }
+        else
+        {
+            Assert.Equal(VerCheckLang.Request_Version_Error, prompt.Questions[^1]);
+            Assert.Null(world.CheckReleaseInForce());
+            Assert.DoesNotContain(world.Requests, r => r.Path.StartsWith("/files/", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public async Task A_declined_download_leaves_everything_as_it_was()
     {

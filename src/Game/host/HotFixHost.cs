@@ -45,7 +45,7 @@ public sealed class HotFixHost : Behaviour
             StartModule();
             return;
         }
-        _updater = new ResourceUpdater(new InstalledRelease(), url, _screen);
+        _updater = new ResourceUpdater(new InstalledRelease(), url, _screen) { TrustedPublicKeyPem = UpdateSettings.ResolveTrustedKey() };
         var updater = _updater;
         _update = Task.Run(() => updater.RunAsync());
     }

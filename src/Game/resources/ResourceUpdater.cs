@@ -75,6 +75,13 @@ public sealed class ResourceUpdater : IDisposable
     /// </summary>
     public bool WriteThrough { get; init; } = true;
 
+    /// <summary>
+    /// The publisher's public key (PEM). When set, a manifest is taken only with a valid signature
+    /// beside it ("ABFiles.txt.sig"); since the manifest names every file by its MD5, that makes
+    /// every downloaded file, the hot-fix module included, the publisher's.
+    /// </summary>
+    public string? TrustedPublicKeyPem { get; init; }
+
     /// <summary>Time a download may go without a byte before it counts as broken off and is resumed.</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
@@ -125,10 +132,20 @@ public sealed class ResourceUpdater : IDisposable
                 }
                 resBase = new Uri(_versionRecordUrl, record.ResURL ?? string.Empty);
                 var manifestUrl = new Uri(resBase, $"releases/{record.ResVersion.ToString(CultureInfo.InvariantCulture)}/{AppSetting.ABFiles}");
-                server = ParseServerManifest(await GetTextAsync(manifestUrl, cancel), manifestUrl);
+                var manifestBytes = await GetBytesAsync(manifestUrl, cancel);
+                if (TrustedPublicKeyPem is { } key)
+                {
+                    var signatureUrl = new Uri(manifestUrl.AbsoluteUri + ReleaseSignature.Suffix);
+                    var signature = System.Text.Encoding.ASCII.GetString(await GetBytesAsync(signatureUrl, cancel));
+                    if (!ReleaseSignature.Verify(manifestBytes, signature, key))
+                    {
+                        throw new FormatException($"the manifest {manifestUrl} is not signed by the trusted publisher key ({signatureUrl})");
+                    }
+                }
+                server = ParseServerManifest(System.Text.Encoding.UTF8.GetString(manifestBytes), manifestUrl);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or System.Text.Json.JsonException or FormatException
-                                          or OverflowException or ArgumentException or UriFormatException && !cancel.IsCancellationRequested)
+                                          or OverflowException or ArgumentException or UriFormatException or CryptographicException && !cancel.IsCancellationRequested)
             {
                 EngineLog.Warning($"Update: the version check at {_versionRecordUrl} failed: {e.Message}");
                 if (!await _prompt.Ask(VerCheckLang.Request_Version_Error, false))
@@ -510,6 +527,9 @@ public sealed class ResourceUpdater : IDisposable
     }
 
     private async Task<string> GetTextAsync(Uri url, CancellationToken cancel)
+        => System.Text.Encoding.UTF8.GetString(await GetBytesAsync(url, cancel));
+
+    private async Task<byte[]> GetBytesAsync(Uri url, CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(RequestTimeout);
@@ -518,7 +538,7 @@ public sealed class ResourceUpdater : IDisposable
         {
             throw new HttpRequestException($"{url} answered {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
         }
-        return await response.Content.ReadAsStringAsync(timeout.Token);
+        return await response.Content.ReadAsByteArrayAsync(timeout.Token);
     }
 
     private static ABResInfo ParseServerManifest(string text, Uri url)
