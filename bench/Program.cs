@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // Run all: dotnet run -c Release --project bench -- --filter '*'
+// Idle pacing at 60 fps (CPU per frame): dotnet run -c Release --project bench -- pacer
 // One whole update for bench/update/compare.sh: --update-once URL DATA_DIR [PARALLEL [write-through|no-write-through [warm]]]
 if (args.Length >= 3 && args[0] == "--update-once")
 {
@@ -13,6 +14,10 @@ if (args.Length >= 3 && args[0] == "--update-once")
 if (args.Length > 0 && args[0] is "sprites" or "ellipses")
 {
     return Orvane.Bench.Rendering.SpriteRun.Main(args);
+}
+if (args.Length > 0 && args[0] == "pacer")
+{
+    return Orvane.Bench.Engine.PacerRun.Main(args);
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
