@@ -68,11 +68,50 @@ public sealed class ResourceUpdaterTests
         using var second = world.Updater(new RecordingPrompt(true));
         Assert.Equal(UpdateOutcome.Updated, await second.RunAsync());
 
+        Assert.Equal(["js/bundle.mjs"], second.ChangedFiles);
         var fetched = world.Requests.Where(r => r.Path.StartsWith("/files/", StringComparison.Ordinal)).Skip(filesBefore.Count).Select(r => r.Path).ToList();
         Assert.Equal(["/files/" + UpdateWorld.Md5(content["js/bundle.mjs"])], fetched);
         Assert.Equal(2, world.CheckReleaseInForce()!.Version);
         Assert.Equal(content["js/bundle.mjs"], world.Release.ReadReleaseFile("js/bundle.mjs"));
         Assert.False(File.Exists(world.Release.ObjectPath(oldScript)));
+    }
+
+    [Fact]
+    public async Task A_dropped_channel_directory_trusts_nothing_quietly_and_the_next_update_brings_it_back()
+    {
+        await using var world = new UpdateWorld();
+        var content = FirstContent();
+        world.Publish(content);
+        await world.StartServer();
+        using (var first = world.Updater(new RecordingPrompt(true)))
+        {
+            Assert.Equal(UpdateOutcome.Updated, await first.RunAsync());
+            Assert.Equal(content.Keys.Order(StringComparer.Ordinal), first.ChangedFiles);
+        }
+        // What the boot does after an application update.
+        Directory.Delete(world.Release.ChannelDirectory, recursive: true);
+        var warnings = new List<string>();
+        void Record(Orvane.Engine.LogLevel level, string text)
+        {
+            if (level >= Orvane.Engine.LogLevel.Warning)
+            {
+                warnings.Add(text);
+            }
+        }
+        Orvane.Engine.EngineLog.MessageLogged += Record;
+        try
+        {
+            Assert.Null(world.Release.ReadReleaseFile("js/bundle.mjs"));
+        }
+        finally
+        {
+            Orvane.Engine.EngineLog.MessageLogged -= Record;
+        }
+        Assert.Empty(warnings);
+
+        using var again = world.Updater(new RecordingPrompt(true));
+        Assert.Equal(UpdateOutcome.Updated, await again.RunAsync());
+        Assert.Equal(content["js/bundle.mjs"], world.Release.ReadReleaseFile("js/bundle.mjs"));
     }
 
     [Fact]

@@ -61,6 +61,12 @@ public sealed class HotFixHost : Behaviour
                 EngineLog.Error($"Update stopped: {error.InnerException ?? error}");
             }
             EngineLog.Info($"Update: {Outcome}");
+            // The scripts and the channel table were read before the update; their new copies count from the next start.
+            var later = _updater?.ChangedFiles.Where(f => f.StartsWith("js/", StringComparison.Ordinal) || f == "data/" + CsvLoader.CHANNEL_TABLE).ToList();
+            if (later is { Count: > 0 })
+            {
+                EngineLog.Info($"Update: {string.Join(", ", later)} take effect from the next start");
+            }
             _updater?.Dispose();
             _updater = null;
             _screen?.Dispose();

@@ -98,6 +98,9 @@ public sealed class ResourceUpdater : IDisposable
     public static Stream OpenFile(string path, bool append)
         => new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, BufferSize);
 
+    /// <summary>Release files (such as "js/bundle.mjs") whose content the update changed or added; empty until it has switched.</summary>
+    public IReadOnlyList<string> ChangedFiles { get; private set; } = [];
+
     /// <summary>The server's release version once the version record was read.</summary>
     public int? ServerResVersion { get; private set; }
 
@@ -260,6 +263,12 @@ public sealed class ResourceUpdater : IDisposable
     /// <summary>Puts the manifest in force (the one step a kill cannot split), then drops what no longer belongs.</summary>
     private bool Switch(ABResInfo local)
     {
+        var before = _release.ReadManifest()?.dicFileInfo ?? new Dictionary<string, ABResFile>();
+        var changed = local.dicFileInfo.Values
+            .Where(e => !before.TryGetValue(e.File, out var old) || !string.Equals(old.MD5, e.MD5, StringComparison.OrdinalIgnoreCase))
+            .Select(e => _release.ReleaseFileOf(e.File) ?? e.File)
+            .Order(StringComparer.Ordinal)
+            .ToList();
         EngineLog.Info($"Update: switching to release {local.Version}");
         try
         {
@@ -271,6 +280,7 @@ public sealed class ResourceUpdater : IDisposable
             return false;
         }
         EngineLog.Info($"Update: release {local.Version} is in force");
+        ChangedFiles = changed;
         try
         {
             var removed = _release.RemoveUnlisted(local);
