@@ -231,9 +231,9 @@ public sealed class ResourceUpdater : IDisposable
                 Durable(missing);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (AggregateException e) when (e.InnerExceptions.All(x => x is IOException or UnauthorizedAccessException))
         {
-            EngineLog.Error($"Update: the downloaded files could not be written through to the disk ({e.Message}); release {server.Version} is not put in force");
+            EngineLog.Error($"Update: the downloaded files could not be written through to the disk ({e.InnerExceptions[0].Message}); release {server.Version} is not put in force");
             return await SaveFailed();
         }
         ReportNow(VerCheckLang.Version_Update_Complate);
