@@ -340,6 +340,29 @@ public sealed class ResourceUpdaterTests
         }
     }
 
+    [Theory]
+    [InlineData("../escape.mjs|0123456789abcdef0123456789abcdef|5")]
+    [InlineData("/etc/escape.mjs|0123456789abcdef0123456789abcdef|5")]
+    [InlineData("js/../../escape.mjs|0123456789abcdef0123456789abcdef|5")]
+    [InlineData("js/bad.mjs|not-a-digest|5")]
+    [InlineData("js/bad.mjs|../../../escape|5")]
+    public async Task A_manifest_line_that_would_leave_the_channel_directory_is_refused(string line)
+    {
+        await using var world = new UpdateWorld();
+        var changes = world.Publish(FirstContent());
+        var manifest = Path.Combine(world.ServerRoot, Orvane.Tools.Publish.ReleaseLayout.ManifestPath(changes.ResVersion));
+        File.AppendAllText(manifest, line + "\n");
+        await world.StartServer();
+        var prompt = new RecordingPrompt(false);
+
+        using var updater = world.Updater(prompt);
+        Assert.Equal(UpdateOutcome.Failed, await updater.RunAsync());
+
+        Assert.Equal([VerCheckLang.Request_Version_Error], prompt.Questions);
+        Assert.DoesNotContain(world.Requests, r => r.Path.StartsWith("/files/", StringComparison.Ordinal));
+        Assert.Null(world.CheckReleaseInForce());
+    }
+
     [Fact]
     public async Task A_declined_download_leaves_everything_as_it_was()
     {
