@@ -259,6 +259,7 @@ public sealed class ResourceUpdaterTests
         Assert.True(outcome == await updater.RunAsync(), why);
 
         Assert.Equal([forced ? VerCheckLang.Version_Low : VerCheckLang.Version_Platform_Error], prompt.Questions);
+        Assert.Equal(forced, AppSetting.IsForcedUpdate);
         Assert.DoesNotContain(world.Requests, r => r.Path.StartsWith("/files/", StringComparison.Ordinal));
         Assert.Null(world.CheckReleaseInForce());
     }

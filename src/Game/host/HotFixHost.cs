@@ -26,7 +26,7 @@ public sealed class HotFixHost : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var url = UpdateSettings.ResolveVersionRecordUrl();
+        var url = AppSetting.IsVersionCheck ? UpdateSettings.ResolveVersionRecordUrl() : null;
         if (url is null)
         {
             Outcome = UpdateOutcome.Skipped;

@@ -118,6 +118,7 @@ public sealed class ResourceUpdater : IDisposable
                 Report(0, 0, 0, 0, VerCheckLang.CheckResInfo);
                 record = JsonUtil.Decode<VersionInfo>(await GetTextAsync(_versionRecordUrl, cancel));
                 ServerResVersion = record.ResVersion;
+                Publish(record);
                 if (!string.Equals(record.Platform, Platform, StringComparison.OrdinalIgnoreCase))
                 {
                     EngineLog.Warning($"Update: the version record at {_versionRecordUrl} is for platform '{record.Platform}', not '{Platform}'");
@@ -162,6 +163,16 @@ public sealed class ResourceUpdater : IDisposable
     }
 
     public void Dispose() => _http.Dispose();
+
+    // The update state of the settings follows the server's record.
+    private static void Publish(VersionInfo record)
+    {
+        AppSetting.IsForcedUpdate = record.IsForcedUpdate;
+        AppSetting.IsAPPDownLoad = record.IsAPPDownLoad;
+        AppSetting.ApkState = record.ApkState;
+        AppSetting.ServState = record.ServState;
+        AppSetting.HTTPLoginURL = record.LoginUrl;
+    }
 
     private async Task<UpdateOutcome> UpdateTo(ABResInfo server, Uri resBase, CancellationToken cancel)
     {

@@ -6,7 +6,9 @@ namespace Orlux;
 /// <summary>
 /// Where the resource update asks: the command line's server first, then the settings key
 /// "update_server_url", then the channel record's value "updateServer". None of them set means
-/// no update: the packaged content (or the release already in force) runs.
+/// no update: the packaged content (or the release already in force) runs. With
+/// <see cref="AppSetting.IsVersionCheck"/> off no update is done either; the version record fills
+/// the update state of <see cref="AppSetting"/> (forced update, application download, states, login URL).
 /// </summary>
 public static class UpdateSettings
 {
