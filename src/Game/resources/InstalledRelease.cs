@@ -162,10 +162,7 @@ public sealed class InstalledRelease
     /// Puts <paramref name="manifest"/> in force: written beside the manifest and renamed over it,
     /// so a reader (or a crash) sees either the whole old manifest or the whole new one.
     /// </summary>
-    public void WriteManifest(ABResInfo manifest)
-    {
-        AtomicFile.WriteAllText(ManifestPath, ToText(manifest));
-    }
+    public void WriteManifest(ABResInfo manifest) => AtomicFile.WriteAllText(ManifestPath, ToText(manifest));
 
     /// <summary>Deletes the kept files that <paramref name="manifest"/> does not list; returns how many went.</summary>
     public int RemoveUnlisted(ABResInfo manifest)
