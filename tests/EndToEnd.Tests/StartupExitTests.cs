@@ -216,10 +216,11 @@ public sealed partial class StartupExitTests : IDisposable
         return target;
     }
 
-    // By process: the test process may have windows of the same name open.
+    // By process and name (both must match: without --all either would do): the test process may
+    // have windows of the same name open, and the client has a hidden helper window.
     private static long FindWindow(int pid)
     {
-        var start = new ProcessStartInfo("/usr/bin/xdotool", ["search", "--pid", pid.ToString(), "--name", "Orvane"]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("/usr/bin/xdotool", ["search", "--all", "--onlyvisible", "--pid", pid.ToString(), "--name", "Orvane"]) { RedirectStandardOutput = true, RedirectStandardError = true };
         using Process p = Process.Start(start)!;
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
