@@ -71,7 +71,7 @@ public sealed class ScriptEnvironmentTests : IDisposable
     [Fact]
     public void A_module_loaded_after_the_environment_started_registers_its_bindings_at_the_next_tick()
     {
-        var hotFix = Path.Combine(Path.GetDirectoryName(Orvane.Game.Tests.Host.HostEngine.RepoAssets)!, "src", "HotFix", "bin", "Release", "net10.0", "Orvane.HotFix.dll");
+        var hotFix = Path.Combine(Path.GetDirectoryName(Orvane.Game.Tests.Host.HostEngine.RepoAssets)!, "src", "HotFix", "bin", "Release", "net10.0", "HotFix.dll");
         using var environment = NewEnvironment();
         Assert.DoesNotContain(environment.Registrations, r => r.Position == 88);
         var context = new System.Runtime.Loader.AssemblyLoadContext("late-module", isCollectible: true);
