@@ -9,7 +9,8 @@ namespace Orvane.Bench.Gui;
 
 /// <summary>
 /// Gui frames on the headless engine over a tree of 2,000 objects (images from two atlases, labels
-/// and rich text, in panels of 20): a whole idle frame (layout, pointer hit test, stage events and
+/// and rich text, in panels of 20) beside a virtual list of 10,000 rows: a whole idle frame, a frame
+/// with the list scrolled (rows leaving the view handed to those coming in) (layout, pointer hit test, stage events and
 /// the draw list), hit testing alone, and a frame after one text in ten changed. The draw-call
 /// figures (calls as issued against calls left after merging runs on one atlas or font) are
 /// printed by the setup.
@@ -20,12 +21,14 @@ public class GuiFrameBenchmarks
     private GuiBenchStage? _stage;
     private readonly List<GuiTextField> _texts = [];
     private int _tick;
+    private GuiBenchList? _list;
 
     [GlobalSetup]
     public void Setup()
     {
         _stage = new GuiBenchStage();
         GuiBenchTree.Build(_stage.Root, 2000, _texts);
+        _list = new GuiBenchList(_stage.Root);
         _stage.Frames(3);
         var counter = _stage.Counter;
         Console.WriteLine($"// Gui frame draw calls: {counter.Calls} as issued, {counter.Batches} after merging runs on one texture or font (ratio {(double)counter.Batches / Math.Max(1, counter.Calls):0.000}).");
@@ -47,6 +50,13 @@ public class GuiFrameBenchmarks
             last = root.HitTestAt(new Vector2(17f + (i * 31f), 40f + (i * 53f))) ?? last;
         }
         return last;
+    }
+
+    [Benchmark(Description = "frame scrolling a virtual list of 10,000 rows")]
+    public void FrameScrollingVirtualList()
+    {
+        _list!.Scroll();
+        _stage!.Frames(1);
     }
 
     [Benchmark(Description = "frame with 1 text in 10 changed")]

@@ -24,6 +24,7 @@ public sealed class PhysicsBattleViewTests : PhysicsBattleStage, IDisposable
         GameData.UpdatePlayer(new Player { id = 1, name = "Tester" });
     }
 
+    // Re-implemented (see the class's interface list) so the runner calls this one, which detaches the root.
     public new void Dispose()
     {
         ViewManager.Shared = null;
