@@ -71,6 +71,8 @@ public sealed class DesktopHost
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
                 var root = Orvane.Gui.GuiRoot.Attach(runtime);
+                if (_options.Watch)
+                    Orvane.Gui.Packages.GuiPackageWatcher.Start();
                 if (_options.Gallery)
                 {
                     WidgetGallery.Show(root);
@@ -130,6 +132,7 @@ public sealed class DesktopHost
     {
         Pellam.DeveloperOptions.Seed = _options.Seed;
         Pellam.DeveloperOptions.OpenView = _options.OpenView;
+        Pellam.DeveloperOptions.Watch = _options.Watch;
         if (_options.Seed is { } seed)
             EngineRandom.SetSeed(seed);
     }
