@@ -68,6 +68,7 @@ public sealed class RaylibInputSource : IInputSource
         // previous poll (the one at the end of the frame, too) left before polling again.
         Collect();
         Raylib_cs.Raylib.PollInputEvents();
+        CloseRequest.Note();
         Collect();
     }
 

@@ -302,6 +302,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         DrawCallsLastFrame = Batch.DrawCalls;
         VerticesLastFrame = Batch.VerticesUploaded;
         Raylib_cs.Raylib.EndDrawing();
+        CloseRequest.Note(); // presenting polls the window's events too
         _inFrame = false;
         PresentedSincePoll = true;
     }

@@ -24,6 +24,7 @@ public sealed class RaylibWindow : IWindow
         _title = title;
         Raylib_cs.Raylib.SetConfigFlags(multisampling == 4 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
+        CloseRequest.Reset();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
@@ -40,7 +41,7 @@ public sealed class RaylibWindow : IWindow
 
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
 
-    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+    public bool ShouldClose => CloseRequest.Requested;
 
     public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused();
 
@@ -60,7 +61,10 @@ public sealed class RaylibWindow : IWindow
     public void PollEvents()
     {
         if (!_renderer.PresentedSincePoll)
+        {
             Raylib_cs.Raylib.PollInputEvents();
+            CloseRequest.Note();
+        }
         _renderer.PresentedSincePoll = false;
     }
 
