@@ -302,7 +302,8 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         DrawCallsLastFrame = Batch.DrawCalls;
         VerticesLastFrame = Batch.VerticesUploaded;
         Raylib_cs.Raylib.EndDrawing();
-        CloseRequest.Note(); // presenting polls the window's events too
+        // Presenting polls the window's events too.
+        WindowCloseLatch.Observe();
         _inFrame = false;
         PresentedSincePoll = true;
     }

@@ -24,7 +24,6 @@ public sealed class RaylibWindow : IWindow
         _title = title;
         Raylib_cs.Raylib.SetConfigFlags(multisampling == 4 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
-        CloseRequest.Reset();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
@@ -35,13 +34,21 @@ public sealed class RaylibWindow : IWindow
         // Frames are paced by FramePacer, not by the native library's wait in EndDrawing.
         Raylib_cs.Raylib.SetTargetFPS(0);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        WindowCloseLatch.Reset();
     }
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
 
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
 
-    public bool ShouldClose => CloseRequest.Requested;
+    public bool ShouldClose
+    {
+        get
+        {
+            WindowCloseLatch.Observe();
+            return WindowCloseLatch.Requested;
+        }
+    }
 
     public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused();
 
@@ -61,10 +68,7 @@ public sealed class RaylibWindow : IWindow
     public void PollEvents()
     {
         if (!_renderer.PresentedSincePoll)
-        {
-            Raylib_cs.Raylib.PollInputEvents();
-            CloseRequest.Note();
-        }
+            WindowCloseLatch.Poll();
         _renderer.PresentedSincePoll = false;
     }
 
