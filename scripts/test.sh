@@ -17,7 +17,7 @@ run() {
 # window opened by one must not sit under the pointer that another's input test moves.
 run bash -c 'status=0
   for project in tests/*/*.Tests.csproj; do
-    dotnet test "$project" -c Release --no-build -nologo || status=1
+    dotnet test "$project" -c Release --no-build -nologo --blame-hang-timeout 5m || status=1
   done
   exit $status' 2>&1 | tee "$log" || status=$?
 # One closing line for the whole run, summed over the test assemblies.

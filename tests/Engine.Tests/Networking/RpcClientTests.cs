@@ -5,14 +5,16 @@ namespace Orvane.Engine.Tests.Networking;
 /// <summary>The JSON-RPC client against a real local server.</summary>
 public sealed class RpcClientTests : IAsyncLifetime
 {
-    private readonly TestEngine _engine = new();
+    private TestEngine _engine = null!;
     private readonly List<RpcConnectionState> _states = [];
     private SocketTestServer _server = null!;
     private RpcClient _client = null!;
 
+    // The engine starts after the awaits: on this thread its context would hold their continuations for frames that never run here.
     public async Task InitializeAsync()
     {
         _server = await SocketTestServer.StartAsync();
+        _engine = new TestEngine();
         _client = new RpcClient(new RpcClientOptions { Url = _server.RpcUrl, CallTimeout = 0.3f, ReconnectDelay = 0.05f, MaxReconnectDelay = 0.2f });
         _client.StateChanged += _states.Add;
     }
@@ -20,8 +22,8 @@ public sealed class RpcClientTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _client.Dispose();
-        await _server.DisposeAsync();
         _engine.Dispose();
+        await _server.DisposeAsync();
     }
 
     [Fact]

@@ -7,16 +7,21 @@ namespace Orvane.Engine.Tests.Networking;
 /// <summary>The WebSocket client against a real local server, its events pumped by engine frames.</summary>
 public sealed class WebSocketTests : IAsyncLifetime
 {
-    private readonly TestEngine _engine = new();
+    private TestEngine _engine = null!;
     private readonly List<string> _events = [];
     private SocketTestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await SocketTestServer.StartAsync();
+    // The engine starts after the awaits: on this thread its context would hold their continuations for frames that never run here.
+    public async Task InitializeAsync()
+    {
+        _server = await SocketTestServer.StartAsync();
+        _engine = new TestEngine();
+    }
 
     public async Task DisposeAsync()
     {
-        await _server.DisposeAsync();
         _engine.Dispose();
+        await _server.DisposeAsync();
     }
 
     [Fact]
