@@ -54,12 +54,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public bool HasRawPointerButtons => _input.HasRawButtons;
 
     /// <summary>Polls the window's input between frames, so presses shorter than a frame are kept.</summary>
-    public void PumpInput()
-    {
-        _window.NoteCloseRequest();
-        _input.Pump();
-        _window.NoteCloseRequest();
-    }
+    public void PumpInput() => _input.Pump();
 
     /// <summary>The renderer with its window-only settings (<see cref="RaylibRenderer.KeepLastFrame"/>).</summary>
     public RaylibRenderer WindowRenderer => _renderer;

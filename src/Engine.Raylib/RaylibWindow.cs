@@ -15,7 +15,6 @@ public sealed class RaylibWindow : IWindow
 
     private readonly RaylibRenderer _renderer;
     private string _title;
-    private bool _closeRequested;
 
     internal RaylibWindow(string title, int width, int height, int multisampling, RaylibRenderer renderer)
     {
@@ -35,6 +34,7 @@ public sealed class RaylibWindow : IWindow
         // Frames are paced by FramePacer, not by the native library's wait in EndDrawing.
         Raylib_cs.Raylib.SetTargetFPS(0);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        WindowCloseLatch.Reset();
     }
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
@@ -45,8 +45,8 @@ public sealed class RaylibWindow : IWindow
     {
         get
         {
-            NoteCloseRequest();
-            return _closeRequested;
+            WindowCloseLatch.Observe();
+            return WindowCloseLatch.Requested;
         }
     }
 
@@ -68,19 +68,9 @@ public sealed class RaylibWindow : IWindow
     public void PollEvents()
     {
         if (!_renderer.PresentedSincePoll)
-        {
-            NoteCloseRequest();
-            Raylib_cs.Raylib.PollInputEvents();
-        }
+            WindowCloseLatch.Poll();
         _renderer.PresentedSincePoll = false;
     }
-
-    /// <summary>
-    /// Keeps a close request seen by the last poll of the window's events. The native library
-    /// replaces its close flag with what each poll finds, so a request caught by one poll is gone
-    /// after the next (input is polled several times between frames); call before and after polls.
-    /// </summary>
-    internal void NoteCloseRequest() => _closeRequested |= Raylib_cs.Raylib.WindowShouldClose();
 
     public void SetSize(int width, int height)
     {
