@@ -7,9 +7,9 @@ namespace Orvane.Gui.Drawing;
 public sealed partial class GuiDrawContext
 {
     // Cells of the grid that remembers, per patch of screen, the last batch drawing there.
-    private const int CellSize = 8;
+    private const int CellSize = 16;
     private const int GridColumns = 256;
-    private const int GridRows = 512;
+    private const int GridRows = 256;
 
     private static readonly object s_untextured = new();
     private static readonly object s_defaultFont = new();
@@ -241,7 +241,8 @@ public sealed partial class GuiDrawContext
 
     private static int Cell(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Floor(v / CellSize), -1e6f, 1e6f) : 0;
 
-    private static int CellIndex(int x, int y) => (((y % GridRows) + GridRows) % GridRows * GridColumns) + (((x % GridColumns) + GridColumns) % GridColumns);
+    // Both sizes are powers of two, so masking wraps negative cells as well.
+    private static int CellIndex(int x, int y) => ((y & (GridRows - 1)) * GridColumns) + (x & (GridColumns - 1));
 
     private struct Command
     {
