@@ -8,8 +8,8 @@ public sealed partial class GuiDrawContext
 {
     // Cells of the grid that remembers, per patch of screen, the last batch drawing there.
     private const int CellSize = 16;
-    private const int GridColumns = 256;
-    private const int GridRows = 256;
+    private const int GridColumns = 128;
+    private const int GridRows = 1024;
 
     private static readonly object s_untextured = new();
     private static readonly object s_defaultFont = new();
