@@ -32,3 +32,14 @@ if [ ${#need[@]} -gt 0 ]; then
     exit 1
   fi
 fi
+# The TypeScript compiler that checks scripts against the generated typings (tools/typings).
+typings="$(cd "$(dirname "$0")/.." && pwd)/tools/typings"
+if [ ! -x "$typings/node_modules/.bin/tsc" ]; then
+  if command -v npm >/dev/null 2>&1; then
+    echo "prereqs: installing the TypeScript compiler into tools/typings"
+    (cd "$typings" && npm ci --silent --no-audit --no-fund)
+  else
+    echo "prereqs: npm is missing; the typings check needs Node.js with npm" >&2
+    exit 1
+  fi
+fi

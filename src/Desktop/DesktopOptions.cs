@@ -24,7 +24,8 @@ internal sealed class DesktopOptions
           --update-server URL update server (its root or its version.json) to update the content from first
           --accept-update     download an update without asking; give up on update errors instead of asking to retry
           --gallery           show the widget gallery instead of the game
-          --watch             reload UI packages changed on disk and rebuild the open views
+          --watch             reload content as it changes on disk: a changed UI package is reloaded and
+                              the open views rebuilt; a changed script module restarts the scripts
           --help              show this text
         """;
 
@@ -49,9 +50,6 @@ internal sealed class DesktopOptions
 
     public bool ShowHelp { get; private set; }
 
-    /// <summary>Reload changed UI packages while running.</summary>
-    public bool Watch { get; private set; }
-
     /// <summary>Seed of the game's random helpers; null: seeded from the cryptographic source.</summary>
     public int? Seed { get; private set; }
 
@@ -68,6 +66,9 @@ internal sealed class DesktopOptions
     public bool AcceptUpdate { get; private set; }
     /// <summary>True to show the widget gallery instead of starting the game.</summary>
     public bool Gallery { get; private set; }
+
+    /// <summary>Reload content (UI packages, script modules) as its files change.</summary>
+    public bool Watch { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -123,10 +124,6 @@ internal sealed class DesktopOptions
                     NoValue();
                     options.Headless = true;
                     break;
-                case "--watch":
-                    NoValue();
-                    options.Watch = true;
-                    break;
                 case "--debug":
                     NoValue();
                     options.Debug = true;
@@ -163,6 +160,10 @@ internal sealed class DesktopOptions
                     NoValue();
                     options.Gallery = true;
                     break;
+                case "--watch":
+                    NoValue();
+                    options.Watch = true;
+                    break;
                 case "--help" or "-h":
                     NoValue();
                     options.ShowHelp = true;
@@ -173,6 +174,8 @@ internal sealed class DesktopOptions
         }
         if (options.Headless && options.ScreenshotPath != null)
             throw new OptionsException("Option --screenshot needs a window; it cannot be combined with --headless.");
+        if (options.ScreenshotPath is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new OptionsException($"Option --screenshot writes PNG pictures only; give a file name ending in .png, not '{shot}'.");
         return options;
     }
 

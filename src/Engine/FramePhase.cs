@@ -1,6 +1,6 @@
 namespace Orvane.Engine;
 
-/// <summary>Points in the frame where other libraries hook in with <see cref="EngineRuntime.AddPhase"/>.</summary>
+/// <summary>Points in the frame where other libraries hook in with <see cref="EngineRuntime.AddPhase(FramePhase, Action)"/>.</summary>
 public enum FramePhase
 {
     /// <summary>After backend events and input, before the fixed steps.</summary>

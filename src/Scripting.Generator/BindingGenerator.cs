@@ -26,8 +26,10 @@ public sealed class BindingGenerator : IIncrementalGenerator
             .Where(static text => text.Path.EndsWith(PositionTable.FileName, StringComparison.OrdinalIgnoreCase))
             .Select(static (text, token) => text.GetText(token)?.ToString() ?? string.Empty)
             .Collect();
-        var outputs = context.CompilationProvider.Combine(tables)
-            .Select(static (pair, token) => Build(pair.Left, pair.Right.IsEmpty ? null : pair.Right[0]));
+        var typingsPaths = context.AnalyzerConfigOptionsProvider.Select(static (options, token)
+            => options.GlobalOptions.TryGetValue("build_property.OrvaneTypingsPaths", out var paths) ? paths : string.Empty);
+        var outputs = context.CompilationProvider.Combine(tables).Combine(typingsPaths)
+            .Select(static (pair, token) => Build(pair.Left.Left, pair.Left.Right.IsEmpty ? null : pair.Left.Right[0], pair.Right));
         context.RegisterSourceOutput(outputs, static (spc, output) =>
         {
             foreach (var error in output.Errors)
@@ -39,10 +41,19 @@ public sealed class BindingGenerator : IIncrementalGenerator
             {
                 spc.AddSource(file.HintName, file.Source);
             }
+
+            foreach (var path in output.TypingsPaths)
+            {
+                var error = TypingsFile.Write(path, output.Typings);
+                if (error is not null)
+                {
+                    spc.ReportDiagnostic(Diagnostic.Create(BadBinding, Location.None, error));
+                }
+            }
         });
     }
 
-    private static GeneratorOutput Build(Compilation compilation, string? tableText)
+    private static GeneratorOutput Build(Compilation compilation, string? tableText, string typingsPaths)
     {
         var output = new GeneratorOutput();
         var attributeType = compilation.GetTypeByMetadataName(AttributeName);
@@ -115,6 +126,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         registration.AppendLine("    public static void Register(global::Orvane.Scripting.ScriptEnvironment environment)");
         registration.AppendLine("    {");
         var seen = new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default);
+        var writers = new List<(int Position, INamedTypeSymbol Type, WrapWriter Writer)>();
         foreach (var (position, type, exclude) in bound)
         {
             if (!seen.Add(type))
@@ -123,7 +135,9 @@ public sealed class BindingGenerator : IIncrementalGenerator
             }
 
             var wrapName = WrapWriter.WrapName(type);
-            output.Files.Add(new GeneratedFile(wrapName + ".g.cs", new WrapWriter(type, exclude, boundTypes).Write()));
+            var writer = new WrapWriter(type, exclude, boundTypes);
+            writers.Add((position, type, writer));
+            output.Files.Add(new GeneratedFile(wrapName + ".g.cs", writer.Write()));
             registration.AppendLine($"        environment.AddLazyLoader(typeof({type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)}), {wrapName}.GetRegisterInfo, {position});");
         }
 
@@ -163,6 +177,12 @@ public sealed class BindingGenerator : IIncrementalGenerator
         registration.AppendLine("    }");
         registration.AppendLine("}");
         output.Files.Add(new GeneratedFile("AutoStaticCodeRegister.g.cs", registration.ToString()));
+        output.TypingsPaths.AddRange(typingsPaths.Split('|').Select(p => p.Trim()).Where(p => p.Length > 0));
+        if (output.TypingsPaths.Count > 0)
+        {
+            output.Typings = new TypingsWriter(boundTypes, new ReferenceDocumentation(compilation).Find).Write(writers);
+        }
+
         return output;
     }
 
@@ -172,8 +192,13 @@ public sealed class BindingGenerator : IIncrementalGenerator
 
         public List<GeneratedFile> Files { get; } = new();
 
+        public List<string> TypingsPaths { get; } = new();
+
+        public string Typings { get; set; } = string.Empty;
+
         public bool Equals(GeneratorOutput? other)
-            => other is not null && Errors.SequenceEqual(other.Errors) && Files.SequenceEqual(other.Files);
+            => other is not null && Errors.SequenceEqual(other.Errors) && Files.SequenceEqual(other.Files)
+                && TypingsPaths.SequenceEqual(other.TypingsPaths) && Typings == other.Typings;
 
         public override bool Equals(object? obj) => Equals(obj as GeneratorOutput);
 

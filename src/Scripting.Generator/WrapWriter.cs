@@ -68,40 +68,20 @@ internal sealed class WrapWriter
         _code.AppendLine("{");
         WriteConstructor();
 
-        var members = VisibleMembers().ToList();
-        // Indexers are reached as the methods get_Item and set_Item.
-        var indexerAccessors = members.OfType<IPropertySymbol>()
-            .Where(p => p.IsIndexer && IsBindableType(p.Type) && !p.ReturnsByRef)
-            .SelectMany(p => new[] { p.GetMethod, p.SetMethod })
-            .Where(m => m is { DeclaredAccessibility: Accessibility.Public })
-            .Cast<IMethodSymbol>();
-        var methodGroups = members.OfType<IMethodSymbol>()
-            .Where(IsBindable)
-            .Concat(indexerAccessors.Where(m => m.Parameters.All(p => p.RefKind == RefKind.None && IsBindableType(p.Type))))
-            .GroupBy(m => (m.IsStatic, m.Name))
-            .ToList();
-        foreach (var group in methodGroups)
+        var surface = Surface();
+        foreach (var group in surface.Methods)
         {
-            WriteMethod(group.Key.Name, group.Key.IsStatic, group.ToList());
+            WriteMethod(group.Name, group.IsStatic, group.Overloads);
         }
 
-        foreach (var member in members)
+        foreach (var property in surface.Properties)
         {
-            switch (member)
-            {
-                case IPropertySymbol { IsIndexer: false } property when IsBindableType(property.Type) && !property.ReturnsByRef:
-                    WriteProperty(
-                        property.Name, property.IsStatic, property.Type,
-                        property.GetMethod is { DeclaredAccessibility: Accessibility.Public },
-                        property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false });
-                    break;
-                case IFieldSymbol field when IsBindableType(field.Type):
-                    WriteProperty(field.Name, field.IsStatic || field.IsConst, field.Type, true, !field.IsReadOnly && !field.IsConst);
-                    break;
-                case IEventSymbol @event when @event.Type.TypeKind == TypeKind.Delegate:
-                    WriteEvent(@event);
-                    break;
-            }
+            WriteProperty(property.Name, property.IsStatic, property.Type, true, property.CanWrite);
+        }
+
+        foreach (var @event in surface.Events)
+        {
+            WriteEvent(@event);
         }
 
         _code.AppendLine("    /// <summary>Builds the registration record of the type.</summary>");
@@ -117,6 +97,44 @@ internal sealed class WrapWriter
         _code.AppendLine("    }");
         _code.AppendLine("}");
         return _code.ToString();
+    }
+
+    /// <summary>What the binding exposes: constructors, method groups (indexers as get_Item and set_Item), properties and events.</summary>
+    public BindingSurface Surface()
+    {
+        var members = VisibleMembers().ToList();
+        var indexerAccessors = members.OfType<IPropertySymbol>()
+            .Where(p => p.IsIndexer && IsBindableType(p.Type) && !p.ReturnsByRef)
+            .SelectMany(p => new[] { p.GetMethod, p.SetMethod })
+            .Where(m => m is { DeclaredAccessibility: Accessibility.Public })
+            .Cast<IMethodSymbol>();
+        var methods = members.OfType<IMethodSymbol>()
+            .Where(IsBindable)
+            .Concat(indexerAccessors.Where(m => m.Parameters.All(p => p.RefKind == RefKind.None && IsBindableType(p.Type))))
+            .GroupBy(m => (m.IsStatic, m.Name))
+            .Select(g => new MethodGroup(g.Key.Name, g.Key.IsStatic, g.ToList()))
+            .ToList();
+        var properties = new List<BoundProperty>();
+        var events = new List<IEventSymbol>();
+        foreach (var member in members)
+        {
+            switch (member)
+            {
+                case IPropertySymbol { IsIndexer: false } property when IsBindableType(property.Type) && !property.ReturnsByRef
+                    && property.GetMethod is { DeclaredAccessibility: Accessibility.Public }:
+                    properties.Add(new BoundProperty(property, property.Name, property.IsStatic, property.Type,
+                        property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false }));
+                    break;
+                case IFieldSymbol field when IsBindableType(field.Type):
+                    properties.Add(new BoundProperty(field, field.Name, field.IsStatic || field.IsConst, field.Type, !field.IsReadOnly && !field.IsConst));
+                    break;
+                case IEventSymbol @event when @event.Type.TypeKind == TypeKind.Delegate:
+                    events.Add(@event);
+                    break;
+            }
+        }
+
+        return new BindingSurface(Constructors(), methods, properties, events);
     }
 
     // The type's own public members, then those of base types that have no binding of their own
@@ -153,7 +171,8 @@ internal sealed class WrapWriter
         }
     }
 
-    private void WriteConstructor()
+    /// <summary>The public constructors scripts can call, fewest parameters first; null stands for a struct's default.</summary>
+    private List<IMethodSymbol?> Constructors()
     {
         var constructors = _type.IsStatic || _type.IsAbstract || _type.TypeKind is not (TypeKind.Class or TypeKind.Struct)
             ? new List<IMethodSymbol>()
@@ -163,11 +182,18 @@ internal sealed class WrapWriter
                     && c.Parameters.All(p => p.RefKind == RefKind.None && IsBindableType(p.Type) && (!p.IsParams || p.Type is IArrayTypeSymbol)))
                 .OrderBy(c => c.Parameters.Length)
                 .ToList();
+        var result = constructors.Cast<IMethodSymbol?>().ToList();
         if (_type.TypeKind == TypeKind.Struct && !constructors.Any(c => c.Parameters.Length == 0))
         {
-            constructors.Insert(0, null!);
+            result.Insert(0, null);
         }
 
+        return result;
+    }
+
+    private void WriteConstructor()
+    {
+        var constructors = Constructors();
         _code.AppendLine($"    public static void Constructor({EntryParameters})");
         _code.AppendLine("    {");
         if (constructors.Count == 0)
@@ -177,7 +203,7 @@ internal sealed class WrapWriter
         else
         {
             OpenTry();
-            if (constructors.Count == 1 && (constructors[0] is null || constructors[0].Parameters.Length == 0))
+            if (constructors.Count == 1 && (constructors[0] is null || constructors[0]!.Parameters.Length == 0))
             {
                 _code.AppendLine($"            ResultConverter.SetObject(environment, in result, new {_typeName}());");
             }
@@ -325,7 +351,9 @@ internal sealed class WrapWriter
         _code.AppendLine($"    public static void {getter}({EntryParameters})");
         _code.AppendLine("    {");
         OpenTry();
-        _code.AppendLine("            " + Result(type, $"{Receiver(isStatic)}.{name}"));
+        _code.AppendLine("            " + (!isStatic && IsPlainStruct(type)
+            ? $"ResultConverter.SetValue(environment, in result, {Receiver(isStatic)}.{name}, self, \"{name}\");"
+            : Result(type, $"{Receiver(isStatic)}.{name}")));
         CloseTry();
         _code.AppendLine("    }");
         _code.AppendLine();
@@ -519,6 +547,63 @@ internal sealed class WrapWriter
             : $"ResultConverter.SetObject(environment, in result, {expression});";
     }
 
+    internal sealed class MethodGroup
+    {
+        public MethodGroup(string name, bool isStatic, List<IMethodSymbol> overloads)
+        {
+            Name = name;
+            IsStatic = isStatic;
+            Overloads = overloads;
+        }
+
+        public string Name { get; }
+
+        public bool IsStatic { get; }
+
+        public List<IMethodSymbol> Overloads { get; }
+    }
+
+    internal sealed class BoundProperty
+    {
+        public BoundProperty(ISymbol symbol, string name, bool isStatic, ITypeSymbol type, bool canWrite)
+        {
+            Symbol = symbol;
+            Name = name;
+            IsStatic = isStatic;
+            Type = type;
+            CanWrite = canWrite;
+        }
+
+        public ISymbol Symbol { get; }
+
+        public string Name { get; }
+
+        public bool IsStatic { get; }
+
+        public ITypeSymbol Type { get; }
+
+        public bool CanWrite { get; }
+    }
+
+    internal sealed class BindingSurface
+    {
+        public BindingSurface(List<IMethodSymbol?> constructors, List<MethodGroup> methods, List<BoundProperty> properties, List<IEventSymbol> events)
+        {
+            Constructors = constructors;
+            Methods = methods;
+            Properties = properties;
+            Events = events;
+        }
+
+        public List<IMethodSymbol?> Constructors { get; }
+
+        public List<MethodGroup> Methods { get; }
+
+        public List<BoundProperty> Properties { get; }
+
+        public List<IEventSymbol> Events { get; }
+    }
+
     private bool IsBindable(IMethodSymbol method)
         => method.MethodKind == MethodKind.Ordinary
             && !method.IsGenericMethod
@@ -533,6 +618,11 @@ internal sealed class WrapWriter
         => type.TypeKind is not (TypeKind.Pointer or TypeKind.FunctionPointer or TypeKind.TypeParameter or TypeKind.Error)
             && !type.IsRefLikeType
             && !(type is IArrayTypeSymbol { Rank: > 1 });
+
+    // Structs that reach scripts as handles (not numbers, enums or nullable values).
+    private static bool IsPlainStruct(ITypeSymbol type)
+        => type.IsValueType && type.TypeKind == TypeKind.Struct && type.SpecialType == SpecialType.None
+            && !type.IsRefLikeType && type.OriginalDefinition.SpecialType != SpecialType.System_Nullable_T;
 
     private static bool IsSystemType(ITypeSymbol type) => type.ToDisplayString() == "System.Type";
 

@@ -18,9 +18,17 @@ public sealed class ScriptCallback
 
     public ScriptObject Function { get; }
 
-    /// <summary>Calls the script function with the native arguments converted to script values.</summary>
+    /// <summary>
+    /// Calls the script function with the native arguments converted to script values. Once its
+    /// environment was disposed (the scripts were restarted) the call does nothing and gives null.
+    /// </summary>
     public object? Invoke(object?[] args)
     {
+        if (_environment.IsDisposed)
+        {
+            return null;
+        }
+
         for (var i = 0; i < args.Length; i++)
         {
             args[i] = _environment.ToScript(args[i]);

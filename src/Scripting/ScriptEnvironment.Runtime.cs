@@ -110,6 +110,11 @@ public sealed partial class ScriptEnvironment
                     }
                 }
                 const holder = space;
+                const taken = Object.getOwnPropertyDescriptor(holder, name);
+                if (taken !== undefined && !taken.configurable) {
+                    // A type of that name was already used (a second copy of a module): it stays.
+                    return;
+                }
                 Object.defineProperty(holder, name, {
                     configurable: true,
                     enumerable: true,
@@ -123,6 +128,7 @@ public sealed partial class ScriptEnvironment
             return {
                 wrap,
                 declare,
+                text,
                 watchModule(completion, module) {
                     Promise.resolve(completion).catch((error) => {
                         const stack = error instanceof Error ? String(error.stack) : '';

@@ -42,12 +42,15 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly ConditionalWeakTable<Assembly, Assembly> _registeredAssemblies = new();
     private readonly ConcurrentQueue<Assembly> _loadedAssemblies = new();
     private readonly ConditionalWeakTable<object, NativeHandle> _handles = new();
+    private readonly Dictionary<Type, NativeHandle.HandleOperations> _handleOperations = new();
     private readonly ConcurrentQueue<Settlement> _settlements = new();
     private readonly ScriptObject _tickTimers;
     private readonly ScriptObject _deferred;
     private readonly ScriptObject _reject;
     private readonly ScriptObject _isFunction;
     private readonly string _runtimeName;
+    private readonly List<(ScriptObject Promise, object? Reason)> _unhandledRejections = new();
+    private readonly Func<object, string> _textOf;
     private TaskCompletionSource? _debuggerWait;
     private double _nextTimerDue = double.PositiveInfinity;
     private volatile bool _debuggerAttached;
@@ -58,6 +61,9 @@ public sealed partial class ScriptEnvironment : IDisposable
     /// listens on 127.0.0.1 at that port (never on other addresses; 0 stands for
     /// <see cref="DefaultDebuggerPort"/>); below 0 no listener opens.
     /// </summary>
+    /// <param name="loader">Finds and reads the modules.</param>
+    /// <param name="debuggerPort">The inspector's port; below 0 none.</param>
+    /// <param name="log">Receives console output and script errors.</param>
     /// <param name="clockMilliseconds">The clock timers run on; a monotonic real-time clock when null.</param>
     public ScriptEnvironment(IScriptModuleLoader loader, int debuggerPort, IScriptLog log, Func<double>? clockMilliseconds = null)
     {
@@ -73,6 +79,13 @@ public sealed partial class ScriptEnvironment : IDisposable
 
         _clockMilliseconds = clockMilliseconds;
         DebuggerPort = debuggerPort < 0 ? -1 : debuggerPort == 0 ? DefaultDebuggerPort : debuggerPort;
+        if (DebuggerPort >= 0 && !IsPortFree(DebuggerPort))
+        {
+            // Another program (or an earlier environment) holds the port: run without a debugger.
+            log.Warning($"Script debugger port {DebuggerPort} is in use; no debugger can attach to this environment");
+            DebuggerPort = -1;
+        }
+
         _runtimeName = "orvane-script-" + Interlocked.Increment(ref _nextRuntimeId);
         if (DebuggerPort >= 0)
         {
@@ -86,6 +99,7 @@ public sealed partial class ScriptEnvironment : IDisposable
             _engine = new V8ScriptEngine(_runtimeName, V8ScriptEngineFlags.EnableDynamicModuleImports);
         }
 
+        _engine.PromiseRejectionCallback = OnPromiseRejection;
         _documents = new ModuleDocumentLoader(loader);
         _engine.DocumentSettings.Loader = _documents;
         _callbacks = new CallbackRegistry(this);
@@ -111,6 +125,8 @@ public sealed partial class ScriptEnvironment : IDisposable
         _deferred = (ScriptObject)api["deferred"];
         _reject = (ScriptObject)api["reject"];
         _isFunction = (ScriptObject)api["isFunction"];
+        var describe = (ScriptObject)api["text"];
+        _textOf = value => describe.InvokeAsFunction(value) as string ?? string.Empty;
 
         lock (Environments)
         {
@@ -127,6 +143,9 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     /// <summary>The port the inspector listens on, or -1 when no debugger can attach.</summary>
     public int DebuggerPort { get; }
+
+    /// <summary>True once <see cref="Dispose"/> ran.</summary>
+    public bool IsDisposed => _disposed;
 
     /// <summary>True while a debugger is connected (may be read from any thread).</summary>
     public bool IsDebuggerAttached => _debuggerAttached;
@@ -204,6 +223,8 @@ public sealed partial class ScriptEnvironment : IDisposable
             _debuggerWait = null;
             wait.TrySetResult();
         }
+
+        ReportUnhandledRejections();
 
         // Assemblies loaded since the last tick (a module loaded at run time) register their bindings here.
         while (_loadedAssemblies.TryDequeue(out var assembly))
@@ -284,7 +305,30 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     /// <summary>The handle scripts see for a native object; the same object always gets the same handle.</summary>
     public NativeHandle GetHandle(object target)
-        => _handles.GetValue(target, t => new NativeHandle(this, t, new BoundTypeRef(this, t.GetType())));
+    {
+        if (_handles.TryGetValue(target, out var existing))
+        {
+            return existing;
+        }
+
+        var type = target.GetType();
+        if (!_handleOperations.TryGetValue(type, out var operations))
+        {
+            operations = new NativeHandle.HandleOperations(this, type);
+            _handleOperations.Add(type, operations);
+        }
+
+        // A boxed value has no identity to keep: it gets a handle of its own without a table entry.
+        var handle = new NativeHandle(target, operations);
+        if (!type.IsValueType)
+        {
+            _handles.Add(target, handle);
+        }
+
+        return handle;
+    }
+
+    internal bool TryGetExistingHandle(object target, out NativeHandle handle) => _handles.TryGetValue(target, out handle!);
 
     /// <summary>A native value as a script value: primitives as they are, tasks as promises, objects as handles.</summary>
     public object? ToScript(object? value)
@@ -412,6 +456,69 @@ public sealed partial class ScriptEnvironment : IDisposable
         }
 
         _engine.Dispose();
+    }
+
+    /// <summary>
+    /// Logs the promises rejected without a handler that still have none (a handler may be added
+    /// later in the same turn): module and line of the error, and its message.
+    /// </summary>
+    public void ReportUnhandledRejections()
+    {
+        if (_unhandledRejections.Count == 0)
+        {
+            return;
+        }
+
+        var pending = _unhandledRejections.ToArray();
+        _unhandledRejections.Clear();
+        foreach (var (_, reason) in pending)
+        {
+            string message;
+            var details = string.Empty;
+            if (reason is ScriptObject error && error.GetProperty("stack") is string stack)
+            {
+                message = error.GetProperty("name") + ": " + error.GetProperty("message");
+                details = stack;
+            }
+            else
+            {
+                message = reason is ScriptObject other ? _textOf(other) : reason?.ToString() ?? "undefined";
+            }
+
+            var location = ScriptLocation().Match(details);
+            _log.Error(location.Success && location.Groups[2].Value != "0"
+                ? $"Unhandled promise rejection in module {_documents.ModulePathOfName(location.Groups[1].Value)}, line {location.Groups[2].Value}: {message}"
+                : $"Unhandled promise rejection: {message}");
+        }
+    }
+
+    private void OnPromiseRejection(V8PromiseRejectionEventKind kind, ScriptObject promise, object? value)
+    {
+        switch (kind)
+        {
+            case V8PromiseRejectionEventKind.RejectedWithoutHandler:
+                _unhandledRejections.Add((promise, value));
+                break;
+            case V8PromiseRejectionEventKind.HandlerAddedAfterRejection:
+                _unhandledRejections.RemoveAll(r => r.Promise.Equals(promise));
+                break;
+        }
+    }
+
+    private static bool IsPortFree(int port)
+    {
+        try
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException error) when (error.SocketErrorCode is System.Net.Sockets.SocketError.AddressAlreadyInUse
+            or System.Net.Sockets.SocketError.AccessDenied)
+        {
+            return false;
+        }
     }
 
     internal bool IsFunction(ScriptObject value) => _isFunction.InvokeAsFunction(value) is true;

@@ -61,6 +61,28 @@ public sealed class DebuggerPortTests
         Assert.True(environment.IsDebuggerAttached);
     }
 
+    [Fact]
+    public void A_port_in_use_is_logged_and_the_environment_runs_without_a_debugger()
+    {
+        var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        try
+        {
+            var port = ((IPEndPoint)holder.LocalEndpoint).Port;
+            var log = new RecordingLog();
+            using var environment = new ScriptEnvironment(new MemoryModuleLoader(), port, log);
+
+            Assert.Equal(-1, environment.DebuggerPort);
+            Assert.Contains(log.Lines, l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains($"port {port} is in use"));
+            Assert.Equal(2, environment.Evaluate("1 + 1"));
+            Assert.True(environment.WaitForDebuggerAsync().IsCompleted);
+        }
+        finally
+        {
+            holder.Stop();
+        }
+    }
+
     private static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -63,6 +63,23 @@ public sealed class ScriptEnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void A_rejection_nobody_handles_is_logged_with_its_module_and_line_and_a_late_handler_keeps_it_quiet()
+    {
+        _loader.Modules["main.mjs"] = "import { fail } from './lib.mjs';\nfail();\nconst late = Promise.reject(new Error('caught later'));\nPromise.resolve().then(() => late.catch(() => {}));\nPromise.reject('plain text');\n";
+        _loader.Modules["lib.mjs"] = "export function fail() {\n  Promise.reject(new RangeError('no hero'));\n}\n";
+
+        Assert.True(_environment.RunModule("main.mjs"));
+        _environment.Tick();
+
+        var errors = _log.Lines.Where(l => l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+            new[] { "error: Unhandled promise rejection in module lib.mjs, line 2: RangeError: no hero", "error: Unhandled promise rejection: plain text" },
+            errors);
+        _environment.Tick();
+        Assert.Equal(2, _log.Lines.Count(l => l.StartsWith("error: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_missing_entry_module_is_logged()
     {
         Assert.False(_environment.RunModule("bundle.mjs"));

@@ -13,6 +13,12 @@ public static class DeveloperOptions
     /// <summary>Seeds the game's random helpers instead of the cryptographic source; null: not seeded.</summary>
     public static int? Seed { get; set; }
 
+    /// <summary>
+    /// Reloads content while the game runs as its files change on disk (the command line's
+    /// "--watch"): script modules restart the script environment.
+    /// </summary>
+    public static bool Watch { get; set; }
+
     /// <summary>The class name of the view opened after the login instead of the start button; null: none.</summary>
     public static string? OpenView { get; set; }
 

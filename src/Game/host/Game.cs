@@ -33,6 +33,7 @@ public sealed class Game : Behaviour
     private Action<bool>? _focusCallback;
     private Config? _config;
     private ScriptEnvironment? _scriptEnvironment;
+    private FileWatcher? _scriptWatcher;
 
     /// <summary>The current host; set by its creation step.</summary>
     public static Game Instance { get; private set; } = null!;
@@ -86,7 +87,7 @@ public sealed class Game : Behaviour
         isDebug = _config is not null && _config.effectiveIsDebug;
         Log.Debug("isDebug:", isDebug);
         Log.Debug("Game Awake End...");
-        debugPort = _config?.effectiveDebugPort ?? JsDebugPort;
+        debugPort = ChooseDebugPort(isDebug, _config?.effectiveDebugPort ?? JsDebugPort);
         CreateScriptEnvironment(Main.channel?.name ?? string.Empty, debugPort);
         CreateHttpManager();
         using var player = new AndroidClass(AndroidRuntime.PlayerClassName);
@@ -98,7 +99,18 @@ public sealed class Game : Behaviour
         Log.Debug("Game Start Start...");
         InitializeUIPackages();
         StartScripts();
+        if (DeveloperOptions.Watch)
+        {
+            WatchScripts();
+        }
+
         Log.Debug("Game Start End...");
+    }
+
+    protected override void OnDestroyed()
+    {
+        _scriptWatcher?.Dispose();
+        _scriptWatcher = null;
     }
 
     protected override void OnFrame() => FrameStep();
@@ -127,7 +139,7 @@ public sealed class Game : Behaviour
 
     // ---- script environment, HTTP and UI packages ----
 
-    /// <summary>The host's script environment; created by the creation step, never replaced.</summary>
+    /// <summary>The host's script environment: created by the creation step, replaced only when the scripts are reloaded (--watch).</summary>
     internal ScriptEnvironment? ScriptEnvironment => _scriptEnvironment;
 
     /// <summary>The running script start, launched by the start step (completed once the entry module ran).</summary>
@@ -147,6 +159,87 @@ public sealed class Game : Behaviour
     }
 
     private void TickScriptEnvironment() => _scriptEnvironment?.Tick();
+
+    // ---- live reload of scripts ----
+
+    /// <summary>The script file endings that restart the environment when they change.</summary>
+    internal static readonly string[] ScriptExtensions = [".mjs", ".js"];
+
+    /// <summary>The script environments this host has created; a reload adds one.</summary>
+    internal int ScriptGeneration { get; private set; } = 1;
+
+    /// <summary>The directories the script watcher reads from, or null when nothing is watched.</summary>
+    internal IReadOnlyList<string>? WatchedScriptDirectories => _scriptWatcher?.Roots;
+
+    // Watches the packaged script directory and the download directories the loader searches.
+    private void WatchScripts()
+    {
+        var channel = Main.channel?.name ?? string.Empty;
+        var directories = new[]
+        {
+            Path.Combine(Resources.RootDirectory, "js"),
+            Path.Combine(Application.PersistentDataPath, channel, "js"),
+            Application.PersistentDataPath,
+        };
+        _scriptWatcher = new FileWatcher(directories, ScriptExtensions, changed =>
+        {
+            Log.Debug("Scripts changed:", string.Join(", ", changed.Select(Path.GetFileName)), "- restarting the script environment");
+            ReloadScripts();
+        });
+        Log.Debug("Watching scripts in", string.Join(", ", directories));
+    }
+
+    /// <summary>
+    /// Restarts the scripts: the old environment's global <c>onScriptReload</c> runs (a script
+    /// takes down what it built there), its callbacks leave the host's lists, a new environment
+    /// with a new loader (so downloaded modules are checked again) runs "bundle.mjs".
+    /// </summary>
+    internal void ReloadScripts()
+    {
+        if (_scriptEnvironment is { } old)
+        {
+            try
+            {
+                old.Execute("if (typeof globalThis.onScriptReload === 'function') { globalThis.onScriptReload(); }");
+            }
+            catch (Exception error)
+            {
+                Log.Warn("onScriptReload failed:", error.Message);
+            }
+
+            _updateCallbacks = WithoutScripts(_updateCallbacks);
+            _fixedUpdateCallbacks = WithoutScripts(_fixedUpdateCallbacks);
+            _nextFrameCallbacks = WithoutScripts(_nextFrameCallbacks);
+            _androidMessageHandler = WithoutScripts(_androidMessageHandler);
+            _pauseCallback = WithoutScripts(_pauseCallback);
+            _focusCallback = WithoutScripts(_focusCallback);
+            old.Dispose();
+        }
+
+        CreateScriptEnvironment(Main.channel?.name ?? string.Empty, debugPort);
+        ScriptGeneration++;
+        StartScripts();
+    }
+
+    private static T? WithoutScripts<T>(T? callbacks)
+        where T : Delegate
+    {
+        if (callbacks is null)
+        {
+            return null;
+        }
+
+        Delegate? kept = null;
+        foreach (var callback in callbacks.GetInvocationList())
+        {
+            if (callback.Target is not ScriptCallback)
+            {
+                kept = Delegate.Combine(kept, callback);
+            }
+        }
+
+        return (T?)kept;
+    }
 
     private void StartScripts() => ScriptStart = RunScriptStartAsync();
 
@@ -177,6 +270,38 @@ public sealed class Game : Behaviour
     }
 
     private void CreateHttpManager() => HttpManager = new HttpManager();
+
+    // The inspector lets any local process run script in the game, so it listens only in debug
+    // mode or when a port was asked for on the command line. A port another process holds is
+    // reported and not opened, so the log never announces someone else's port as ours.
+    private static int ChooseDebugPort(bool debugging, int configured)
+    {
+        if (configured < 0)
+        {
+            return configured;
+        }
+        if (!debugging && Config.Overrides.DebugPort is null)
+        {
+            if (configured != JsDebugPort)
+            {
+                Log.Debug("Script debugger off: not in debug mode (use --debug or --debug-port to open it).");
+            }
+            return -1;
+        }
+        var port = configured == 0 ? ScriptEnvironment.DefaultDebuggerPort : configured;
+        try
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            EngineLog.Warning($"Script debugger port {port} on 127.0.0.1 is in use by another process; the debugger is not opened.");
+            return -1;
+        }
+        return configured;
+    }
 
     // Seam for UI package loading: UIPackageUtils.Initialize() goes here.
     private static void InitializeUIPackages() => UIPackageUtils.Initialize();

@@ -4,16 +4,19 @@ namespace Orvane.Scripting.Binding;
 
 /// <summary>
 /// The script-side handle of a native object. Its members are the instance members of the
-/// object's bound type (or the nearest bound base type); one handle exists per object.
+/// object's bound type (or the nearest bound base type); one handle exists per object (a value
+/// type's box gets a new handle each time it crosses, as values have no identity).
 /// </summary>
 public sealed class NativeHandle : IV8FastHostObject
 {
     private readonly HandleOperations _operations;
+    private Dictionary<string, MethodObject>? _methods;
+    private Dictionary<string, NativeHandle>? _values;
 
-    internal NativeHandle(ScriptEnvironment environment, object target, BoundTypeRef type)
+    internal NativeHandle(object target, HandleOperations operations)
     {
         Target = target;
-        _operations = new HandleOperations(environment, this, type);
+        _operations = operations;
     }
 
     /// <summary>The native object behind the handle.</summary>
@@ -21,59 +24,102 @@ public sealed class NativeHandle : IV8FastHostObject
 
     IV8FastHostObjectOperations IV8FastHostObject.Operations => _operations;
 
-    private sealed class HandleOperations : FastObject
+    internal bool TryGetValueHandle(string property, out NativeHandle handle)
     {
-        private readonly ScriptEnvironment _environment;
-        private readonly NativeHandle _handle;
-        private readonly BoundTypeRef _type;
-        private Dictionary<string, MethodObject>? _methods;
-
-        public HandleOperations(ScriptEnvironment environment, NativeHandle handle, BoundTypeRef type)
+        if (_values is not null && _values.TryGetValue(property, out var found))
         {
-            _environment = environment;
-            _handle = handle;
-            _type = type;
+            handle = found;
+            return true;
         }
 
-        protected override string FriendlyName => _handle.Target.GetType().FullName ?? _handle.Target.GetType().Name;
+        handle = null!;
+        return false;
+    }
 
-        protected override IEnumerable<string> MemberNames => _type.Resolve()?.InstanceMemberNames ?? Array.Empty<string>();
+    internal void SetValueHandle(string property, NativeHandle handle) => (_values ??= new Dictionary<string, NativeHandle>(StringComparer.Ordinal))[property] = handle;
 
-        protected override void GetMember(string name, in V8FastResult value, out bool isCacheable)
+    /// <summary>
+    /// The member table of one runtime type, shared by all handles of objects of that type: a
+    /// handle costs one small object.
+    /// </summary>
+    internal sealed class HandleOperations : IV8FastHostObjectOperations
+    {
+        private readonly ScriptEnvironment _environment;
+        private readonly BoundTypeRef _type;
+        private readonly string _friendlyName;
+
+        public HandleOperations(ScriptEnvironment environment, Type runtimeType)
+        {
+            _environment = environment;
+            _type = new BoundTypeRef(environment, runtimeType);
+            _friendlyName = runtimeType.FullName ?? runtimeType.Name;
+        }
+
+        public string GetFriendlyName(IV8FastHostObject instance) => _friendlyName;
+
+        public void GetProperty(IV8FastHostObject instance, string name, in V8FastResult value, out bool isCacheable)
         {
             isCacheable = false;
+            var handle = (NativeHandle)instance;
             switch (_type.Resolve()?.FindInstanceMember(name))
             {
                 case BindingEntry entry:
-                    _methods ??= new Dictionary<string, MethodObject>(StringComparer.Ordinal);
-                    if (!_methods.TryGetValue(name, out var method))
+                    handle._methods ??= new Dictionary<string, MethodObject>(StringComparer.Ordinal);
+                    if (!handle._methods.TryGetValue(name, out var method))
                     {
-                        method = new MethodObject(_environment, name, entry, _handle.Target);
-                        _methods.Add(name, method);
+                        method = new MethodObject(_environment, name, entry, handle.Target);
+                        handle._methods.Add(name, method);
                     }
 
                     isCacheable = true;
                     value.Set<IV8FastHostObject>(method);
                     break;
                 case PropertyEntry property:
-                    property.Getter(_environment, default, _handle.Target, 0, value);
+                    property.Getter(_environment, default, handle.Target, 0, value);
                     break;
             }
         }
 
-        protected override bool SetMember(string name, in V8FastArg value)
+        public void SetProperty(IV8FastHostObject instance, string name, in V8FastArg value)
         {
             if (_type.Resolve()?.FindInstanceMember(name) is PropertyEntry { Setter: { } setter })
             {
-                setter(_environment, new ScriptArguments(value), _handle.Target, 1, default);
-                return true;
+                setter(_environment, new ScriptArguments(value), ((NativeHandle)instance).Target, 1, default);
+                return;
             }
 
-            return false;
+            throw new InvalidOperationException($"{_friendlyName} has no writable member '{name}'");
         }
 
-        protected override bool HasMember(string name) => _type.Resolve()?.FindInstanceMember(name) is not null;
+        public V8FastHostPropertyFlags QueryProperty(IV8FastHostObject instance, string name)
+            => _type.Resolve()?.FindInstanceMember(name) switch
+            {
+                null => V8FastHostPropertyFlags.None,
+                BindingEntry => V8FastHostPropertyFlags.Available | V8FastHostPropertyFlags.Enumerable | V8FastHostPropertyFlags.Cacheable,
+                _ => V8FastHostPropertyFlags.Available | V8FastHostPropertyFlags.Enumerable,
+            };
 
-        protected override bool IsConstant(string name) => _type.Resolve()?.FindInstanceMember(name) is BindingEntry;
+        public bool DeleteProperty(IV8FastHostObject instance, string name) => false;
+
+        public IEnumerable<string> GetPropertyNames(IV8FastHostObject instance) => _type.Resolve()?.InstanceMemberNames ?? Array.Empty<string>();
+
+        public void GetProperty(IV8FastHostObject instance, int index, in V8FastResult value)
+        {
+        }
+
+        public void SetProperty(IV8FastHostObject instance, int index, in V8FastArg value)
+            => throw new InvalidOperationException($"{_friendlyName} has no indexed members");
+
+        public V8FastHostPropertyFlags QueryProperty(IV8FastHostObject instance, int index) => V8FastHostPropertyFlags.None;
+
+        public bool DeleteProperty(IV8FastHostObject instance, int index) => false;
+
+        public IEnumerable<int> GetPropertyIndices(IV8FastHostObject instance) => Array.Empty<int>();
+
+        public IV8FastEnumerator CreateEnumerator(IV8FastHostObject instance)
+            => throw new NotSupportedException($"{_friendlyName} is not enumerable");
+
+        public IV8FastAsyncEnumerator CreateAsyncEnumerator(IV8FastHostObject instance)
+            => throw new NotSupportedException($"{_friendlyName} is not enumerable");
     }
 }

@@ -26,6 +26,31 @@ public static class ResultConverter
     }
 
     /// <summary>
+    /// A struct read from a property of <paramref name="owner"/>: while the property keeps the value
+    /// it had at the last read through the same handle, that read's handle is given again, so a
+    /// script reading an unchanged vector, colour or rectangle allocates nothing.
+    /// </summary>
+    public static void SetValue<T>(ScriptEnvironment environment, in V8FastResult result, T value, object? owner, string property)
+        where T : struct
+    {
+        if (owner is null || !environment.TryGetExistingHandle(owner, out var ownerHandle))
+        {
+            SetObject(environment, in result, value);
+            return;
+        }
+
+        if (ownerHandle.TryGetValueHandle(property, out var cached) && cached.Target is T last && EqualityComparer<T>.Default.Equals(last, value))
+        {
+            result.Set<IV8FastHostObject>(cached);
+            return;
+        }
+
+        var handle = environment.GetHandle(value);
+        ownerHandle.SetValueHandle(property, handle);
+        result.Set<IV8FastHostObject>(handle);
+    }
+
+    /// <summary>
     /// Any other value: null gives null, primitives give script primitives, tasks give promises that
     /// settle on the main thread, native objects give their handles.
     /// </summary>

@@ -61,11 +61,23 @@ public sealed class PlatformBindingTests : IDisposable
         Assert.Equal(Enumerable.Range(1, RegistrationTable.Size), RegistrationTable.Rows.Select(r => r.Position));
         Assert.All(RegistrationTable.Rows.Where(r => r.Type is null), r => Assert.NotEmpty(r.Meaning));
 
+        // Every position of this assembly is registered, in order; a module loaded by other tests
+        // (the hot-fix assembly) may add its own, which must sit where the table says too.
         var expected = RegistrationTable.Rows.Where(r => r.Type is not null && r.Assembly == "Orvane.Game")
             .Select(r => (r.Position, r.Type)).ToList();
-        var registered = Environment.Registrations.Where(r => r.Position <= RegistrationTable.Size)
-            .Select(r => (r.Position, (string?)RegistrationTable.NameOf(r.Type))).ToList();
-        Assert.Equal(expected, registered);
+        var registered = Environment.Registrations.Where(r => r.Position <= RegistrationTable.Size).ToList();
+        Assert.Equal(expected, registered.Where(r => RegistrationTable.Rows[r.Position - 1].Assembly == "Orvane.Game")
+            .Select(r => (r.Position, (string?)RegistrationTable.NameOf(r.Type))));
+        Assert.All(registered, r => Assert.Equal(RegistrationTable.Rows[r.Position - 1].Type, RegistrationTable.NameOf(r.Type)));
+        Assert.Equal(registered.Select(r => r.Position).Order(), registered.Select(r => r.Position));
+
+        // Every registered type builds its record and reaches scripts as a constructor function.
+        Assert.All(registered, r =>
+        {
+            var path = "native" + (string.IsNullOrEmpty(r.Type.Namespace) ? string.Empty : "." + r.Type.Namespace) + $"['{r.Type.Name}']";
+            Assert.Equal("function", Environment.Evaluate($"typeof {path}"));
+            Assert.True(Environment.IsRecordBuilt(r.Type), r.Type.FullName);
+        });
     }
 
     public static TheoryData<string, object?> Snippets => new()
@@ -154,5 +166,60 @@ public sealed class PlatformBindingTests : IDisposable
 
         Assert.Equal(true, Environment.Evaluate("finished"));
         Assert.Equal(10.0, Convert.ToDouble(Environment.Evaluate("box.Transform.LocalPosition.X")), 3);
+    }
+
+    [Fact]
+    public void The_sample_script_builds_its_screen_plays_the_hero_and_slides_the_panel_in()
+    {
+        Environment.Execute("""
+            globalThis.state = {};
+            import('sample-screen.mjs')
+                .then((m) => { state.panel = m.showSampleScreen((screen) => { state.screen = screen; }); })
+                .catch((e) => { state.error = String(e); });
+            """);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Environment.Evaluate("state.screen === undefined && state.error === undefined") is true)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the sample screen did not get ready");
+            _runtime.RunFrame(1f / 60f);
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(true, Environment.Evaluate("state.error === undefined"));
+        for (var i = 0; i < 60; i++)
+        {
+            _runtime.RunFrame(1f / 60f);
+        }
+
+        var panel = (GuiComponent)((Orvane.Scripting.Binding.NativeHandle)Environment.Evaluate("state.panel")!).Target;
+        var hero = (AnimatedSkeleton)((Orvane.Scripting.Binding.NativeHandle)Environment.Evaluate("state.screen.hero")!).Target;
+        var button = (GuiObject)((Orvane.Scripting.Binding.NativeHandle)Environment.Evaluate("state.screen.button")!).Target;
+        Assert.Same(_root, panel.Parent);
+        Assert.Equal((_root.Width - panel.Width) / 2, panel.X, 1);
+        Assert.Equal("run", hero.Player!.CurrentOf(0)!.Clip.Name);
+
+        button.DispatchEvent(GuiEvents.Click);
+        Assert.Equal("attack", hero.Player.CurrentOf(0)!.Clip.Name);
+    }
+
+    [Fact]
+    public void An_unchanged_struct_property_is_read_without_a_new_handle_and_a_changed_one_gives_the_new_value()
+    {
+        var transform = new SceneObject("probe").Transform;
+        transform.Position = new System.Numerics.Vector3(1, 2, 3);
+        ((ScriptObject)Environment.Evaluate("(t) => { globalThis.t = t; }")!).InvokeAsFunction(Environment.ToScript(transform));
+        var loop = (ScriptObject)Environment.Evaluate("() => { let x = 0; for (let i = 0; i < 10000; i++) { x += t.Position.X; } return x; }")!;
+        loop.InvokeAsFunction();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sum = loop.InvokeAsFunction();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // No box and no handle per read: what is left is the script engine's own pass of a host object.
+        Assert.Equal(10000.0, Convert.ToDouble(sum));
+        Assert.True(allocated < 10000 * 64, $"10,000 reads allocated {allocated} bytes");
+        Assert.Equal(true, Environment.Evaluate("globalThis.first = t.Position; first === t.Position"));
+        transform.Position = new System.Numerics.Vector3(4, 5, 6);
+        Assert.Equal("4 1", Environment.Evaluate("t.Position.X + ' ' + first.X"));
     }
 }

@@ -71,17 +71,19 @@ public sealed class ScriptEnvironmentTests : IDisposable
     [Fact]
     public void A_module_loaded_after_the_environment_started_registers_its_bindings_at_the_next_tick()
     {
-        var hotFix = Path.Combine(Path.GetDirectoryName(Orvane.Game.Tests.Host.HostEngine.RepoAssets)!, "src", "HotFix", "bin", "Release", "net10.0", "Orvane.HotFix.dll");
+        var hotFix = Path.Combine(Path.GetDirectoryName(Orvane.Game.Tests.Host.HostEngine.RepoAssets)!, "src", "HotFix", "bin", "Release", "net10.0", "HotFix.dll");
         using var environment = NewEnvironment();
-        Assert.DoesNotContain(environment.Registrations, r => r.Position == 88);
+        var before = environment.Registrations.Count;
         var context = new System.Runtime.Loader.AssemblyLoadContext("late-module", isCollectible: true);
         try
         {
             var module = context.LoadFromAssemblyPath(hotFix);
             environment.Tick();
 
-            var registered = Assert.Single(environment.Registrations, r => r.Position == 88);
-            Assert.Same(module.GetType("HotFix_Orvane.UIComponents"), registered.Type);
+            // Another copy of the module loaded by an earlier test may hold position 88 as well.
+            var late = module.GetType("HotFix_Orvane.UIComponents");
+            Assert.Contains(environment.Registrations, r => r.Position == 88 && r.Type == late);
+            Assert.Equal(before + 1, environment.Registrations.Count);
             Assert.Equal("object", environment.Evaluate("typeof new native.HotFix_Orvane.UIComponents().buttons"));
         }
         finally

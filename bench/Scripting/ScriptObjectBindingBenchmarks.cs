@@ -1,0 +1,137 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Microsoft.ClearScript;
+using Microsoft.ClearScript.V8;
+using Orvane.Engine;
+using Orvane.Gui;
+using Orvane.Gui.Events;
+using Orvane.Scripting;
+
+namespace Orvane.Bench;
+
+/// <summary>
+/// Calls on native objects, 100,000 per operation, through the generated bindings and through the
+/// script engine's reflection-based host objects as baseline: a UI object's X written and Width
+/// read from a script loop; a struct property read (a transform's position, then its X); and a
+/// click listener (a script function) called from native code.
+/// </summary>
+[MemoryDiagnoser]
+public class ScriptObjectBindingBenchmarks
+{
+    public const int Calls = 100_000;
+
+    private const string UiLoop = "(obj) => { let w = 0; for (let i = 0; i < 100000; i++) { obj.X = i; w += obj.Width; } return w; }";
+    private const string StructLoop = "(t) => { let x = 0; for (let i = 0; i < 100000; i++) { x += t.Position.X; } return x; }";
+    private const string Listen = "(obj) => { globalThis.clicks = 0; obj.AddEventListener('click', (context) => { clicks++; }); }";
+
+    private ScriptEnvironment _environment = null!;
+    private V8ScriptEngine _reflection = null!;
+    private GuiGraph _generatedObject = null!;
+    private GuiGraph _reflectionObject = null!;
+    private Transform _transform = null!;
+    private ScriptObject _generatedUi = null!;
+    private ScriptObject _reflectionUi = null!;
+    private ScriptObject _generatedStruct = null!;
+    private ScriptObject _reflectionStruct = null!;
+    private object _generatedHandle = null!;
+    private object _generatedTransform = null!;
+    private GuiEventContext _generatedClick = null!;
+    private GuiEventContext _reflectionClick = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GC.KeepAlive(typeof(Pellam.Log));
+        _environment = new ScriptEnvironment(new NoModules(), -1, new SilentLog());
+        _reflection = new V8ScriptEngine();
+        _generatedObject = new GuiGraph();
+        _generatedObject.SetSize(200, 50);
+        _reflectionObject = new GuiGraph();
+        _reflectionObject.SetSize(200, 50);
+        _transform = new SceneObject("bench").Transform;
+        _transform.Position = new Vector3(1, 2, 3);
+
+        _generatedHandle = _environment.ToScript(_generatedObject)!;
+        _generatedTransform = _environment.ToScript(_transform)!;
+        _generatedUi = (ScriptObject)_environment.Evaluate(UiLoop)!;
+        _generatedStruct = (ScriptObject)_environment.Evaluate(StructLoop)!;
+        ((ScriptObject)_environment.Evaluate(Listen)!).InvokeAsFunction(_generatedHandle);
+        _generatedClick = new GuiEventContext(GuiEvents.Click, _generatedObject);
+
+        _reflectionUi = (ScriptObject)_reflection.Evaluate(UiLoop);
+        _reflectionStruct = (ScriptObject)_reflection.Evaluate(StructLoop);
+        _reflection.AddHostType(typeof(GuiEventCallback));
+        _reflection.Script.target = _reflectionObject;
+        _reflection.Execute("globalThis.clicks = 0; target.AddEventListener('click', new GuiEventCallback((context) => { clicks++; }));");
+        _reflectionClick = new GuiEventContext(GuiEvents.Click, _reflectionObject);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _environment.Dispose();
+        _reflection.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "UI object: set X, read Width (reflection host object)")]
+    [BenchmarkCategory("ui")]
+    public object UiReflection() => _reflectionUi.InvokeAsFunction(_reflectionObject);
+
+    [Benchmark(Description = "UI object: set X, read Width (generated binding)")]
+    [BenchmarkCategory("ui")]
+    public object UiGenerated() => _generatedUi.InvokeAsFunction(_generatedHandle);
+
+    [Benchmark(Description = "struct read: transform.Position.X (reflection host object)")]
+    [BenchmarkCategory("struct")]
+    public object StructReflection() => _reflectionStruct.InvokeAsFunction(_transform);
+
+    [Benchmark(Description = "struct read: transform.Position.X (generated binding)")]
+    [BenchmarkCategory("struct")]
+    public object StructGenerated() => _generatedStruct.InvokeAsFunction(_generatedTransform);
+
+    [Benchmark(Description = "click listener called from native (reflection host delegate)")]
+    [BenchmarkCategory("callback")]
+    public void CallbackReflection()
+    {
+        for (var i = 0; i < Calls; i++)
+        {
+            _reflectionObject.DispatchEvent(_reflectionClick);
+        }
+    }
+
+    [Benchmark(Description = "click listener called from native (generated callback)")]
+    [BenchmarkCategory("callback")]
+    public void CallbackGenerated()
+    {
+        for (var i = 0; i < Calls; i++)
+        {
+            _generatedObject.DispatchEvent(_generatedClick);
+        }
+    }
+
+    private sealed class NoModules : IScriptModuleLoader
+    {
+        public bool FileExists(string filepath) => false;
+
+        public string? ReadFile(string filepath, out string debugpath)
+        {
+            debugpath = string.Empty;
+            return null;
+        }
+    }
+
+    private sealed class SilentLog : IScriptLog
+    {
+        public void Info(string message)
+        {
+        }
+
+        public void Warning(string message)
+        {
+        }
+
+        public void Error(string message)
+        {
+        }
+    }
+}
