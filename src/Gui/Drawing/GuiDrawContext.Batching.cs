@@ -53,16 +53,21 @@ public sealed partial class GuiDrawContext
             ref var command = ref _commands[c];
             _nextInBatch[c] = -1;
             var (x0, y0, x1, y1) = Cells(command.Bounds);
+            var known = _lastBatchOfKey.TryGetValue(command.Key, out var candidate);
+            // Joining the newest batch passes nothing, so only an older one needs the grid.
             var latestBelow = -1;
-            for (var y = y0; y <= y1; y++)
+            if (known && candidate < batchCount - 1)
             {
-                for (var x = x0; x <= x1; x++)
+                for (var y = y0; y <= y1 && latestBelow <= candidate; y++)
                 {
-                    latestBelow = Math.Max(latestBelow, _lastBatchInCell[CellIndex(x, y)]);
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        latestBelow = Math.Max(latestBelow, _lastBatchInCell[CellIndex(x, y)]);
+                    }
                 }
             }
             int target;
-            if (_lastBatchOfKey.TryGetValue(command.Key, out var candidate) && candidate >= latestBelow)
+            if (known && candidate >= latestBelow)
             {
                 target = candidate;
                 ref var batch = ref _batches[target];
