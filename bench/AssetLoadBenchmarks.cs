@@ -11,7 +11,9 @@ namespace Orvane.Bench;
 /// <summary>
 /// 200 small textures (32 x 32 PNG) by address: all started at once through the asset system and
 /// completed by running headless frames, against reading and decoding them one by one on the
-/// main thread.
+/// main thread, and against what a user would write without an asset system: decoding the same
+/// files with <c>Parallel.For</c> on the pool. A variant runs the frames paced at 60 per second,
+/// so the figure says how many frames a batch of 200 loads takes in a running game.
 /// </summary>
 [Config(typeof(ShortInProcess))]
 [MemoryDiagnoser]
@@ -52,9 +54,15 @@ public class AssetLoadBenchmarks
         AssetSystem.Initialize(AssetCatalog.Load(assets));
     }
 
+    private readonly List<int> _pacedFrames = [];
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (_pacedFrames.Count > 0)
+        {
+            Console.WriteLine($"// paced at 60 fps: {_pacedFrames.Average():F1} frames per batch of {Count} (min {_pacedFrames.Min()}, max {_pacedFrames.Max()})");
+        }
         _runtime?.Shutdown();
         Directory.Delete(_root, recursive: true);
     }
@@ -68,6 +76,41 @@ public class AssetLoadBenchmarks
             pixels += Texture2D.LoadPng(File.ReadAllBytes(file)).Width;
         }
         return pixels;
+    }
+
+    [Benchmark]
+    public int ParallelForDecode()
+    {
+        var widths = new int[Count];
+        Parallel.For(0, Count, i => widths[i] = Texture2D.LoadPng(File.ReadAllBytes(_files[i])).Width);
+        return widths.Sum();
+    }
+
+    [Benchmark]
+    public int AsynchronousAt60FramesPerSecond()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            _handles[i] = AssetSystem.LoadAssetAsync<Texture2D>($"bench/t{i}");
+        }
+        var frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!AllDone())
+        {
+            _runtime!.RunFrame(1f / 60f);
+            frames++;
+            var due = frames / 60.0;
+            while (clock.Elapsed.TotalSeconds < due)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        foreach (var handle in _handles)
+        {
+            AssetSystem.Release(handle);
+        }
+        _pacedFrames.Add(frames);
+        return frames;
     }
 
     [Benchmark]

@@ -4,7 +4,7 @@ using Orvane.Gui;
 
 namespace Orvane.Bench.Gui;
 
-/// <summary>Builds the benchmark trees: panels of 20 objects (images from two atlases, plain and rich text).</summary>
+/// <summary>Builds the benchmark trees: panels of 20 objects (images from two atlases, plain and rich text) in two columns.</summary>
 internal static class GuiBenchTree
 {
     public static void Build(GuiComponent parent, int count, List<GuiTextField> texts)
@@ -22,8 +22,8 @@ internal static class GuiBenchTree
             if (i % 20 == 0)
             {
                 panel = new GuiComponent { Name = "panel" + i };
-                panel.SetSize(200f, 300f);
-                panel.SetXY(i / 20 % 5 * 210f, i / 100 * 95f);
+                panel.SetSize(260f, 400f);
+                panel.SetXY(i / 20 % 4 * 260f, i / 80 * 410f);
                 parent.AddChild(panel);
                 continue;
             }
@@ -46,7 +46,8 @@ internal static class GuiBenchTree
                     child = rich;
                     break;
             }
-            child.SetXY(i % 20 % 5 * 40f, i % 20 / 5 * 40f);
+            // Two columns of rows 40 apart: neighbours do not overlap.
+            child.SetXY(i % 2 * 130f, i % 20 / 2 * 40f);
             panel!.AddChild(child);
         }
     }

@@ -9,10 +9,10 @@ namespace Orvane.Bench.Gui;
 
 /// <summary>
 /// Gui frames on the headless engine over a tree of 2,000 objects (images from two atlases, labels
-/// and rich text, in panels of 20): a whole idle frame (layout, pointer hit test, stage events and
-/// the draw list), hit testing alone, and a frame after one text in ten changed. The draw-call
-/// figures (calls as issued against calls left after merging runs on one atlas or font) are
-/// printed by the setup.
+/// and rich text, in panels of 20) beside a virtual list of 10,000 rows: a whole idle frame (layout,
+/// pointer hit test, stage events and the draw list) with draws batched by atlas and without, a frame
+/// with the list scrolled (rows leaving the view handed to those coming in), hit testing alone, and a
+/// frame after one text in ten changed. The renderer-call figures of both ways are printed by the setup.
 /// </summary>
 [Config(typeof(InProcessShortRunConfig))]
 public class GuiFrameBenchmarks
@@ -20,15 +20,31 @@ public class GuiFrameBenchmarks
     private GuiBenchStage? _stage;
     private readonly List<GuiTextField> _texts = [];
     private int _tick;
+    private GuiBenchList? _list;
 
     [GlobalSetup]
     public void Setup()
     {
         _stage = new GuiBenchStage();
         GuiBenchTree.Build(_stage.Root, 2000, _texts);
-        _stage.Frames(3);
+        _list = new GuiBenchList(_stage.Root);
         var counter = _stage.Counter;
-        Console.WriteLine($"// Gui frame draw calls: {counter.Calls} as issued, {counter.Batches} after merging runs on one texture or font (ratio {(double)counter.Batches / Math.Max(1, counter.Calls):0.000}).");
+        _stage.Root.BatchDraws = false;
+        _stage.Frames(3);
+        var (plainCalls, plainSwitches) = (counter.Calls, counter.Batches);
+        _stage.Root.BatchDraws = true;
+        _stage.Frames(3);
+        Console.WriteLine($"// Gui frame renderer calls: {plainCalls} unbatched ({plainSwitches} texture/font switches), "
+            + $"{counter.Calls} batched by atlas ({counter.Batches} switches); calls ratio {(double)counter.Calls / Math.Max(1, plainCalls):0.000}, "
+            + $"switches ratio {(double)counter.Batches / Math.Max(1, plainSwitches):0.000}.");
+    }
+
+    [Benchmark(Description = "idle frame, 2,000 objects, unbatched")]
+    public void IdleFrameUnbatched()
+    {
+        _stage!.Root.BatchDraws = false;
+        _stage.Frames(1);
+        _stage.Root.BatchDraws = true;
     }
 
     [GlobalCleanup]
@@ -47,6 +63,13 @@ public class GuiFrameBenchmarks
             last = root.HitTestAt(new Vector2(17f + (i * 31f), 40f + (i * 53f))) ?? last;
         }
         return last;
+    }
+
+    [Benchmark(Description = "frame scrolling a virtual list of 10,000 rows")]
+    public void FrameScrollingVirtualList()
+    {
+        _list!.Scroll();
+        _stage!.Frames(1);
     }
 
     [Benchmark(Description = "frame with 1 text in 10 changed")]

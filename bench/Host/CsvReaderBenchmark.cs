@@ -7,7 +7,11 @@ using Pellam;
 
 namespace Orvane.Bench.Host;
 
-/// <summary>The grid reader on a 10,000-row table against a plain line-and-comma split.</summary>
+/// <summary>
+/// The grid reader on a 10,000-row table against a plain line-and-comma split (what one writes
+/// when quotes never occur) and against the runtime's own full-dialect reader, TextFieldParser
+/// (quoted fields, doubled quotes), which needs no package.
+/// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortInProcessConfig))]
 public class CsvReaderBenchmark
@@ -39,6 +43,24 @@ public class CsvReaderBenchmark
         foreach (var line in _text.Split(["\r\n", "\n", "\r"], StringSplitOptions.None))
         {
             rows.Add(line.Length == 0 ? [] : line.Split(','));
+        }
+        return rows.Count;
+    }
+
+    [Benchmark]
+    public int TextFieldParserBaseline()
+    {
+        var rows = new List<string[]>();
+        using var parser = new Microsoft.VisualBasic.FileIO.TextFieldParser(new StringReader(_text))
+        {
+            TextFieldType = Microsoft.VisualBasic.FileIO.FieldType.Delimited,
+            HasFieldsEnclosedInQuotes = true,
+            TrimWhiteSpace = false,
+        };
+        parser.SetDelimiters(",");
+        while (parser.ReadFields() is { } fields)
+        {
+            rows.Add(fields);
         }
         return rows.Count;
     }

@@ -15,6 +15,9 @@ namespace Orvane.Bench.Services;
 /// baseline, a frame while the 100 requests are in flight, and the frame that completes all 100.
 /// The scenario run also records the largest frame work time, measured with a stopwatch around
 /// each frame step only (not the wall time between frames), and checks that every request completed.
+/// The baseline for the completing frame is what one writes without the HTTP manager: the same 100
+/// requests as plain <see cref="HttpClient"/> tasks whose continuations put the answer on a plain
+/// concurrent queue, drained into result records by the frame.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(InProcessShortRun))]
@@ -96,6 +99,42 @@ public class HttpFrameBenchmarks
     [Benchmark]
     public void FrameCompletingAll() => BenchEngine.Frame();
 
+    private readonly HttpClient _plainClient = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(int Status, string Body)> _plainQueue = new();
+    private readonly List<ResponseResult> _plainResults = new(Concurrent);
+
+    [IterationSetup(Target = nameof(PlainQueueFrameCompletingAll))]
+    public void SendPlainAndWaitForAnswers()
+    {
+        _plainResults.Clear();
+        var uri = new Uri(_server.Url("/fast"));
+        for (int i = 0; i < Concurrent; i++)
+        {
+            _ = _plainClient.GetAsync(uri).ContinueWith(async t =>
+            {
+                using HttpResponseMessage response = await t;
+                _plainQueue.Enqueue(((int)response.StatusCode, await response.Content.ReadAsStringAsync()));
+            }, TaskScheduler.Default).Unwrap();
+        }
+        SpinWait.SpinUntil(() => _plainQueue.Count >= Concurrent, TimeSpan.FromSeconds(10));
+        _server.Received.Clear();
+    }
+
+    [IterationCleanup(Target = nameof(PlainQueueFrameCompletingAll))]
+    public void CheckPlainCompleted()
+    {
+        if (_plainResults.Count != Concurrent || !_plainResults.All(r => r.ok))
+            throw new InvalidOperationException($"Only {_plainResults.Count(r => r.ok)} of {Concurrent} plain requests completed ok.");
+    }
+
+    [Benchmark]
+    public void PlainQueueFrameCompletingAll()
+    {
+        BenchEngine.Frame();
+        while (_plainQueue.TryDequeue(out var answer))
+            _plainResults.Add(new ResponseResult { ok = answer.Status is >= 200 and <= 299, statusCode = answer.Status, data = System.Text.Encoding.UTF8.GetBytes(answer.Body) });
+    }
+
     private static TaskCompletionSource NewRelease(bool released)
     {
         var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -154,8 +193,9 @@ public class HttpFrameBenchmarks
     }
 
     // In process: the frame loop and the server share this process's thread pool, as in the game.
+    // Single-frame iterations are noisy, so many of them keep the error bars below the means.
     private sealed class InProcessShortRun : ManualConfig
     {
-        public InProcessShortRun() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+        public InProcessShortRun() => AddJob(Job.Default.WithWarmupCount(5).WithIterationCount(60).WithToolchain(InProcessEmitToolchain.Instance));
     }
 }

@@ -19,14 +19,19 @@ public sealed class DesktopHost
 
     private readonly DesktopOptions _options;
     private readonly string _assets;
+    private readonly string? _data;
+    // What the window backend reports before the engine's log file is open; written to the log once it is.
+    private readonly List<string> _earlyNotes = [];
+    private bool _logOpen;
 
     /// <summary>Called on the main thread once the game is set up, before the first frame.</summary>
     internal Action<EngineRuntime>? Started { get; init; }
 
-    internal DesktopHost(DesktopOptions options, string assetsDirectory)
+    internal DesktopHost(DesktopOptions options, string assetsDirectory, string? dataDirectory = null)
     {
         _options = options;
         _assets = assetsDirectory;
+        _data = dataDirectory ?? options.DataDirectory;
     }
 
     internal int Run()
@@ -36,19 +41,25 @@ public sealed class DesktopHost
             Pellam.Config.Overrides.IsDebug = true;
         if (_options.DebugPort is { } port)
             Pellam.Config.Overrides.DebugPort = port;
+        Pellam.BootReport.Reset();
+        EngineLog.ConsoleStackTraces = _options.Debug;
         IPlatformBackend backend = _options.Headless ? new NullBackend() : OpenWindow();
         try
         {
             EngineRuntime runtime = EngineRuntime.Start(new EngineOptions
             {
                 AssetsDirectory = _assets,
-                PersistentDataDirectory = _options.DataDirectory,
+                PersistentDataDirectory = _data,
                 Backend = backend,
                 ApplicationVersion = BuildInfo.Version,
                 ApplicationIdentifier = BuildInfo.Identifier,
             });
+            int frames = 0;
             try
             {
+                _logOpen = true;
+                foreach (string note in _earlyNotes)
+                    EngineLog.Warning(note);
                 EngineLog.Info($"Orvane {Application.Version}: assets {_assets}, data {Application.PersistentDataPath}, " +
                     (_options.Headless ? "headless" : $"window {backend.Window.Width}x{backend.Window.Height}") +
                     (_options.Debug ? $", debug (port {_options.DebugPort?.ToString() ?? "default"})" : ""));
@@ -60,6 +71,8 @@ public sealed class DesktopHost
                 Orvane.Skeletal.SkeletonAsset.RegisterDecoder();
                 Pellam.EquipConfigAsset.RegisterDecoder();
                 var root = Orvane.Gui.GuiRoot.Attach(runtime);
+                if (_options.Watch)
+                    Orvane.Gui.Packages.GuiPackageWatcher.Start();
                 if (_options.Gallery)
                 {
                     WidgetGallery.Show(root);
@@ -67,19 +80,39 @@ public sealed class DesktopHost
                 else
                 {
                     Pellam.Main.Register();
-                    SceneManager.LoadScene(FirstScene);
+                    try
+                    {
+                        SceneManager.LoadScene(FirstScene);
+                    }
+                    catch (Exception e) when (e is not OptionsException)
+                    {
+                        Pellam.BootReport.Fail($"loading the first scene '{FirstScene}' from {Path.Combine(_assets, "Resources")}", e);
+                    }
                     var hotFix = new SceneObject("HotFix");
                     SceneObject.KeepAcrossSceneLoad(hotFix);
                     hotFix.AddComponent<Pellam.HotFixHost>();
                 }
                 Started?.Invoke(runtime);
-                int frames = RunFrames(runtime);
+                frames = RunFrames(runtime);
+            }
+            catch (Exception e) when (e is not OptionsException)
+            {
+                // The whole exception goes to the log file; the console gets its first line.
+                Pellam.BootReport.Fail(frames == 0 ? "starting the game" : $"frame {frames + 1}", e);
+            }
+            try
+            {
                 if (_options.ScreenshotPath is { } shot)
                 {
                     backend.Renderer.Screenshot(shot);
-                    Console.WriteLine($"Screenshot of the last frame: {Path.GetFullPath(shot)}");
+                    EngineLog.Info($"Screenshot of the last frame: {Path.GetFullPath(shot)}");
                 }
-                Console.WriteLine($"Ran {frames} frames.");
+                EngineLog.Info($"Ran {frames} frames.");
+                if (Pellam.BootReport.Failure is { } failure)
+                {
+                    FailureLine = $"{failure.TrimEnd('.')}. The log is at {EngineLog.LogFilePath ?? "(no log file)"}.";
+                    return 1;
+                }
                 return 0;
             }
             finally
@@ -106,8 +139,20 @@ public sealed class DesktopHost
     /// <summary>Settings-store key of the window's multisampling (0 or 4).</summary>
     public const string MultisamplingKey = "msaa";
 
+    /// <summary>After a run that returned 1: the line that says what failed and where the log is.</summary>
+    internal string? FailureLine { get; private set; }
+
+    private void Note(string message)
+    {
+        if (_logOpen)
+            EngineLog.Warning(message);
+        else
+            _earlyNotes.Add(message);
+    }
+
     private RaylibBackend OpenWindow() => new(new RaylibBackendOptions
     {
+        Log = Note,
         FontPath = Path.Combine(_assets, DefaultFont),
         FallbackFontPaths = RaylibBackendOptions.DefaultFallbackFonts(_assets),
         KeepLastFrame = _options.ScreenshotPath != null,
@@ -148,6 +193,14 @@ public sealed class DesktopHost
             runtime.RunFrame(delta);
             stats?.EndFrame(window?.WindowRenderer.DrawCallsLastFrame ?? 0);
             frames++;
+            if (Pellam.BootReport.Failure is { } failure)
+            {
+                // Nobody sees a headless run: it ends at once. A window shows the failure until closed.
+                if (_options.Headless)
+                    break;
+                if (Orvane.Gui.GuiRoot.Instance is { } root)
+                    BootErrorScreen.Show(root, failure, EngineLog.LogFilePath);
+            }
             // Known once the module has started and reported its views.
             if (Pellam.DeveloperOptions.OpenViewError is { } unknownView)
                 throw new OptionsException(unknownView);

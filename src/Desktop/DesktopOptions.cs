@@ -24,8 +24,8 @@ internal sealed class DesktopOptions
           --update-server URL update server (its root or its version.json) to update the content from first
           --accept-update     download an update without asking; give up on update errors instead of asking to retry
           --gallery           show the widget gallery instead of the game
-          --watch             reload content as it changes on disk: a changed script module restarts
-                              the scripts (packaged and downloaded script directories)
+          --watch             reload content as it changes on disk: a changed UI package is reloaded and
+                              the open views rebuilt; a changed script module restarts the scripts
           --help              show this text
         """;
 
@@ -67,7 +67,7 @@ internal sealed class DesktopOptions
     /// <summary>True to show the widget gallery instead of starting the game.</summary>
     public bool Gallery { get; private set; }
 
-    /// <summary>Reload content as its files change.</summary>
+    /// <summary>Reload content (UI packages, script modules) as its files change.</summary>
     public bool Watch { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the bad option.</summary>
@@ -174,6 +174,8 @@ internal sealed class DesktopOptions
         }
         if (options.Headless && options.ScreenshotPath != null)
             throw new OptionsException("Option --screenshot needs a window; it cannot be combined with --headless.");
+        if (options.ScreenshotPath is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new OptionsException($"Option --screenshot writes PNG pictures only; give a file name ending in .png, not '{shot}'.");
         return options;
     }
 

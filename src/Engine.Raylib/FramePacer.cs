@@ -15,23 +15,23 @@ public sealed class FramePacer
     private double _previous;
     private double _due;
 
-    /// <summary>Paces on the process's monotonic clock.</summary>
+    /// <summary>Paces on the process's monotonic clock, sleeping (not spinning) until each frame is due.</summary>
     public FramePacer()
     {
-        var clock = Stopwatch.StartNew();
-        _now = () => clock.Elapsed.TotalSeconds;
+        long start = Stopwatch.GetTimestamp();
+        _now = () => Stopwatch.GetElapsedTime(start).TotalSeconds;
         _wait = seconds =>
         {
-            double until = clock.Elapsed.TotalSeconds + seconds;
-            // Sleep for the bulk in short naps (polling input between them), then spin the last
-            // stretch: sleeps overshoot by up to a millisecond.
-            while (until - clock.Elapsed.TotalSeconds > 0.0025)
+            long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+            // Naps of a millisecond with input polled between them, then the rest; every nap
+            // sleeps on the high-resolution timer, so waiting takes no processor time.
+            long nap = Stopwatch.Frequency / 1000;
+            while (WhileWaiting != null && until - Stopwatch.GetTimestamp() > 2 * nap)
             {
-                Thread.Sleep(1);
+                PreciseSleep.Until(Stopwatch.GetTimestamp() + nap);
                 WhileWaiting?.Invoke();
             }
-            while (clock.Elapsed.TotalSeconds < until)
-                Thread.SpinWait(64);
+            PreciseSleep.Until(until);
         };
     }
 

@@ -15,7 +15,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibWindow _window;
     private readonly RaylibAudioDevice _audio;
-    private readonly RaylibInputSource _input = new();
+    private readonly RaylibInputSource _input;
+    private readonly X11RawButtons? _rawButtons;
     private bool _disposed;
 
     /// <summary>Opens the window and the audio device; throws naming the font or the display when either is unusable.</summary>
@@ -37,6 +38,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         s_open = true;
         _audio = new RaylibAudioDevice(options.Log, options.Verbose);
         Clipboard.Connect(Raylib_cs.Raylib.GetClipboardText_, Raylib_cs.Raylib.SetClipboardText);
+        _rawButtons = X11RawButtons.TryOpen(options.Log);
+        _input = new RaylibInputSource(_rawButtons);
     }
 
     public IWindow Window => _window;
@@ -46,6 +49,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public IAudioDevice Audio => _audio;
 
     public IInputSource Input => _input;
+
+    /// <summary>True when presses and releases come one by one from the X server (see <see cref="RaylibInputSource.HasRawButtons"/>).</summary>
+    public bool HasRawPointerButtons => _input.HasRawButtons;
 
     /// <summary>Polls the window's input between frames, so presses shorter than a frame are kept.</summary>
     public void PumpInput() => _input.Pump();
@@ -59,6 +65,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             return;
         _disposed = true;
         Clipboard.Connect(null, null);
+        _rawButtons?.Dispose();
         _audio.Dispose();
         _renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();

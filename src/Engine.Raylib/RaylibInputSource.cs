@@ -18,8 +18,30 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly Dictionary<KeyboardKey, Key> ByNative = Keys.ToDictionary(k => k.Native, k => k.Key);
     private readonly InputSnapshot _snapshot = new();
     private readonly bool[] _seenButtons = new bool[InputSnapshot.PointerButtonCount];
+    private const long RawGraceMilliseconds = 100;
+    private readonly bool[] _nativeLevels = new bool[InputSnapshot.PointerButtonCount];
+    private readonly long[] _nativeChangedAt = new long[InputSnapshot.PointerButtonCount];
+    private readonly X11RawButtons? _raw;
+    private readonly Action<int, bool, Vector2> _onRaw;
     private float _wheel;
     private bool _pendingClear;
+    private Vector2? _rawPosition;
+    private Vector2 _nativeAtRaw;
+
+    public RaylibInputSource()
+        : this(null)
+    {
+    }
+
+    /// <summary>A source that also takes every press and release from <paramref name="raw"/> (owned by the caller).</summary>
+    internal RaylibInputSource(X11RawButtons? raw)
+    {
+        _raw = raw;
+        _onRaw = OnRaw;
+    }
+
+    /// <summary>True when presses and releases come one by one from the X server, not only from the window's held states.</summary>
+    public bool HasRawButtons => _raw is not null;
 
     public InputSnapshot? Poll()
     {
@@ -42,6 +64,9 @@ public sealed class RaylibInputSource : IInputSource
     /// </summary>
     public void Pump()
     {
+        // The window's queues of characters and keys last only until its next poll: take what the
+        // previous poll (the one at the end of the frame, too) left before polling again.
+        Collect();
         Raylib_cs.Raylib.PollInputEvents();
         Collect();
     }
@@ -57,10 +82,27 @@ public sealed class RaylibInputSource : IInputSource
         }
         int touches = Raylib_cs.Raylib.GetTouchPointCount();
         Vector2 position = touches > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
+        // After a raw press or release the window may still report where the pointer was before;
+        // keep the raw event's place until the window's own position moves on.
+        if (_rawPosition is { } rawAt && position == _nativeAtRaw)
+            position = rawAt;
+        else
+            _rawPosition = null;
         s.PointerPosition = position;
-        Record(s, 0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0, position);
-        Record(s, 1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), position);
-        Record(s, 2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle), position);
+        if (_raw is not null)
+        {
+            Vector2 native = touches > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
+            _raw.Drain(_onRaw);
+            if (_rawPosition is { } at)
+            {
+                _nativeAtRaw = native;
+                position = s.PointerPosition = at;
+            }
+        }
+        // The window's held states catch what raw input did not report (touches, a lagging server).
+        Reconcile(s, 0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0, position);
+        Reconcile(s, 1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right), position);
+        Reconcile(s, 2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle), position);
         _wheel += Raylib_cs.Raylib.GetMouseWheelMove();
 
         Span<char> chars = stackalloc char[2];
@@ -76,6 +118,43 @@ public sealed class RaylibInputSource : IInputSource
         {
             if (ByNative.TryGetValue((KeyboardKey)k, out Key key))
                 s.AddKeyPress(key);
+        }
+    }
+
+    private void OnRaw(int button, bool pressed, Vector2 screen)
+    {
+        Vector2 position = screen - Raylib_cs.Raylib.GetWindowPosition();
+        // A press elsewhere on the screen is not ours; a release always is while held.
+        bool inside = position.X >= 0 && position.Y >= 0 && position.X < Raylib_cs.Raylib.GetScreenWidth() && position.Y < Raylib_cs.Raylib.GetScreenHeight();
+        if (pressed && !inside)
+            return;
+        _rawPosition = position;
+        Record(_snapshot, button, pressed, position);
+    }
+
+    private void Reconcile(InputSnapshot s, int button, bool native, Vector2 position)
+    {
+        bool changed = _nativeLevels[button] != native;
+        _nativeLevels[button] = native;
+        if (_raw is null)
+        {
+            Record(s, button, native, position);
+            return;
+        }
+        // Raw input usually reports a change before the window does. A change of the window's own
+        // that raw input has not matched within a moment (a touch screen, a server that sends no
+        // raw events) is taken as it is; one already matched is not counted twice.
+        long now = Environment.TickCount64;
+        if (changed)
+            _nativeChangedAt[button] = now;
+        if (_seenButtons[button] != native && _nativeChangedAt[button] != 0 && now - _nativeChangedAt[button] >= RawGraceMilliseconds)
+        {
+            _nativeChangedAt[button] = 0;
+            Record(s, button, native, position);
+        }
+        else if (_seenButtons[button] == native)
+        {
+            _nativeChangedAt[button] = 0;
         }
     }
 

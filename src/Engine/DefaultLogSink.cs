@@ -35,6 +35,9 @@ public sealed class DefaultLogSink : ILogSink, IDisposable
     private static bool ColoursWanted =>
         Environment.GetEnvironmentVariable("NO_COLOR") is null && Environment.GetEnvironmentVariable("TERM") != "dumb";
 
+    /// <summary>Shows exceptions on the console with their stack traces; when false, with their first line only.</summary>
+    public bool ConsoleStackTraces { get; set; } = true;
+
     /// <summary>The log file in use, or null when writing to the console only.</summary>
     public string? FilePath { get; private set; }
 
@@ -82,6 +85,7 @@ public sealed class DefaultLogSink : ILogSink, IDisposable
         {
             var toOut = level == LogLevel.Info;
             var console = toOut ? Console.Out : Console.Error;
+            var shown = level == LogLevel.Exception && !ConsoleStackTraces ? FirstLine(message) : message;
             if (toOut ? _ansiOut : _ansiError)
             {
                 var prefix = level switch
@@ -90,19 +94,22 @@ public sealed class DefaultLogSink : ILogSink, IDisposable
                     LogLevel.Error or LogLevel.Exception => "\u001b[31m",
                     _ => string.Empty,
                 };
-                console.WriteLine(prefix.Length == 0 ? LogMarkup.ToAnsi(message) : prefix + LogMarkup.ToAnsi(message) + "\u001b[0m");
+                console.WriteLine(prefix.Length == 0 ? LogMarkup.ToAnsi(shown) : prefix + LogMarkup.ToAnsi(shown) + "\u001b[0m");
             }
             else
             {
-                console.WriteLine(LogMarkup.Strip(message));
+                console.WriteLine(LogMarkup.Strip(shown));
             }
 
             if (_file is not null)
             {
                 try
                 {
-                    _file.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {LevelName(level)} {LogMarkup.Strip(message)}"));
+                    var text = LogMarkup.Strip(message);
+                    // A message that carries its own time stamp keeps it as the line's one stamp.
+                    _file.WriteLine(HasStamp(text)
+                        ? string.Create(CultureInfo.InvariantCulture, $"{text.AsSpan(1, StampLength)} {LevelName(level)} {text.AsSpan(StampLength + 4)}")
+                        : string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {LevelName(level)} {text}"));
                 }
                 catch (IOException e)
                 {
@@ -120,6 +127,33 @@ public sealed class DefaultLogSink : ILogSink, IDisposable
         _file?.Dispose();
         _file = null;
         FilePath = null;
+    }
+
+    // "yyyy-MM-dd HH:mm:ss.fff", written by the game's log in brackets and followed by ": ".
+    private const int StampLength = 23;
+
+    private static bool HasStamp(string text)
+    {
+        if (text.Length < StampLength + 4 || text[0] != '[' || text[StampLength + 1] != ']' || text[StampLength + 2] != ':' || text[StampLength + 3] != ' ')
+        {
+            return false;
+        }
+        for (var i = 1; i <= StampLength; i++)
+        {
+            var c = text[i];
+            var expected = i switch { 5 or 8 => '-', 11 => ' ', 14 or 17 => ':', 20 => '.', _ => '0' };
+            if (expected == '0' ? !char.IsAsciiDigit(c) : c != expected)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static string FirstLine(string message)
+    {
+        var end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end];
     }
 
     private static string LevelName(LogLevel level) => level switch

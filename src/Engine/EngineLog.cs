@@ -20,6 +20,16 @@ public static class EngineLog
         set => _sink = value ?? DefaultSink;
     }
 
+    /// <summary>
+    /// Whether the default sink shows an exception's stack trace on the console (the log file
+    /// always gets it); when false the console shows the exception's first line only.
+    /// </summary>
+    public static bool ConsoleStackTraces
+    {
+        get => DefaultSink.ConsoleStackTraces;
+        set => DefaultSink.ConsoleStackTraces = value;
+    }
+
     /// <summary>The log file of the default sink, or null before the runtime opened one.</summary>
     public static string? LogFilePath => DefaultSink.FilePath;
 

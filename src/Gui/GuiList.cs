@@ -534,9 +534,9 @@ public sealed class GuiList : GuiComponent
 
     private void Render(int index, GuiObject item)
     {
-        if (item is GuiButton button)
+        if (item is GuiButton button && button.Selected != _selection.Contains(index))
         {
-            button.Selected = _selection.Contains(index);
+            button.Selected = !button.Selected;
         }
         ItemRenderer?.Invoke(index, item);
     }

@@ -39,6 +39,7 @@ public partial class GuiObject
             case GuiColorFilter colour:
                 var outer = context.ColorFilter;
                 context.ColorFilter = colour;
+                context.Flush();
                 filters.BeginFilter(colour.Values, 0f, Vector2.Zero);
                 try
                 {
@@ -46,6 +47,7 @@ public partial class GuiObject
                 }
                 finally
                 {
+                    context.Flush();
                     context.ColorFilter = outer;
                     if (outer is null)
                     {
@@ -90,6 +92,7 @@ public partial class GuiObject
             _filterTarget = new RenderTexture(width, height) { Name = $"blur of {Name}" };
         }
         var alpha = context.Alpha;
+        context.Flush();
         context.Renderer.BeginRenderTarget(_filterTarget, Color.Clear);
         var clips = context.SuspendClips();
         context.Offscreen = true;
@@ -100,6 +103,7 @@ public partial class GuiObject
         }
         finally
         {
+            context.Flush();
             context.Pop();
             context.Offscreen = false;
             context.ResumeClips(clips);
@@ -114,6 +118,7 @@ public partial class GuiObject
         }
         finally
         {
+            context.Flush();
             context.Pop();
             if (context.ColorFilter is { } outer)
             {

@@ -80,8 +80,10 @@ public sealed partial class GuiRoot
 
     private void HandlePointer()
     {
-        foreach (var e in Input.PointerEvents)
+        var events = Input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Button != 0)
             {
                 continue;
@@ -232,7 +234,7 @@ public sealed partial class GuiRoot
         // Leave the innermost first, enter the outermost first.
         foreach (var o in _hoverChain)
         {
-            if (!_nextHoverChain.Contains(o) && !o.IsDisposed)
+            if (!_nextHoverChain.Contains(o) && !o.IsDisposed && o.HasEventListeners(GuiEvents.RollOut))
             {
                 Send(o, new GuiEventContext(GuiEvents.RollOut, o, null, o) { PointerPosition = position });
             }
@@ -240,7 +242,7 @@ public sealed partial class GuiRoot
         for (var i = _nextHoverChain.Count - 1; i >= 0; i--)
         {
             var o = _nextHoverChain[i];
-            if (!_hoverChain.Contains(o))
+            if (!_hoverChain.Contains(o) && o.HasEventListeners(GuiEvents.RollOver))
             {
                 Send(o, new GuiEventContext(GuiEvents.RollOver, o, null, o) { PointerPosition = position });
             }

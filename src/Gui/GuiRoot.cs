@@ -34,6 +34,7 @@ public sealed partial class GuiRoot : GuiComponent
     private Camera? _stageCamera;
     private bool _drawsAfterCameras;
     private GuiDrawContext? _drawContext;
+    private GuiInspector? _inspector;
 
     private GuiRoot(EngineRuntime runtime, GuiContentScaler scaler)
     {
@@ -47,6 +48,18 @@ public sealed partial class GuiRoot : GuiComponent
         _frameStep = FrameStep;
         _renderStep = RenderStep;
     }
+
+    /// <summary>
+    /// True (the default) to send the tree's draws grouped by texture and font where nothing in
+    /// between overlaps them; false sends each draw as it comes.
+    /// </summary>
+    public bool BatchDraws { get; set; } = true;
+
+    /// <summary>Renderer calls of the tree in the last drawn frame.</summary>
+    public int DrawCallsLastFrame => _drawContext?.DrawCalls ?? 0;
+
+    /// <summary>The developer overlay (F12: the object under the pointer; F3: frame figures).</summary>
+    public GuiInspector Inspector => _inspector ??= new GuiInspector(this);
 
     /// <summary>The attached root, or null.</summary>
     public static GuiRoot? Instance { get; private set; }
@@ -223,6 +236,8 @@ public sealed partial class GuiRoot : GuiComponent
         HandlePointer();
         GuiTicker.Instance.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         GuiTimers.Advance(Time.DeltaTime);
+        Packages.GuiPackageWatcher.Active?.Poll();
+        Inspector.Update();
         GuiStageEvents.Deliver();
         PlaceNativeContent();
         KeepDrawingAfterCameras();
@@ -311,7 +326,12 @@ public sealed partial class GuiRoot : GuiComponent
         {
             _drawContext = new GuiDrawContext(renderer, font);
         }
+        _drawContext.DrawCalls = 0;
+        _drawContext.Batching = BatchDraws;
         DrawTree(_drawContext);
+        _drawContext.Flush();
+        Inspector.DrawCalls = _drawContext.DrawCalls;
+        Inspector.Draw(renderer, font);
         if (s_nativeContent.Count > 0)
         {
             StageCamera.Render();

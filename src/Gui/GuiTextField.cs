@@ -250,7 +250,7 @@ public class GuiTextField : GuiObject
         var style = run.Style;
         if (_format.ShadowOffset != Vector2.Zero)
         {
-            DrawGlyphs(context, layout, run.Text, at + _format.ShadowOffset, style with { Color = _format.ShadowColor.WithAlpha(_format.ShadowColor.A * style.Color.A) });
+            DrawGlyphs(context, layout, run.Text, at + _format.ShadowOffset, style with { Color = _format.ShadowColor.WithAlpha(_format.ShadowColor.A * style.Color.A) }, run.Width);
         }
         if (_format.OutlineSize > 0f)
         {
@@ -259,10 +259,10 @@ public class GuiTextField : GuiObject
             for (var i = 0; i < 8; i++)
             {
                 var (sin, cos) = MathF.SinCos(i * MathF.PI / 4f);
-                DrawGlyphs(context, layout, run.Text, at + new Vector2(cos * o, sin * o), outline);
+                DrawGlyphs(context, layout, run.Text, at + new Vector2(cos * o, sin * o), outline, run.Width);
             }
         }
-        DrawGlyphs(context, layout, run.Text, at, style);
+        DrawGlyphs(context, layout, run.Text, at, style, run.Width);
         if (style.Underline)
         {
             var thickness = MathF.Max(1f, style.Size / 16f);
@@ -270,7 +270,7 @@ public class GuiTextField : GuiObject
         }
     }
 
-    private static void DrawGlyphs(GuiDrawContext context, GuiTextLayout layout, string text, Vector2 at, GuiSpanStyle style)
+    private static void DrawGlyphs(GuiDrawContext context, GuiTextLayout layout, string text, Vector2 at, GuiSpanStyle style, float width)
     {
         var slant = style.Italic ? 0.2f : 0f;
         if (style.Font is { IsBitmap: true } bitmap)
@@ -293,10 +293,10 @@ public class GuiTextField : GuiObject
             return;
         }
         var font = layout.FontOf(style);
-        context.DrawText(text, at, style.Size, style.Color, font, slant);
+        context.DrawText(text, at, style.Size, style.Color, font, slant, width);
         if (style.Bold)
         {
-            context.DrawText(text, at + new Vector2(GuiTextLayout.BoldOffset(style.Size), 0f), style.Size, style.Color, font, slant);
+            context.DrawText(text, at + new Vector2(GuiTextLayout.BoldOffset(style.Size), 0f), style.Size, style.Color, font, slant, width);
         }
     }
 

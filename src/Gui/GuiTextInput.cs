@@ -146,8 +146,10 @@ public sealed class GuiTextInput : GuiTextField
             ReplaceSelection(typed);
         }
         var now = Time.UnscaledTime;
-        foreach (var key in Input.KeyPresses)
+        var presses = Input.KeyPresses;
+        for (var i = 0; i < presses.Count; i++)
         {
+            var key = presses[i];
             if (!Focused)
             {
                 return;

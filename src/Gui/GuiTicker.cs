@@ -37,37 +37,55 @@ internal sealed class GuiTicker
 
     public void Advance(float scaledDelta, float unscaledDelta)
     {
-        if (_running.Count == 0)
+        var count = _running.Count;
+        if (count == 0)
         {
             return;
         }
-        foreach (var animation in _running.ToArray())
+        // A pooled snapshot: animations may start or stop others while the list is walked, and a
+        // frame of running transitions allocates nothing.
+        var snapshot = System.Buffers.ArrayPool<IGuiAnimation>.Shared.Rent(count);
+        _running.CopyTo(snapshot);
+        try
         {
-            if (!_running.Contains(animation))
+            for (var i = 0; i < count; i++)
             {
-                continue;
+                Step(snapshot[i], scaledDelta, unscaledDelta);
             }
-            bool finished;
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<IGuiAnimation>.Shared.Return(snapshot);
+        }
+    }
+
+    private void Step(IGuiAnimation animation, float scaledDelta, float unscaledDelta)
+    {
+        if (!_running.Contains(animation))
+        {
+            return;
+        }
+        bool finished;
+        try
+        {
+            finished = animation.Advance(animation.IgnoreTimeScale ? unscaledDelta : scaledDelta);
+        }
+        catch (Exception e)
+        {
+            Engine.EngineLog.Exception(e);
+            finished = true;
+        }
+        if (finished)
+        {
+            _running.Remove(animation);
             try
             {
-                finished = animation.Advance(animation.IgnoreTimeScale ? unscaledDelta : scaledDelta);
+                animation.Complete();
             }
             catch (Exception e)
             {
                 Engine.EngineLog.Exception(e);
-                finished = true;
-            }
-            if (finished)
-            {
-                _running.Remove(animation);
-                try
-                {
-                    animation.Complete();
-                }
-                catch (Exception e)
-                {
-                    Engine.EngineLog.Exception(e);
-                }
             }
         }
     }

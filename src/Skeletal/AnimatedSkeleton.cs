@@ -293,9 +293,11 @@ public sealed class AnimatedSkeleton : Renderer
             {
                 return null;
             }
-            foreach (var slot in skeleton.Slots)
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            var slots = skeleton.Slots;
+            for (var i = 0; i < slots.Count; i++)
             {
-                if (slot.Attachment is TexturedAttachment { Picture: { } picture })
+                if (slots[i].Attachment is TexturedAttachment { Picture: { } picture })
                 {
                     return picture.Texture;
                 }

@@ -108,15 +108,25 @@ public sealed class SkeletonAsset
     {
         using var document = JsonDocument.Parse(atlasJson);
         var root = document.RootElement;
-        var shaderName = root.TryGetProperty("shader", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : Shader.DissolveName;
+        var shaderName = Shader.DissolveName;
+        if (root.TryGetProperty("shader", out var s))
+        {
+            shaderName = s.ValueKind == JsonValueKind.String
+                ? s.GetString()!
+                : throw new InvalidDataException($"Atlas '{atlasName}': \"shader\" must be a shader name, found {s.ValueKind}.");
+        }
         var shader = Shader.Find(shaderName) ?? throw new InvalidDataException($"Atlas '{atlasName}' uses unknown shader '{shaderName}'.");
         var material = new Material(shader) { Name = atlasName, MainTexture = texture };
-        if (root.TryGetProperty("floats", out var floats) && floats.ValueKind == JsonValueKind.Object)
+        if (root.TryGetProperty("floats", out var floats))
         {
+            if (floats.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"Atlas '{atlasName}': \"floats\" must be an object of named numbers, found {floats.ValueKind}.");
+            }
             foreach (var property in floats.EnumerateObject())
             {
-                material.SetFloat(property.Name, property.Value.ValueKind == JsonValueKind.Number
-                    ? property.Value.GetSingle()
+                material.SetFloat(property.Name, property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetSingle(out var value) && float.IsFinite(value)
+                    ? value
                     : throw new InvalidDataException($"Atlas '{atlasName}': float '{property.Name}' is not a number."));
             }
         }

@@ -56,6 +56,8 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData("--nonsense", "Unknown option --nonsense")]
     [InlineData("--msaa 2", "--msaa needs 0 or 4, got '2'")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
+    [InlineData("--update-server ftp://127.0.0.1/", "--update-server needs an http or https address, got 'ftp://127.0.0.1/'")]
+    [InlineData("--accept-update=yes", "--accept-update takes no value")]
     [InlineData("--assets /nonexistent/orvane-assets --headless", "/nonexistent/orvane-assets")]
     public void BadCommandLinesExitWithCodeTwoNamingTheProblem(string args, string message)
     {
@@ -71,7 +73,7 @@ public sealed class DesktopRunTests : IDisposable
         DesktopApp.Result run = DesktopApp.Run(window: false, "--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--assets", "--data-dir", "--frames", "--headless", "--screenshot", "--debug-port" })
+        foreach (string option in new[] { "--assets", "--data-dir", "--frames", "--headless", "--screenshot", "--debug-port", "--update-server", "--accept-update" })
             Assert.Contains(option, run.Output);
     }
 }

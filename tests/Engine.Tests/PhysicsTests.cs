@@ -128,6 +128,38 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Many_triggers_ending_in_one_step_each_end_once_and_the_rest_stay()
+    {
+        var zone = Make("zone", new Vector2(0, 0));
+        var zoneCollider = zone.AddComponent<BoxCollider2D>();
+        zoneCollider.IsTrigger = true;
+        var bodies = new List<SceneObject>();
+        for (var i = 0; i < 60; i++)
+        {
+            var b = Make("b" + i, new Vector2((i % 10 * 0.05f) - 0.25f, (i / 10 * 0.05f) - 0.15f));
+            b.AddComponent<Rigidbody2D>().GravityScale = 0f;
+            b.AddComponent<CircleCollider2D>().Radius = 0.01f;
+            bodies.Add(b);
+        }
+        _engine.Frames(2);
+        var log = zone.GetComponent<ContactLog>()!.Events;
+        Assert.Equal(60, log.Count(e => e.StartsWith("trigger-begin:")));
+
+        // Every other body leaves at once.
+        for (var i = 0; i < 60; i += 2)
+        {
+            bodies[i].Transform.Position = new Vector3(50, 50, 0);
+        }
+        log.Clear();
+        _engine.Frames(2);
+        var ended = log.Where(e => e.StartsWith("trigger-end:")).Select(e => e["trigger-end:".Length..]).ToList();
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => "b" + (i * 2)).Order(), ended.Order());
+        log.Clear();
+        _engine.Frames(1);
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => "trigger-stay:b" + ((i * 2) + 1)).Order(), log.Order());
+    }
+
+    [Fact]
     public void Disabling_the_body_turns_its_colliders_static()
     {
         var obj = Make("obj", new Vector2(0, 1));

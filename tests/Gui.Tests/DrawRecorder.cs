@@ -16,6 +16,9 @@ internal sealed class DrawRecorder : IPlatformBackend, IRenderer
     /// <summary>Screen bounds of every quad drawn without a texture.</summary>
     public List<RectF> Rects { get; } = [];
 
+    /// <summary>Every call in order: the texture of a triangle call (null when untextured) or the text drawn, with the screen bounds of the triangles.</summary>
+    public List<(object? What, RectF Bounds)> Sequence { get; } = [];
+
     public IWindow Window => _inner;
     public IRenderer Renderer => this;
     public IAudioDevice Audio => _inner;
@@ -25,12 +28,13 @@ internal sealed class DrawRecorder : IPlatformBackend, IRenderer
     {
         Texts.Clear();
         Rects.Clear();
+        Sequence.Clear();
         _inner.BeginFrame(clear);
     }
 
     public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
     {
-        if (texture is null && vertices.Length > 0)
+        if (vertices.Length > 0)
         {
             Vector2 min = vertices[0].Position, max = min;
             foreach (var v in vertices)
@@ -38,7 +42,11 @@ internal sealed class DrawRecorder : IPlatformBackend, IRenderer
                 min = Vector2.Min(min, v.Position);
                 max = Vector2.Max(max, v.Position);
             }
-            Rects.Add(RectF.FromMinMax(min, max));
+            if (texture is null)
+            {
+                Rects.Add(RectF.FromMinMax(min, max));
+            }
+            Sequence.Add((texture, RectF.FromMinMax(min, max)));
         }
         _inner.DrawTriangles(texture, vertices, indices, dissolve);
     }
@@ -46,6 +54,7 @@ internal sealed class DrawRecorder : IPlatformBackend, IRenderer
     public void DrawText(IFont? font, string text, Vector2 position, float size, Color color)
     {
         Texts.Add((text, position, size, color));
+        Sequence.Add((text, default));
         _inner.DrawText(font, text, position, size, color);
     }
 

@@ -90,10 +90,32 @@ public sealed class PackageTests
     [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ { "id": "c1", "type": "component", "name": "Main", "size": [-1, 5] } ] }""",
         "item 'c1' (Main): 'size' [-1, 5] is out of range")]
     [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ """, "Gui package 'fui/Bad': not valid JSON")]
+    [InlineData("""CHILDREN "children": [ { "type": "image", "name": "pic", "src": "nothere" } ] } ] }""",
+        "child 0 'pic': 'src' names 'nothere', which is no item of this package")]
+    [InlineData("""CHILDREN "children": [ { "type": "graph", "name": "a" }, { "type": "graph", "name": "b", "relations": [ { "target": "ghost", "types": ["leftLeft"] } ] } ] } ] }""",
+        "child 1 'b', relation 0: 'target' names 'ghost', which is no child of this component")]
+    [InlineData("""CHILDREN "children": [ { "type": "graph", "name": "b", "relations": [ { "types": ["sideways"] } ] } ] } ] }""",
+        "child 0 'b', relation 0: unknown relation 'sideways'")]
+    [InlineData("""CHILDREN "children": [ { "type": "graph", "name": "b", "filter": { "type": "sepia" } } ] } ] }""",
+        "child 0 'b', filter: 'type' must be color or blur, got 'sepia'")]
+    [InlineData("""CHILDREN "children": [ { "type": "graph", "name": "b", "filter": { "type": "color", "hue": 4 } } ] } ] }""",
+        "child 0 'b', filter: 'hue' must lie within -1..1")]
+    [InlineData("""CHILDREN "mask": "ghost", "children": [ { "type": "graph", "name": "b" } ] } ] }""",
+        "item 'c1' (Main): 'mask' names 'ghost', which is no child of this component")]
+    [InlineData("""CHILDREN "children": [ { "type": "text", "name": "t", "autoSize": "sideways" } ] } ] }""",
+        "child 0 't': 'autoSize' must be one of none, both, height, shrink, got 'sideways'")]
+    [InlineData("""CHILDREN "children": [ { "type": "text", "name": "t", "font": "nofont" } ] } ] }""",
+        "child 0 't': 'font' names 'nofont', which is neither a font item nor a registered font")]
+    [InlineData("""CHILDREN "margin": [1, 2, 3] } ] }""",
+        "item 'c1' (Main): 'margin' must be four numbers")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ ATLAS, { "id": "f1", "type": "font", "name": "digits", "atlas": "a0", "size": 16, "glyphs": { "12": [0, 0, 4, 4] } } ] }""",
+        "item 'f1' (digits), glyph '12': a glyph is named by exactly one character")]
+    [InlineData("""{ "id": "bad00001", "name": "Bad", "items": [ ATLAS, { "id": "f1", "type": "font", "name": "digits", "atlas": "a0", "size": 16, "glyphs": { "1": [0, 0, 400, 4] } } ] }""",
+        "item 'f1' (digits), glyph '1': (x:0, y:0, w:400, h:4) lies outside the atlas 'a0'")]
     public void RefusesABadPackageNamingThePlace(string json, string expected)
     {
         using var stage = new GuiTestStage();
-        File.WriteAllText(Path.Combine(stage.AssetsDirectory, "Resources", "fui", "Bad.json"), json.Replace("ATLAS", Atlas, StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(stage.AssetsDirectory, "Resources", "fui", "Bad.json"), json.Replace("ATLAS", Atlas, StringComparison.Ordinal).Replace("CHILDREN ", "{ \"id\": \"bad00001\", \"name\": \"Bad\", \"items\": [ { \"id\": \"c1\", \"type\": \"component\", \"name\": \"Main\", \"size\": [100, 100], ", StringComparison.Ordinal));
 
         var error = Assert.Throws<GuiPackageException>(() => GuiPackage.AddPackage("fui/Bad"));
 

@@ -56,6 +56,11 @@ public sealed class WindowFilterTests
         window.Rotation = 45f;
         masked.Mask = window;
 
+        // Text turned a quarter round runs down the screen from its corner.
+        var turnedText = new GuiTextField { TextFormat = new GuiTextFormat { Size = 40f, Color = Color.White }, Text = "■■■■■", Rotation = 90f };
+        turnedText.SetXY(1000f, 1000f);
+        root.AddChild(turnedText);
+
         stage.Frames(2);
         var path = Path.Combine(stage.Root, "filters.png");
         backend.Renderer.Screenshot(path);
@@ -77,6 +82,16 @@ public sealed class WindowFilterTests
         Near(0, 255, 0, shot.GetPixel32(700, 575), "inside the turned mask's top corner");
         Near(0, 0, 0, shot.GetPixel32(450, 450), "green cut away outside the turned mask", 2);
         Near(0, 0, 0, shot.GetPixel32(790, 790), "green cut away at the far corner", 2);
+        int down = 0, across = 0;
+        for (var a = 0; a < 200; a++)
+        {
+            for (var b = 0; b < 50; b++)
+            {
+                down += shot.GetPixel32(950 + b, 1000 + a).R > 200 ? 1 : 0;
+                across += shot.GetPixel32(1001 + (a / 4), 950 + b).R > 200 ? 1 : 0;
+            }
+        }
+        Assert.True(down > 200 && across == 0, $"turned text: {down} white pixels below its corner, {across} beside it");
         Assert.Same(masked.Children[0], root.HitTestAt(new System.Numerics.Vector2(700, 700)));
         Assert.NotSame(masked.Children[0], root.HitTestAt(new System.Numerics.Vector2(790, 790)));
     }

@@ -21,6 +21,9 @@ internal sealed class RecordingBackend : IPlatformBackend, IRenderer
 
     public List<TriangleCall> Calls { get; } = [];
 
+    /// <summary>Off: calls are passed on without being kept (for allocation tests).</summary>
+    public bool Record { get; set; } = true;
+
     /// <summary>The texts drawn in the last frame with their colours.</summary>
     public List<(string Text, Color Color)> Texts { get; } = [];
 
@@ -38,7 +41,10 @@ internal sealed class RecordingBackend : IPlatformBackend, IRenderer
 
     public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
     {
-        Calls.Add(new TriangleCall(texture, vertices.ToArray(), indices.ToArray(), dissolve) { Clip = _scissors.Count > 0 ? _scissors.Peek() : null });
+        if (Record)
+        {
+            Calls.Add(new TriangleCall(texture, vertices.ToArray(), indices.ToArray(), dissolve) { Clip = _scissors.Count > 0 ? _scissors.Peek() : null });
+        }
         _inner.DrawTriangles(texture, vertices, indices, dissolve);
     }
 
@@ -47,7 +53,10 @@ internal sealed class RecordingBackend : IPlatformBackend, IRenderer
     public IFont LoadFont(byte[] fontData, int baseSize) => _inner.LoadFont(fontData, baseSize);
     public void DrawText(IFont? font, string text, Vector2 position, float size, Color color)
     {
-        Texts.Add((text, color));
+        if (Record)
+        {
+            Texts.Add((text, color));
+        }
         _inner.DrawText(font, text, position, size, color);
     }
     public Vector2 MeasureText(IFont? font, string text, float size) => _inner.MeasureText(font, text, size);

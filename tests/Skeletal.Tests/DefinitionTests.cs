@@ -76,11 +76,15 @@ public sealed class DamagedSkeletonFileTests : IDisposable
     [InlineData("""{ "atlases": [ "a.json" ] }""", "[]", "Atlas 'sk/a': the top level")]
     [InlineData("""{ "atlases": [ "a.json" ] }""", "null", "Atlas 'sk/a': the top level")]
     [InlineData("""{ "atlases": [ "a.json" ] }""", """{ "texture": 3 }""", "Atlas 'sk/a' names no \"texture\"")]
+    [InlineData("""{ "atlases": [ "a.json" ] }""", """{ "texture": "p.png", "shader": 7 }""", "Atlas 'sk/a': \"shader\"")]
+    [InlineData("""{ "atlases": [ "a.json" ] }""", """{ "texture": "p.png", "floats": [ 1 ] }""", "Atlas 'sk/a': \"floats\"")]
+    [InlineData("""{ "atlases": [ "a.json" ] }""", """{ "texture": "p.png", "regions": [ 5 ] }""", "Atlas 'sk/a' region 0")]
     public void Damaged_skeleton_and_atlas_files_are_invalid_data_naming_the_file(string skeleton, string atlas, string expected)
     {
         var path = Path.Combine(_directory, "sk.json");
         File.WriteAllText(path, skeleton);
         File.WriteAllText(Path.Combine(_directory, "a.json"), atlas);
+        File.Copy(Path.Combine(Fixtures.HeroDirectory, "hero-pro.png"), Path.Combine(_directory, "p.png"), overwrite: true);
         var error = Assert.Throws<InvalidDataException>(() => SkeletonAsset.LoadFile(path));
         Assert.Contains(expected, error.Message);
     }

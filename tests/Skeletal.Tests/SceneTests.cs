@@ -106,6 +106,25 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void SteadyFramesOfPlayingFiguresAllocateNothing()
+    {
+        Camera();
+        for (var i = 0; i < 20; i++)
+        {
+            var figure = new SceneObject("fixture" + i).AddComponent<AnimatedSkeleton>();
+            figure.Initialize(Fixtures.Asset());
+            figure.Player!.SetAnimation(0, "move", true);
+        }
+        _engine.Frames(5);
+        Assert.Equal(20, _engine.Backend.Calls.Count);
+        _engine.Backend.Record = false;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _engine.Frames(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void SlotsOnDifferentTexturesDrawInSeparateCallsInDrawOrder()
     {
         Camera();

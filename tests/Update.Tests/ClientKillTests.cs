@@ -31,7 +31,7 @@ public sealed class ClientKillTests
             {
                 midDownload++;
             }
-            var manifest = CheckRelease(release);
+            var manifest = world.CheckReleaseInForce(ClientProcess.Channel);
             Assert.True(manifest is null || manifest.Version is 1 or 2, $"seed {seed}: release {manifest?.Version} in force");
         }
 
@@ -40,7 +40,7 @@ public sealed class ClientKillTests
             using var client = ClientProcess.Start(world.Persistent, world.VersionRecordUrl);
             Assert.True(client.WaitFor(["Hot-fix module"], Patience), $"seed {seed}: the module did not start\n{client.Output}");
             client.Kill();
-            Assert.Equal(expectedVersion, CheckRelease(release)?.Version);
+            Assert.Equal(expectedVersion, world.CheckReleaseInForce(ClientProcess.Channel)?.Version);
         }
 
         for (var i = 0; i < 3; i++)
@@ -63,24 +63,5 @@ public sealed class ClientKillTests
         {
             Assert.Equal(bytes, release.ReadReleaseFile(name));
         }
-    }
-
-    // Every file the manifest in force lists is kept with its MD5 and size.
-    private static ABResInfo? CheckRelease(InstalledRelease release)
-    {
-        var manifest = release.ReadManifest();
-        if (manifest is null)
-        {
-            Assert.False(File.Exists(release.ManifestPath), "a manifest exists but cannot be read");
-            return null;
-        }
-        foreach (var entry in manifest.dicFileInfo.Values)
-        {
-            var path = release.ObjectPath(entry.MD5);
-            Assert.True(File.Exists(path), $"{entry.File} is listed in release {manifest.Version} but {path} is missing");
-            var bytes = File.ReadAllBytes(path);
-            Assert.Equal((entry.MD5, entry.Size), (UpdateWorld.Md5(bytes), (ulong)bytes.Length));
-        }
-        return manifest;
     }
 }

@@ -25,15 +25,51 @@ internal sealed class ClientProcess : IDisposable
 
     public string Output => string.Join('\n', _lines) + (_process.HasExited ? $"\n(exit code {_process.ExitCode})" : "\n(still running)");
 
+    /// <summary>Starts the client headless, updating from <paramref name="server"/> without asking.</summary>
     public static ClientProcess Start(string dataDir, Uri server, params string[] extra)
+        => Start(window: false, dataDir, server, extra);
+
+    /// <summary>
+    /// Starts the client, in a window when <paramref name="window"/> is true (on a virtual screen
+    /// through xvfb-run when there is no display), updating from <paramref name="server"/> without asking.
+    /// </summary>
+    public static ClientProcess Start(bool window, string dataDir, Uri server, params string[] extra)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "exec", AppPath, "--headless", "--data-dir", dataDir, "--update-server", server.AbsoluteUri, "--accept-update" }.Concat(extra))
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            start.FileName = OnPath("xvfb-run") ?? throw new InvalidOperationException("No display and no xvfb-run.");
+            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", OnPath("dotnet") ?? "dotnet" })
+            {
+                start.ArgumentList.Add(arg);
+            }
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+        var args = new[] { "exec", AppPath, "--data-dir", dataDir, "--update-server", server.AbsoluteUri, "--accept-update" };
+        foreach (var arg in (window ? args : args.Append("--headless")).Concat(extra))
         {
             start.ArgumentList.Add(arg);
         }
         return new ClientProcess(Process.Start(start)!);
     }
+
+    /// <summary>Why a window cannot be had here, or null when it can.</summary>
+    public static string? NoDisplayReason =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OnPath("xvfb-run") is not null
+            ? null
+            : "no display and no xvfb-run: install xvfb (bash scripts/prereqs.sh) to run the window tests";
+
+    /// <summary>Waits for the client to end by itself; false on time-out.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+
+    private static string? OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, tool))
+            .FirstOrDefault(File.Exists);
 
     /// <summary>Waits for an output line containing one of <paramref name="markers"/>; false on time-out or when the client exits first.</summary>
     public bool WaitFor(string[] markers, TimeSpan timeout)

@@ -17,10 +17,16 @@ public sealed class HotFixHostTests
     {
         await using var world = new UpdateWorld();
         var module = HotFixModules.Build("downloaded");
+        const string script = "export const marker = 'downloaded';\n";
+        const string table = "name,source,mode\ntarnwell_dev,1,0\n";
+        const string package = "{ \"id\": \"downloaded\" }";
         world.Publish(new Dictionary<string, byte[]>
         {
             ["HotFix.dll"] = module,
             ["js/big.mjs"] = UpdateWorld.Noise(400_000, 5),
+            ["js/bundle.mjs"] = UpdateWorld.Text(script),
+            ["data/channel.csv"] = UpdateWorld.Text(table),
+            ["fui/Common.json"] = UpdateWorld.Text(package),
         });
         await world.StartServer();
         world.SlowChunkDelay = TimeSpan.FromMilliseconds(5);
@@ -41,7 +47,7 @@ public sealed class HotFixHostTests
             Frames(runtime, () => host.Screen?.Question is not null);
 
             var screen = host.Screen!;
-            var size = ResourceUpdater.FormatBytes(module.Length + 400_000);
+            var size = ResourceUpdater.FormatBytes(module.Length + 400_000 + script.Length + table.Length + package.Length);
             Assert.Equal(string.Format(VerCheckLang.Version_Update_Confirm_Content, size), screen.Question);
             Assert.Contains(root.Windows, w => w.Modal && w.IsShowing);
             Assert.Equal(0f, screen.BarValue);
@@ -71,6 +77,15 @@ public sealed class HotFixHostTests
             Assert.Null(root.GetChild("UpdateScreen"));
             Assert.DoesNotContain(root.Windows, w => w.IsShowing);
             Assert.Null(GuiPackage.GetByPath("fui/Loading"));
+
+            // Scripts, tables and UI package files now come from the release in force.
+            Assert.Equal(script, new ScriptModuleLoader(ClientProcess.Channel).ReadFile("bundle.mjs", out var debugPath));
+            Assert.StartsWith(world.Persistent, debugPath);
+            Assert.Equal(table, CsvLoader.ReadTextFromDataPath(ClientProcess.Channel, "channel.csv"));
+            var common = UIPackageUtils.LoadDownloadedOrPackaged("fui/Common", ".json", typeof(TextAsset), out _);
+            Assert.Equal(package, Assert.IsType<TextAsset>(common).Text);
+            var basic = UIPackageUtils.LoadDownloadedOrPackaged("fui/Basic", ".json", typeof(TextAsset), out _);
+            Assert.Contains("\"name\": \"Basic\"", Assert.IsType<TextAsset>(basic).Text);
         }
         finally
         {

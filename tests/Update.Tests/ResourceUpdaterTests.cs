@@ -76,16 +76,49 @@ public sealed class ResourceUpdaterTests
     }
 
     [Fact]
-    public async Task A_connection_cut_in_the_middle_of_a_file_resumes_with_a_range_request()
+    public async Task A_file_left_out_of_a_release_is_gone_from_the_client_and_reported_as_removed()
+    {
+        await using var world = new UpdateWorld();
+        var content = FirstContent();
+        world.Publish(content);
+        await world.StartServer();
+        using (var first = world.Updater(new RecordingPrompt(true)))
+        {
+            Assert.Equal(UpdateOutcome.Updated, await first.RunAsync());
+        }
+        var removed = UpdateWorld.Md5(content["js/libs/frames.mjs"]);
+        content.Remove("js/libs/frames.mjs");
+        content["js/libs/timers.mjs"] = UpdateWorld.Text("export const timers = [];\n");
+
+        var changes = world.Publish(content);
+        Assert.Equal(["js/libs/timers.mjs"], changes.Added);
+        Assert.Equal(["js/libs/frames.mjs"], changes.Removed);
+        Assert.Equal((ulong)content["js/libs/timers.mjs"].Length, changes.ChangedBytes);
+        Assert.Contains("removed  js/libs/frames.mjs", changes.ToReport());
+
+        using var second = world.Updater(new RecordingPrompt(true));
+        Assert.Equal(UpdateOutcome.Updated, await second.RunAsync());
+        Assert.Null(world.Release.ReadReleaseFile("js/libs/frames.mjs"));
+        Assert.False(File.Exists(world.Release.ObjectPath(removed)));
+        Assert.Equal(content["js/libs/timers.mjs"], world.Release.ReadReleaseFile("js/libs/timers.mjs"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_connection_cut_or_gone_silent_in_the_middle_of_a_file_resumes_with_a_range_request(bool silent)
     {
         await using var world = new UpdateWorld();
         var content = FirstContent();
         world.Publish(content);
         await world.StartServer();
         var dll = "/files/" + UpdateWorld.Md5(content["HotFix.dll"]);
-        world.CutAfter[dll] = 100_000;
+        (silent ? world.StallAfter : world.CutAfter)[dll] = 100_000;
 
-        using var updater = world.Updater(new RecordingPrompt(true));
+        using var updater = new ResourceUpdater(world.Release, world.VersionRecordUrl, new RecordingPrompt(true))
+        {
+            AppVersion = "0.1.0", Platform = "Desktop", IdleTimeout = TimeSpan.FromMilliseconds(300),
+        };
         Assert.Equal(UpdateOutcome.Updated, await updater.RunAsync());
 
         var ranges = world.Requests.Where(r => r.Path == dll).Select(r => r.Range).ToList();

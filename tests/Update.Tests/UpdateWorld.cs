@@ -45,6 +45,9 @@ internal sealed class UpdateWorld : IAsyncDisposable
     /// <summary>Paths (such as "/files/md5") whose next response is cut off after this many body bytes.</summary>
     public ConcurrentDictionary<string, int> CutAfter { get; } = new();
 
+    /// <summary>Paths whose next response stops sending (without closing) after this many body bytes.</summary>
+    public ConcurrentDictionary<string, int> StallAfter { get; } = new();
+
     /// <summary>Version record requests still to answer with 500.</summary>
     public int FailingVersionRecords;
 
@@ -73,9 +76,10 @@ internal sealed class UpdateWorld : IAsyncDisposable
         });
     }
 
-    public async Task StartServer()
+    /// <summary>Starts the server on a free port; <paramref name="bytesPerSecond"/> limits every response (0: none).</summary>
+    public async Task StartServer(long bytesPerSecond = 0)
     {
-        Server = await UpdateServerHost.StartAsync(ServerRoot, 0, beforeFiles: app => app.Use(Faults), log: TextWriter.Null);
+        Server = await UpdateServerHost.StartAsync(ServerRoot, 0, beforeFiles: app => app.Use(Faults), log: TextWriter.Null, bytesPerSecond: bytesPerSecond);
     }
 
     public ResourceUpdater Updater(IUpdatePrompt prompt, string appVersion = "0.1.0", Func<string, bool, Stream>? openStaging = null)
@@ -85,9 +89,9 @@ internal sealed class UpdateWorld : IAsyncDisposable
     /// The manifest in force (null when none), after checking that every file it lists is kept
     /// with its MD5 and size: the invariant every fault must leave intact.
     /// </summary>
-    public ABResInfo? CheckReleaseInForce()
+    public ABResInfo? CheckReleaseInForce(string channel = Channel)
     {
-        var release = Release;
+        var release = new InstalledRelease(Persistent, channel);
         var manifest = release.ReadManifest();
         if (manifest is null)
         {
@@ -150,6 +154,10 @@ internal sealed class UpdateWorld : IAsyncDisposable
         {
             context.Response.Body = new FaultStream(context.Response.Body, context, limit, TimeSpan.Zero);
         }
+        else if (StallAfter.TryRemove(path, out var stall))
+        {
+            context.Response.Body = new FaultStream(context.Response.Body, context, stall, TimeSpan.Zero, stall: true);
+        }
         else if (SlowChunkDelay > TimeSpan.Zero && path.StartsWith("/files/", StringComparison.Ordinal))
         {
             context.Response.Body = new FaultStream(context.Response.Body, context, int.MaxValue, SlowChunkDelay);
@@ -157,8 +165,8 @@ internal sealed class UpdateWorld : IAsyncDisposable
         await next(context);
     }
 
-    /// <summary>A response body that breaks the connection after a number of bytes, or writes slowly.</summary>
-    private sealed class FaultStream(Stream inner, HttpContext context, int limit, TimeSpan delay) : Stream
+    /// <summary>A response body that breaks the connection (or goes silent) after a number of bytes, or writes slowly.</summary>
+    private sealed class FaultStream(Stream inner, HttpContext context, int limit, TimeSpan delay, bool stall = false) : Stream
     {
         private const int Chunk = 16 * 1024;
         private long _written;
@@ -177,6 +185,10 @@ internal sealed class UpdateWorld : IAsyncDisposable
                 if (room <= 0)
                 {
                     await inner.FlushAsync(cancellationToken);
+                    if (stall)
+                    {
+                        await Task.Delay(Timeout.Infinite, context.RequestAborted);
+                    }
                     context.Abort();
                     throw new IOException("cut off by the test");
                 }

@@ -9,7 +9,7 @@ using Pellam;
 // prints "ready" once the first write is complete. The kill tests end it at a random moment.
 if (args.Length != 2)
 {
-    Console.Error.WriteLine("usage: Orvane.WriterProbe binary|settings|savefile|version|ids <directory>");
+    Console.Error.WriteLine("usage: Orvane.WriterProbe binary|settings|savefile|version|manifest|ids <directory>");
     return 2;
 }
 
@@ -66,6 +66,17 @@ switch (writer)
             runtime.Shutdown();
             Ready();
         }
+    case "manifest":
+        var release = new Orlux.InstalledRelease(directory, "dev");
+        var manifest = new Orlux.ABResInfo(ProbeContent.Manifest, false);
+        for (var i = 1; ; i++)
+        {
+            // The header and the last line change together; a torn copy has fewer lines or a stale last one.
+            manifest.Version = i;
+            manifest.dicFileInfo["f9999.bundle"].Size = (ulong)(i + 9999);
+            release.WriteManifest(manifest);
+            Ready();
+        }
     case "ids":
         EngineRuntime.Start(new EngineOptions { PersistentDataDirectory = directory, WriteLogFile = false });
         // Both ids are made once per install; forgetting the cached one makes every pass write anew.
@@ -97,6 +108,9 @@ internal static class ProbeContent
         BitConverter.TryWriteBytes(bytes, i);
         return bytes;
     }
+
+    public static string Manifest { get; } =
+        "0|probe\n" + string.Join("\n", Enumerable.Range(0, 10_000).Select(k => "f" + k + ".bundle|d41d8cd98f00b204e9800998ecf8427e|" + k));
 
     public static string Text(int i) => i.ToString(CultureInfo.InvariantCulture) + ":" + new string('x', 50_000 + (i % 1000));
 }

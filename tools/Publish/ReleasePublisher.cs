@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Orlux;
 
@@ -163,10 +162,5 @@ public static class ReleasePublisher
         return (Convert.ToHexStringLower(hash), (ulong)stream.Length);
     }
 
-    private static void WriteReplacing(string path, string text)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text, new UTF8Encoding(false));
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteReplacing(string path, string text) => Orvane.Engine.AtomicFile.WriteAllText(path, text);
 }

@@ -11,6 +11,8 @@ public sealed class ToastBoard
 {
     private readonly List<(string Text, TimeSpan Until)> _toasts = [];
     private readonly Func<TimeSpan> _clock;
+    private string[]? _snapshot;
+    private int _count;
 
     /// <summary>Uses the process's real-time clock.</summary>
     public ToastBoard() : this(Stopwatch.StartNew()) { }
@@ -30,20 +32,48 @@ public sealed class ToastBoard
         lock (_toasts)
         {
             _toasts.Add((text, _clock() + duration));
+            _snapshot = null;
+            Volatile.Write(ref _count, _toasts.Count);
         }
         Shown?.Invoke(text);
     }
 
-    /// <summary>Texts of the toasts still within their duration, oldest first.</summary>
+    /// <summary>Texts of the toasts still within their duration, oldest first. Read every frame:
+    /// with no toasts it takes no lock, and the list is built again only when it changed.</summary>
     public IReadOnlyList<string> Visible
     {
         get
         {
+            if (Volatile.Read(ref _count) == 0)
+            {
+                return [];
+            }
             var now = _clock();
             lock (_toasts)
             {
-                _toasts.RemoveAll(t => t.Until <= now);
-                return _toasts.Select(t => t.Text).ToArray();
+                var kept = 0;
+                for (var i = 0; i < _toasts.Count; i++)
+                {
+                    if (_toasts[i].Until > now)
+                    {
+                        _toasts[kept++] = _toasts[i];
+                    }
+                }
+                if (kept != _toasts.Count)
+                {
+                    _toasts.RemoveRange(kept, _toasts.Count - kept);
+                    _snapshot = null;
+                    Volatile.Write(ref _count, kept);
+                }
+                if (_snapshot is null)
+                {
+                    _snapshot = new string[_toasts.Count];
+                    for (var i = 0; i < _snapshot.Length; i++)
+                    {
+                        _snapshot[i] = _toasts[i].Text;
+                    }
+                }
+                return _snapshot;
             }
         }
     }
@@ -54,6 +84,8 @@ public sealed class ToastBoard
         lock (_toasts)
         {
             _toasts.Clear();
+            _snapshot = null;
+            Volatile.Write(ref _count, 0);
         }
     }
 }

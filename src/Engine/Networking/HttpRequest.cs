@@ -303,8 +303,15 @@ public sealed class HttpRequest : IDisposable
     private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
     {
         await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        long? declared = content.Headers.ContentLength;
-        using var body = new MemoryStream(declared is > 0 and <= 1 << 20 ? (int)declared.Value : 0);
+        if (content.Headers.ContentLength is long declared)
+        {
+            // Known and within the limit (checked by the caller): read straight into the result. A
+            // body may be shorter than declared (HEAD, 304); a cut connection is the client's error.
+            byte[] exact = new byte[declared];
+            int filled = await stream.ReadAtLeastAsync(exact, exact.Length, throwOnEndOfStream: false, token).ConfigureAwait(false);
+            return filled == exact.Length ? exact : exact[..filled];
+        }
+        using var body = new MemoryStream();
         byte[] buffer = new byte[16384];
         int read;
         while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)

@@ -19,6 +19,11 @@ public static class Physics2D
     private static readonly List<PendingContact> Pending = new();
     private static readonly List<PendingContact> Delivering = new();
     private static readonly List<ActivePair> Touching = new();
+
+    // Where each touching contact sits in Touching, so an ended contact is found without a scan.
+    // Ended pairs leave a hole (a null contact) that the next delivery compacts in one pass.
+    private static readonly Dictionary<Contact, int> TouchingIndex = new(ReferenceEqualityComparer.Instance);
+    private static int _touchingHoles;
     private static World? _world;
     private static Vector2 _gravity = DefaultGravity;
     private static int _bodies;
@@ -117,12 +122,14 @@ public static class Physics2D
 
     internal static void DeliverContacts()
     {
+        CompactTouching();
+
         // Pairs that were touching before this step and still are get their stay call first.
         var stayCount = Touching.Count;
-        for (var i = 0; i < stayCount && i < Touching.Count; i++)
+        for (var i = 0; i < stayCount; i++)
         {
             var pair = Touching[i];
-            if (pair.BeganInStep == _stepIndex)
+            if (pair.Contact is null || pair.BeganInStep == _stepIndex)
             {
                 continue;
             }
@@ -154,6 +161,8 @@ public static class Physics2D
         Pending.Clear();
         Delivering.Clear();
         Touching.Clear();
+        TouchingIndex.Clear();
+        _touchingHoles = 0;
         _world = null;
         _bodies = 0;
         _unitsPerMeter = 1f;
@@ -170,6 +179,7 @@ public static class Physics2D
         if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
         {
             var trigger = a.IsTrigger || b.IsTrigger;
+            TouchingIndex[contact] = Touching.Count;
             Touching.Add(new ActivePair(contact, a, b, trigger, _stepIndex));
             Pending.Add(Describe(contact, a, b, ContactPhase.Begin, trigger));
         }
@@ -179,16 +189,44 @@ public static class Physics2D
 
     private static void OnEndContact(Contact contact)
     {
+        if (!TouchingIndex.Remove(contact, out var i))
+        {
+            return;
+        }
+
+        var pair = Touching[i];
+        Touching[i] = default;
+        _touchingHoles++;
+        Pending.Add(Describe(contact, pair.A, pair.B, ContactPhase.End, pair.Trigger));
+    }
+
+    private static void CompactTouching()
+    {
+        if (_touchingHoles == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
         for (var i = 0; i < Touching.Count; i++)
         {
             var pair = Touching[i];
-            if (ReferenceEquals(pair.Contact, contact))
+            if (pair.Contact is null)
             {
-                Touching.RemoveAt(i);
-                Pending.Add(Describe(contact, pair.A, pair.B, ContactPhase.End, pair.Trigger));
-                return;
+                continue;
             }
+
+            if (kept != i)
+            {
+                Touching[kept] = pair;
+                TouchingIndex[pair.Contact] = kept;
+            }
+
+            kept++;
         }
+
+        Touching.RemoveRange(kept, Touching.Count - kept);
+        _touchingHoles = 0;
     }
 
     private static PendingContact Describe(Contact contact, Collider2D a, Collider2D b, ContactPhase phase, bool trigger)

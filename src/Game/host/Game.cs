@@ -87,7 +87,7 @@ public sealed class Game : Behaviour
         isDebug = _config is not null && _config.effectiveIsDebug;
         Log.Debug("isDebug:", isDebug);
         Log.Debug("Game Awake End...");
-        debugPort = _config?.effectiveDebugPort ?? JsDebugPort;
+        debugPort = ChooseDebugPort(isDebug, _config?.effectiveDebugPort ?? JsDebugPort);
         CreateScriptEnvironment(Main.channel?.name ?? string.Empty, debugPort);
         CreateHttpManager();
         using var player = new AndroidClass(AndroidRuntime.PlayerClassName);
@@ -270,6 +270,38 @@ public sealed class Game : Behaviour
     }
 
     private void CreateHttpManager() => HttpManager = new HttpManager();
+
+    // The inspector lets any local process run script in the game, so it listens only in debug
+    // mode or when a port was asked for on the command line. A port another process holds is
+    // reported and not opened, so the log never announces someone else's port as ours.
+    private static int ChooseDebugPort(bool debugging, int configured)
+    {
+        if (configured < 0)
+        {
+            return configured;
+        }
+        if (!debugging && Config.Overrides.DebugPort is null)
+        {
+            if (configured != JsDebugPort)
+            {
+                Log.Debug("Script debugger off: not in debug mode (use --debug or --debug-port to open it).");
+            }
+            return -1;
+        }
+        var port = configured == 0 ? ScriptEnvironment.DefaultDebuggerPort : configured;
+        try
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            EngineLog.Warning($"Script debugger port {port} on 127.0.0.1 is in use by another process; the debugger is not opened.");
+            return -1;
+        }
+        return configured;
+    }
 
     // Seam for UI package loading: UIPackageUtils.Initialize() goes here.
     private static void InitializeUIPackages() => UIPackageUtils.Initialize();

@@ -82,5 +82,12 @@ public sealed class HotFixHost : Behaviour
         _updater?.Dispose();
     }
 
-    private void StartModule() => _module = HotFixModule.LoadAndStart(new InstalledRelease());
+    private void StartModule()
+    {
+        _module = HotFixModule.LoadAndStart(new InstalledRelease());
+        if (_module is null)
+        {
+            BootReport.Fail("starting the hot-fix module", "no module could be loaded and started (the log says why)");
+        }
+    }
 }

@@ -40,7 +40,7 @@ public static class Main
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e);
+            BootReport.Fail("checking the downloaded data in " + Application.PersistentDataPath, e);
             return;
         }
         try
@@ -51,6 +51,7 @@ public static class Main
         {
             // "Channel not found: " and table errors end the boot here: no host is created.
             EngineLog.Error(e.Message);
+            BootReport.Fail("loading the channel '" + channelName + "'", e.Message, logged: true);
             return;
         }
         try
@@ -59,7 +60,7 @@ public static class Main
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e);
+            BootReport.Fail("creating the host on \"" + API_GAME_NAME + "\"", e);
         }
     }
 
@@ -109,8 +110,15 @@ public static class Main
         SceneObject.KeepAcrossSceneLoad(host);
     }
 
+    // A "v" that cannot be read (a directory, no permission, not a version) counts as damaged:
+    // version 0, so the downloaded data goes and the file is written again. One warning line.
     private static Version ReadStoredVersion(string path)
     {
+        if (Directory.Exists(path))
+        {
+            Log.Warn("Read version file failed!", path + " is a directory; it is treated as damaged and replaced.");
+            return new Version(0, 0);
+        }
         if (!File.Exists(path))
         {
             return new Version(0, 0);
@@ -119,9 +127,9 @@ public static class Main
         {
             return Version.Parse(File.ReadAllText(path).Trim());
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or OverflowException)
         {
-            Log.Warn("Read version file failed!", e);
+            Log.Warn("Read version file failed!", path + ": " + e.Message);
             return new Version(0, 0);
         }
     }
@@ -136,5 +144,13 @@ public static class Main
             && fullPath.StartsWith(fullRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
-    private static void WriteAtomically(string path, string text) => AtomicFile.WriteAllText(path, text);
+    private static void WriteAtomically(string path, string text)
+    {
+        // A "v" that is a directory (read as damaged) gives way to the file.
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        AtomicFile.WriteAllText(path, text);
+    }
 }

@@ -162,19 +162,7 @@ public sealed class InstalledRelease
     /// Puts <paramref name="manifest"/> in force: written beside the manifest and renamed over it,
     /// so a reader (or a crash) sees either the whole old manifest or the whole new one.
     /// </summary>
-    public void WriteManifest(ABResInfo manifest)
-    {
-        Directory.CreateDirectory(PersistentDataPath);
-        var path = ManifestPath;
-        var temp = path + ".tmp";
-        var bytes = Encoding.UTF8.GetBytes(ToText(manifest));
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+    public void WriteManifest(ABResInfo manifest) => AtomicFile.WriteAllText(ManifestPath, ToText(manifest));
 
     /// <summary>Deletes the kept files that <paramref name="manifest"/> does not list; returns how many went.</summary>
     public int RemoveUnlisted(ABResInfo manifest)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -67,6 +68,15 @@ public sealed class ResourceUpdater : IDisposable
 
     /// <summary>Broken connections during one file before the update is given up.</summary>
     public int MaxDropRetries { get; init; } = 5;
+
+    /// <summary>
+    /// Whether the new files are written through to the disk before the switch (true by default),
+    /// so that even a power cut leaves a complete release; a killed process needs no write-through.
+    /// </summary>
+    public bool WriteThrough { get; init; } = true;
+
+    /// <summary>Time a download may go without a byte before it counts as broken off and is resumed.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
     /// <summary>Time allowed for the version record and the manifest.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
@@ -194,8 +204,34 @@ public sealed class ResourceUpdater : IDisposable
             await _prompt.Ask(string.Format(CultureInfo.InvariantCulture, VerCheckLang.Version_Update_Error, failure.File), false);
             return UpdateOutcome.Failed;
         }
+        try
+        {
+            if (WriteThrough)
+            {
+                Durable(missing);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Update: the downloaded files could not be written through to the disk ({e.Message}); release {server.Version} is not put in force");
+            return await SaveFailed();
+        }
         ReportNow(VerCheckLang.Version_Update_Complate);
         return Switch(local) ? UpdateOutcome.Updated : await SaveFailed();
+    }
+
+    /// <summary>
+    /// Writes the new files through to the disk, all at once, so that a power cut after the switch
+    /// cannot leave the manifest naming files whose bytes never reached the disk. (A killed
+    /// process loses nothing the system has been given; this is for the machine going down.)
+    /// </summary>
+    private void Durable(List<ABResFile> files)
+    {
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(4, Parallelism) }, entry =>
+        {
+            using var stream = new FileStream(_release.ObjectPath(entry.MD5), FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+            stream.Flush(flushToDisk: true);
+        });
     }
 
     private async Task<UpdateOutcome> SaveFailed()
@@ -282,6 +318,11 @@ public sealed class ResourceUpdater : IDisposable
             var digest = Convert.ToHexStringLower(hash.GetHashAndReset());
             if (have == size && string.Equals(digest, entry.MD5, StringComparison.OrdinalIgnoreCase))
             {
+                // The digest is of the bytes handed to the file; the file must hold all of them.
+                if (new FileInfo(part).Length != have)
+                {
+                    throw new UpdateFailure(entry.File, $"{part} holds {new FileInfo(part).Length} of the {have} bytes written to it", true);
+                }
                 try
                 {
                     File.Move(part, target, overwrite: true);
@@ -312,12 +353,15 @@ public sealed class ResourceUpdater : IDisposable
         {
             request.Headers.Range = new RangeHeaderValue(have, null);
         }
+        // A server that stops sending without closing counts as a broken connection.
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        idle.CancelAfter(IdleTimeout);
         HttpResponseMessage response;
         try
         {
-            response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
+            response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException || e is TaskCanceledException && !cancel.IsCancellationRequested)
+        catch (Exception e) when (e is HttpRequestException or IOException || e is OperationCanceledException && !cancel.IsCancellationRequested)
         {
             throw new DroppedDownload(e);
         }
@@ -351,7 +395,7 @@ public sealed class ResourceUpdater : IDisposable
             Stream body;
             try
             {
-                body = await response.Content.ReadAsStreamAsync(cancel);
+                body = await response.Content.ReadAsStreamAsync(idle.Token);
             }
             catch (Exception e) when (e is HttpRequestException or IOException)
             {
@@ -368,17 +412,18 @@ public sealed class ResourceUpdater : IDisposable
                 {
                     throw new UpdateFailure(Path.GetFileName(part), $"{part} cannot be written: {e.Message}", true);
                 }
-                await using (file)
+                var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+                try
                 {
-                    var buffer = new byte[BufferSize];
                     while (true)
                     {
                         int read;
                         try
                         {
-                            read = await body.ReadAsync(buffer, cancel);
+                            idle.CancelAfter(IdleTimeout);
+                            read = await body.ReadAsync(buffer.AsMemory(0, BufferSize), idle.Token);
                         }
-                        catch (Exception e) when (e is HttpRequestException or IOException)
+                        catch (Exception e) when (e is HttpRequestException or IOException || e is OperationCanceledException && !cancel.IsCancellationRequested)
                         {
                             await FlushQuietly(file);
                             throw new DroppedDownload(e);
@@ -405,20 +450,34 @@ public sealed class ResourceUpdater : IDisposable
                     }
                     try
                     {
+                        // Written through to the disk in one batch before the switch (see Durable).
                         await file.FlushAsync(cancel);
-                        if (file is FileStream fs)
-                        {
-                            fs.Flush(flushToDisk: true);
-                        }
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
                         throw new UpdateFailure(Path.GetFileName(part), $"{part} cannot be written: {e.Message}", true);
                     }
                 }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    await CloseQuietly(file);
+                }
             }
         }
         return have;
+    }
+
+    // A part whose last bytes cannot be written is given up anyway; its close must not hide why.
+    private static async Task CloseQuietly(Stream file)
+    {
+        try
+        {
+            await file.DisposeAsync();
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private static async Task FlushQuietly(Stream file)
@@ -434,12 +493,19 @@ public sealed class ResourceUpdater : IDisposable
 
     private static async Task HashPrefix(string part, IncrementalHash hash, CancellationToken cancel)
     {
-        var buffer = new byte[BufferSize];
-        await using var stream = new FileStream(part, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, useAsync: true);
-        int read;
-        while ((read = await stream.ReadAsync(buffer, cancel)) > 0)
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
         {
-            hash.AppendData(buffer, 0, read);
+            await using var stream = new FileStream(part, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, useAsync: true);
+            int read;
+            while ((read = await stream.ReadAsync(buffer.AsMemory(0, BufferSize), cancel)) > 0)
+            {
+                hash.AppendData(buffer, 0, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -23,11 +23,12 @@ public sealed partial class GuiDrawContext
     /// <summary>Clips to a rectangle of the space <paramref name="transform"/> carries to the screen, until <see cref="PopClip"/>.</summary>
     internal void PushClip(RectF local, Matrix3x2 transform)
     {
+        Flush();
         var a = Vector2.Transform(new Vector2(local.X, local.Y), transform);
         var b = Vector2.Transform(new Vector2(local.XMax, local.Y), transform);
         var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), transform);
         var d = Vector2.Transform(new Vector2(local.X, local.YMax), transform);
-        Renderer.PushScissor(RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))));
+        _renderer.PushScissor(RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))));
         if (MathF.Abs(transform.M12) < 1e-6f && MathF.Abs(transform.M21) < 1e-6f)
         {
             _polygons.Add(null);
@@ -129,9 +130,14 @@ public sealed partial class GuiDrawContext
             }
             outCount += n;
         }
-        if (indexCount > 0)
+        if (indexCount > 0 && Batching)
         {
-            Renderer.DrawTriangles(texture, _clipOut.AsSpan(0, outCount), _clipIndices.AsSpan(0, indexCount));
+            QueueTriangles(texture, _clipOut.AsSpan(0, outCount), _clipIndices.AsSpan(0, indexCount));
+        }
+        else if (indexCount > 0)
+        {
+            DrawCalls++;
+            _renderer.DrawTriangles(texture, _clipOut.AsSpan(0, outCount), _clipIndices.AsSpan(0, indexCount));
         }
     }
 

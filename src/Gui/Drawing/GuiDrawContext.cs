@@ -17,11 +17,24 @@ public sealed partial class GuiDrawContext
 
     public GuiDrawContext(IRenderer renderer, IFont? font)
     {
-        Renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
         Font = font;
     }
 
-    public IRenderer Renderer { get; }
+    private readonly IRenderer _renderer;
+
+    /// <summary>
+    /// The renderer, for objects that draw with it themselves; asking for it sends the draws
+    /// collected so far first, so they stay below what is drawn next.
+    /// </summary>
+    public IRenderer Renderer
+    {
+        get
+        {
+            Flush();
+            return _renderer;
+        }
+    }
 
     /// <summary>The font text is drawn with; null is the backend's default font.</summary>
     public IFont? Font { get; }
@@ -49,6 +62,9 @@ public sealed partial class GuiDrawContext
         Alpha = alpha;
     }
 
+    /// <summary>Renderer calls made through this context since the count was last reset.</summary>
+    public int DrawCalls { get; set; }
+
     /// <summary>True while drawing goes into an off-screen picture.</summary>
     internal bool Offscreen { get; set; }
 
@@ -64,8 +80,9 @@ public sealed partial class GuiDrawContext
 
     public void PopClip()
     {
+        Flush();
         PopPolygon();
-        Renderer.PopScissor();
+        _renderer.PopScissor();
     }
 
     /// <summary>Fills a local rectangle (rotated with the object).</summary>
@@ -88,7 +105,13 @@ public sealed partial class GuiDrawContext
             DrawClipped(texture, _quad, QuadIndices);
             return;
         }
-        Renderer.DrawTriangles(texture, _quad, QuadIndices);
+        if (Batching)
+        {
+            QueueTriangles(texture, _quad, QuadIndices);
+            return;
+        }
+        DrawCalls++;
+        _renderer.DrawTriangles(texture, _quad, QuadIndices);
     }
 
     /// <summary>Draws triangles given in local space; their colours are faded by the current alpha.</summary>
@@ -108,7 +131,13 @@ public sealed partial class GuiDrawContext
             DrawClipped(texture, _scratch.AsSpan(0, localVertices.Length), indices);
             return;
         }
-        Renderer.DrawTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
+        if (Batching)
+        {
+            QueueTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
+            return;
+        }
+        DrawCalls++;
+        _renderer.DrawTriangles(texture, _scratch.AsSpan(0, localVertices.Length), indices);
     }
 
     /// <summary>Draws text with its top-left at a local point; size follows the object's vertical scale (rotation is not applied to text).</summary>
@@ -119,8 +148,7 @@ public sealed partial class GuiDrawContext
         {
             return;
         }
-        var scale = ScaleY;
-        Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, Transform), size * scale, c);
+        DrawText(text, local, size, color, font, 0f);
     }
 
     /// <summary>
@@ -128,7 +156,10 @@ public sealed partial class GuiDrawContext
     /// per unit of height, for italics). Rotated, unevenly scaled or slanted text goes through the
     /// renderer's transformed text when it has one; otherwise it is drawn upright at its place.
     /// </summary>
-    public void DrawText(string text, Vector2 local, float size, Color color, IFont? font, float slant)
+    public void DrawText(string text, Vector2 local, float size, Color color, IFont? font, float slant) => DrawText(text, local, size, color, font, slant, 0f);
+
+    /// <summary>As <see cref="DrawText(string, Vector2, float, Color, IFont?, float)"/>, with the text's width in local units when known (0: measured when needed).</summary>
+    public void DrawText(string text, Vector2 local, float size, Color color, IFont? font, float slant, float width)
     {
         var c = color.WithAlpha(color.A * Alpha);
         if (c.A <= 0f || text.Length == 0)
@@ -137,26 +168,51 @@ public sealed partial class GuiDrawContext
         }
         var t = Transform;
         var upright = slant == 0f && t.M12 == 0f && t.M21 == 0f && t.M11 == t.M22 && t.M11 > 0f;
-        if (!upright && Renderer is ITransformedTextRenderer transformed)
+        if (!upright && _renderer is ITransformedTextRenderer transformed)
         {
             var m = new Matrix3x2(1f, 0f, -slant, 1f, local.X + (slant * size), local.Y) * t;
+            if (Batching)
+            {
+                var w = width > 0f ? width : _renderer.MeasureText(font ?? Font, text, size).X;
+                QueueText(font ?? Font, text, default, size, c, TransformBounds(new RectF(0f, 0f, w + (slant * size), size * 1.3f), m), true, m);
+                return;
+            }
+            DrawCalls++;
             transformed.DrawText(font ?? Font, text, m, size, c);
             return;
         }
-        Renderer.DrawText(font ?? Font, text, Vector2.Transform(local, t), size * ScaleY, c);
+        var at = Vector2.Transform(local, t);
+        var screenSize = size * ScaleY;
+        if (Batching)
+        {
+            var w = width > 0f ? width * ScaleY : _renderer.MeasureText(font ?? Font, text, screenSize).X;
+            QueueText(font ?? Font, text, at, screenSize, c, new RectF(at.X, at.Y, w, screenSize * 1.3f), false, default);
+            return;
+        }
+        DrawCalls++;
+        _renderer.DrawText(font ?? Font, text, at, screenSize, c);
     }
 
     /// <summary>The size of text in local units.</summary>
-    public Vector2 MeasureText(string text, float size, IFont? font = null) => Renderer.MeasureText(font ?? Font, text, size);
+    public Vector2 MeasureText(string text, float size, IFont? font = null) => _renderer.MeasureText(font ?? Font, text, size);
 
     /// <summary>The font of a package font item, loaded by the renderer on first use; null when the item has no data.</summary>
     public IFont? LoadFont(Packages.GuiPackageItem item)
     {
         if (item.LoadedFont is null && item.FontData is { } data)
         {
-            item.LoadedFont = Renderer.LoadFont(data, 48);
+            item.LoadedFont = _renderer.LoadFont(data, 48);
         }
         return item.LoadedFont;
+    }
+
+    private static RectF TransformBounds(RectF r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>The vertical scale of the current transform (length of its y axis).</summary>

@@ -198,10 +198,6 @@ internal static class GuiObjectBuilder
         var type = GuiJson.RequiredString(e, "type", where);
         var package = owner.Package;
         var size = GuiJson.Size(e, "size", where);
-        if (size is { } given)
-        {
-            GuiPackage.CheckSize(given, where);
-        }
         GuiObject child;
         switch (type)
         {

@@ -6,19 +6,11 @@ namespace Orvane.Gui.Packages;
 
 public sealed partial class GuiPackage
 {
-    /// <summary>The largest width or height a component, child or picture may have.</summary>
-    public const float MaxSize = 16384f;
+    /// <summary>The largest width or height a component, child, margin or font may have.</summary>
+    public const float MaxSize = GuiJson.MaxSize;
 
     /// <summary>The font of a font item, or null when it has none.</summary>
     public static GuiFont? FontOf(GuiPackageItem item) => item.Font;
-
-    internal static void CheckSize(Vector2 size, string at)
-    {
-        if (!(size.X >= 0f && size.X <= MaxSize && size.Y >= 0f && size.Y <= MaxSize))
-        {
-            throw new GuiPackageException($"{at}: 'size' {size.X} x {size.Y} must lie within 0..{MaxSize}.");
-        }
-    }
 
     // Outline fonts come from their file; bitmap fonts name an atlas and one picture per character:
     // "glyphs": { "0": [x, y, width, height, advance, offsetX, offsetY], ... } (advance and offsets optional).

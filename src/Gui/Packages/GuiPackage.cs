@@ -62,14 +62,8 @@ public sealed partial class GuiPackage
             return existing;
         }
         loader ??= LoadFromResources;
-        var text = loader(path, ".json", typeof(TextAsset), out _) switch
-        {
-            TextAsset asset => asset.Text,
-            string s => s,
-            null => throw new GuiPackageException($"Gui package '{path}': the file '{path}.json' was not found."),
-            var other => throw new GuiPackageException($"Gui package '{path}': the loader gave a {other.GetType().Name} for '{path}.json', not a text."),
-        };
-        var package = Parse(path, text, loader);
+        var package = Parse(path, ReadDescription(path, loader), loader);
+        package.Loader = loader;
         if (s_packages.Exists(p => p.Id == package.Id))
         {
             package.ReleaseFiles();
@@ -314,7 +308,6 @@ public sealed partial class GuiPackage
                     break;
                 case GuiItemType.Component:
                     var size = GuiJson.Size(e, "size", at) ?? throw new GuiPackageException($"{at}: 'size' is missing.");
-                    CheckSize(size, at);
                     (item.Width, item.Height) = (size.X, size.Y);
                     break;
                 case GuiItemType.Font:

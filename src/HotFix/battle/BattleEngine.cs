@@ -93,6 +93,11 @@ public class BattleEngine
         battleEnded = list.Count == 0 || list.TrueForAll(static t => t.hp <= 0);
     }
 
+    private UnitData? _sortTarget;
+    private Comparison<EnemyData>? _byDistanceToTarget;
+
+    private int CompareDistanceToTarget(EnemyData a, EnemyData b) => a.SqrDistance(_sortTarget!).CompareTo(b.SqrDistance(_sortTarget!));
+
     /// <summary>
     /// Sorts the bus's enemies by squared distance to the tower (unstable, left in that order)
     /// and returns the first not marked <see cref="EnemyData.preDie"/>, or null.
@@ -102,8 +107,10 @@ public class BattleEngine
         var list = enemies;
         if (list.Count > 1)
         {
-            var target = tower;
-            list.Sort((a, b) => a.SqrDistance(target).CompareTo(b.SqrDistance(target)));
+            // A comparison made once per engine reads the tower from a field, so a call allocates nothing.
+            _sortTarget = tower;
+            list.Sort(_byDistanceToTarget ??= CompareDistanceToTarget);
+            _sortTarget = null;
         }
 
         foreach (var enemy in list)

@@ -41,10 +41,10 @@ public class BattleView : UIView, IBattleManager
     private List<EnemyUnit> _enemies = [];
     private List<Bullet> _bullets = [];
     public bool battleStarted;
-#pragma warning disable CS0169 // Reserved: the tower's shots are paced by its record's attack timer.
+#pragma warning disable CS0169 // Reserved, always 0: shots are paced by the records' attack timers, spawning is stopped by its action.
     private int _towerFireTimerId;
-#pragma warning restore CS0169
     private int _generateEnemyTimerId;
+#pragma warning restore CS0169
     public bool isGenerateEnemy;
     private huanraojupan? _disc;
 
@@ -189,14 +189,9 @@ public class BattleView : UIView, IBattleManager
     }
 
     /// <summary>Starts spawning: one enemy now, then one every 0.5 s, without end, on unscaled time.</summary>
-    public void StartGenerateEnemy() =>
-        _generateEnemyTimerId = timerMgr.Loop(GenerateInterval, _generateEnemy, true, -1, true);
+    public void StartGenerateEnemy() => timerMgr.Loop(GenerateInterval, _generateEnemy, true, -1, true);
 
-    public void StopGenerateEnemy()
-    {
-        timerMgr.Stop(_generateEnemy);
-        _generateEnemyTimerId = 0;
-    }
+    public void StopGenerateEnemy() => timerMgr.Stop(_generateEnemy);
 
     public void OnGenerateEnemyTimer()
     {

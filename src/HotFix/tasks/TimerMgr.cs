@@ -10,9 +10,18 @@ public class TimerMgr
     private readonly Dictionary<int, Timer> runList;
     private readonly List<int> runListIds;
 
-    // Index of the timer being advanced by the current pass; removals at or before it shift it
-    // back so that stopping a timer during a pass never makes the walk skip the next one.
+    // Index of the timer being advanced by the current pass.
     private int passIndex = -1;
+
+    // While a pass runs (passDepth > 0), stopped timers leave a 0 in runListIds (id 0 is never
+    // given out) instead of shifting the list, so indices stay valid and a stop costs O(1); the
+    // outermost pass compacts the list once at its end, keeping the order of the rest.
+    private int passDepth;
+    private int holes;
+
+    // Timers whose count ran out, with their index, for every pass on the stack (inner passes
+    // append after the outer ones' entries and truncate back when done).
+    private readonly List<(int Index, int Id, Timer Timer)> ended = new();
 
     /// <summary>Called with the elapsed time at the end of every pass; cleared by <see cref="StopAll"/>.</summary>
     public Action<float>? onUpdate;
@@ -69,14 +78,26 @@ public class TimerMgr
         {
             return;
         }
+        if (passDepth > 0)
+        {
+            // Most stops during a pass come from the timer being advanced.
+            var at = passIndex >= 0 && passIndex < runListIds.Count && runListIds[passIndex] == id ? passIndex : runListIds.IndexOf(id);
+            Remove(at, id, timer);
+            return;
+        }
         timer.Stop();
         runList.Remove(id);
-        var index = runListIds.IndexOf(id);
-        runListIds.RemoveAt(index);
-        if (index <= passIndex)
-        {
-            passIndex--;
-        }
+        runListIds.RemoveAt(runListIds.IndexOf(id));
+        cacheList.Enqueue(timer);
+    }
+
+    // Stops a running timer found at index during a pass, leaving a hole.
+    private void Remove(int index, int id, Timer timer)
+    {
+        timer.Stop();
+        runList.Remove(id);
+        runListIds[index] = 0;
+        holes++;
         cacheList.Enqueue(timer);
     }
 
@@ -85,6 +106,10 @@ public class TimerMgr
     {
         foreach (var id in runListIds)
         {
+            if (id == 0)
+            {
+                continue;
+            }
             // A per-frame timer on a reused object still holds the action of its earlier use.
             var timer = runList[id];
             if (!timer.isUpdateInterval && Equals(timer.m_action, action))
@@ -100,12 +125,17 @@ public class TimerMgr
     {
         foreach (var id in runListIds)
         {
+            if (id == 0)
+            {
+                continue;
+            }
             var timer = runList[id];
             timer.Stop();
             cacheList.Enqueue(timer);
         }
         runList.Clear();
         runListIds.Clear();
+        holes = 0;
         passIndex = -1;
         onUpdate = null;
     }
@@ -127,33 +157,66 @@ public class TimerMgr
     /// </summary>
     public void timerUpdateEvent(float deltaTime)
     {
-        List<int>? ended = null;
         var outerIndex = passIndex;
+        var firstEnded = ended.Count;
+        passDepth++;
         try
         {
             for (passIndex = 0; passIndex < runListIds.Count; passIndex++)
             {
                 var id = runListIds[passIndex];
+                if (id == 0)
+                {
+                    continue;
+                }
                 var timer = runList[id];
                 timer.Update(deltaTime);
                 if (timer.UID == id && !timer.isUpdateInterval && timer.m_num == 0)
                 {
-                    (ended ??= new List<int>()).Add(id);
+                    ended.Add((passIndex, id, timer));
+                }
+            }
+
+            // In the order they ended; one stopped meanwhile (or by StopAll) is no longer at its index.
+            for (var i = firstEnded; i < ended.Count; i++)
+            {
+                var (index, id, timer) = ended[i];
+                if ((uint)index < (uint)runListIds.Count && runListIds[index] == id)
+                {
+                    Remove(index, id, timer);
                 }
             }
         }
         finally
         {
             passIndex = outerIndex;
-        }
-        if (ended != null)
-        {
-            foreach (var id in ended)
+            // An exception leaves this pass's end list unprocessed.
+            ended.RemoveRange(firstEnded, ended.Count - firstEnded);
+            if (--passDepth == 0)
             {
-                Stop(id);
+                Compact();
             }
         }
         onUpdate?.Invoke(deltaTime);
+    }
+
+    private void Compact()
+    {
+        if (holes == 0)
+        {
+            return;
+        }
+        var kept = 0;
+        for (var i = 0; i < runListIds.Count; i++)
+        {
+            var id = runListIds[i];
+            if (id != 0)
+            {
+                runListIds[kept++] = id;
+            }
+        }
+        runListIds.RemoveRange(kept, runListIds.Count - kept);
+        holes = 0;
     }
 
     public void Dispose()

@@ -69,7 +69,9 @@ public static class Main
         }
         catch (Exception e)
         {
-            EngineLog.Error("Hot-fix start stopped at " + step + ": " + e);
+            EngineLog.Exception(e);
+            EngineLog.Error("Hot-fix start stopped at " + step + ": " + e.Message);
+            BootReport.Fail("the hot-fix start (" + step + ")", e.Message, logged: true);
         }
     }
 }

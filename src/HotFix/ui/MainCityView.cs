@@ -52,6 +52,7 @@ public class MainCityView : UIView
         btn003 = ViewParts.Child<GuiButton>(this, "btn003");
         btn004 = ViewParts.Child<GuiButton>(this, "btn004");
         btn005 = ViewParts.Child<GuiButton>(this, "btn005");
+        HotFix_Orvane.Battle.PhysicsBattleView.AddEntryButton(this);
     }
 
     /// <exception cref="InvalidOperationException">No player is stored yet.</exception>

@@ -34,7 +34,12 @@ public static class Mgr
         TimeHelper.ServerTimeSource = () => time.ServerTime;
         CSocketUtils.ServerClock = time;
         Timer = new TimerMgr();
+        Orvane.Gui.Packages.GuiPackage.PackageReloaded -= OnPackageReloaded;
+        Orvane.Gui.Packages.GuiPackage.PackageReloaded += OnPackageReloaded;
     }
+
+    // Views built from a package changed on disk are built again from the new one.
+    private static void OnPackageReloaded(Orvane.Gui.Packages.GuiPackage old, Orvane.Gui.Packages.GuiPackage fresh) => viewManager?.RebuildViews(old);
 
     /// <summary>
     /// Stops all timers, disposes the data managers first to last (a failing one is logged and the
@@ -42,6 +47,7 @@ public static class Mgr
     /// </summary>
     public static void Dispose()
     {
+        Orvane.Gui.Packages.GuiPackage.PackageReloaded -= OnPackageReloaded;
         Timer?.StopAll();
         foreach (var dataMgr in __dataMgrList.ToArray())
         {

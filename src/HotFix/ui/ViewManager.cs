@@ -1,4 +1,5 @@
 using Orvane.Gui;
+using Orvane.Gui.Packages;
 using Pellam;
 
 namespace HotFix_Orvane;
@@ -25,17 +26,21 @@ public class ViewManager
     /// then puts it into its dialog or on top of the root.
     /// </summary>
     /// <exception cref="InvalidOperationException">"Can not found CreateInstance from type: " and the class name when it has no such method; nothing is registered.</exception>
-    public T ShowView<T>(object? data = null) where T : UIView
+    public T ShowView<T>(object? data = null) where T : UIView => (T)ShowViewOf(typeof(T), data);
+
+    /// <inheritdoc cref="ShowView{T}"/>
+    public UIView ShowViewOf(Type type, object? data = null)
     {
-        T view;
-        if (_uiViews.TryGetValue(typeof(T), out var registered))
+        ArgumentNullException.ThrowIfNull(type);
+        UIView view;
+        if (_uiViews.TryGetValue(type, out var registered))
         {
-            view = (T)registered;
+            view = registered;
         }
         else
         {
-            view = ViewFactory.CreateInstance<T>();
-            _uiViews[typeof(T)] = view;
+            view = (UIView)ViewFactory.CreateInstance(type);
+            _uiViews[type] = view;
         }
         view.data = data;
         view.Refresh();
@@ -107,6 +112,49 @@ public class ViewManager
             }
             _uiDialogs.Remove(view);
         }
+    }
+
+    /// <summary>
+    /// Rebuilds the registered views that hold anything built from <paramref name="package"/>
+    /// (after a live reload replaced it): each is destroyed, and one that was shown is shown
+    /// again with its data, built from the new package.
+    /// </summary>
+    public void RebuildViews(GuiPackage package)
+    {
+        foreach (var (type, view) in _uiViews.ToArray())
+        {
+            if (!view.isInitialized || !UsesPackage(view.displayObject, package))
+            {
+                continue;
+            }
+            var shown = view.displayObject.OnStage || (GetDialog(view) is { } dialog && dialog.window.Parent is not null);
+            var data = view.data;
+            CloseView(view, true);
+            Log.Debug("rebuild view:", type.Name);
+            if (shown)
+            {
+                ShowViewOf(type, data);
+            }
+        }
+    }
+
+    private static bool UsesPackage(GuiObject obj, GuiPackage package)
+    {
+        if (ReferenceEquals(obj.PackageItem?.Package, package))
+        {
+            return true;
+        }
+        if (obj is GuiComponent component)
+        {
+            foreach (var child in component.Children)
+            {
+                if (UsesPackage(child, package))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Runs at the end of every show; keeps no views in front.</summary>

@@ -3,7 +3,10 @@ using Orvane.Gui;
 namespace HotFix_Orvane;
 
 /// <summary>A disc of two to six images spread evenly on a circle around its origin.</summary>
+// The class is named after its package item, which the content and the views refer to by this name.
+#pragma warning disable CS8981
 public class huanraojupan : UIComponent
+#pragma warning restore CS8981
 {
     public const string URL = "ui://gj3t8ij6nt4n1i";
     public const int MIN_COUNT = 2;

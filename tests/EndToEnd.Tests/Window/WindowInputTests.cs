@@ -51,6 +51,41 @@ public sealed class WindowInputTests
         WaitFor(backend, Frame, s => !s.IsKeyHeld(Key.Left), "Left released");
     }
 
+    [InputFact]
+    public void AClickFasterThanAFrameArrivesAsAPressAndARelease()
+    {
+        using var backend = new RaylibBackend(new RaylibBackendOptions
+        {
+            Title = Title + "-click",
+            Width = 320,
+            Height = 240,
+            FontPath = Path.Combine(Path.GetDirectoryName(DesktopApp.AppPath)!, "assets", "fonts", "NotoSansCJKsc-Subset.ttf"),
+            Log = _ => { },
+        });
+        void Frame()
+        {
+            backend.Window.PollEvents();
+            backend.Renderer.BeginFrame(Color.Black);
+            backend.Renderer.EndFrame();
+        }
+        Frame();
+        string window = Xdotool("search", "--sync", "--name", Title + "-click").Split('\n')[0].Trim();
+        Xdotool("mousemove", "--window", window, "60", "40");
+        WaitFor(backend, Frame, s => s.PointerPosition.X > 55, "pointer over the window");
+
+        // Sent through the X server's test device, the press and the release come back to back:
+        // the window library sees neither held.
+        Xdotool("click", "1");
+        var seen = new List<string>();
+        WaitFor(backend, Frame, s =>
+        {
+            seen.AddRange(s.PointerEvents.Where(e => e.Button == 0).Select(e => e.Pressed ? "press" : "release"));
+            return seen.Contains("release");
+        }, "the click's release");
+        Assert.Equal(["press", "release"], seen);
+        Assert.True(backend.HasRawPointerButtons);
+    }
+
     private static InputSnapshot WaitFor(RaylibBackend backend, Action frame, Func<InputSnapshot, bool> done, string what)
     {
         // A generous bound: on a loaded machine the X server can take a while to deliver.

@@ -113,6 +113,38 @@ public sealed class AndroidRuntimeTests : IDisposable
     }
 
     [Fact]
+    public void ReadingTheToastsEveryFrameAllocatesOnlyWhenTheyChange()
+    {
+        var now = TimeSpan.Zero;
+        var board = new ToastBoard(() => now);
+        _ = board.Visible;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var seen = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            seen += board.Visible.Count;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, seen);
+
+        board.Show("a", TimeSpan.FromSeconds(2));
+        board.Show("b", TimeSpan.FromSeconds(3.5));
+        var shown = board.Visible;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var same = true;
+        for (var i = 0; i < 100; i++)
+        {
+            same &= ReferenceEquals(shown, board.Visible);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(same);
+        Assert.Equal(["a", "b"], shown);
+        now = TimeSpan.FromSeconds(2);
+        Assert.Equal(["b"], board.Visible);
+        Assert.Equal(["a", "b"], shown); // a list handed out earlier is not changed afterwards
+    }
+
+    [Fact]
     public void SdkIntComesFromTheSettingAndCutOutsFromTheEnvironment()
     {
         using var version = new AndroidClass("android.os.Build$VERSION");

@@ -173,8 +173,10 @@ public sealed class AssetSystemTests : IDisposable
         var waiter = Task.Run(handle.WaitForCompletion);
         AssetSystem.Release(handle);
         Assert.Equal(0, AssetSystem.GetReferenceCount("ui/red"));
+#pragma warning disable xUnit1031 // blocking on purpose: the test is that a blocked waiter gets released
         Assert.True(waiter.Wait(TimeSpan.FromSeconds(10)), "a waiting thread stays blocked on a released handle");
         Assert.Null(waiter.Result);
+#pragma warning restore xUnit1031
         _engine.Frames(5);
         Thread.Sleep(50);
         _engine.Frames(5);

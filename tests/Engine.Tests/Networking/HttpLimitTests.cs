@@ -17,7 +17,7 @@ namespace Orvane.Engine.Tests.Networking;
 /// <summary>Response-size limits and time-out defaults, answered by Kestrel on 127.0.0.1 and a free port.</summary>
 public sealed class HttpLimitTests : IAsyncLifetime
 {
-    private readonly HeadlessEngine _engine = new();
+    private HeadlessEngine _engine = null!;
     private WebApplication? _app;
     private string _base = string.Empty;
 
@@ -52,15 +52,17 @@ public sealed class HttpLimitTests : IAsyncLifetime
         });
         await _app.StartAsync();
         _base = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        // Started after the awaits: on this thread its context would hold their continuations for frames that never run here.
+        _engine = new HeadlessEngine();
     }
 
     public async Task DisposeAsync()
     {
+        _engine.Dispose();
         if (_app is not null)
         {
             await _app.DisposeAsync();
         }
-        _engine.Dispose();
     }
 
     [Theory]

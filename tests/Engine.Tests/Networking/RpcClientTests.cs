@@ -5,12 +5,12 @@ namespace Orvane.Engine.Tests.Networking;
 /// <summary>The JSON-RPC client against a real local server.</summary>
 public sealed class RpcClientTests : IAsyncLifetime
 {
-    // Started after the server: the engine's context on this thread would hold the awaits below.
     private TestEngine _engine = null!;
     private readonly List<RpcConnectionState> _states = [];
     private SocketTestServer _server = null!;
     private RpcClient _client = null!;
 
+    // The engine starts after the awaits: on this thread its context would hold their continuations for frames that never run here.
     public async Task InitializeAsync()
     {
         _server = await SocketTestServer.StartAsync();

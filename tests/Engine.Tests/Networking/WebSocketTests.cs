@@ -7,11 +7,11 @@ namespace Orvane.Engine.Tests.Networking;
 /// <summary>The WebSocket client against a real local server, its events pumped by engine frames.</summary>
 public sealed class WebSocketTests : IAsyncLifetime
 {
-    // Started after the server: the engine's context on this thread would hold the awaits below.
     private TestEngine _engine = null!;
     private readonly List<string> _events = [];
     private SocketTestServer _server = null!;
 
+    // The engine starts after the awaits: on this thread its context would hold their continuations for frames that never run here.
     public async Task InitializeAsync()
     {
         _server = await SocketTestServer.StartAsync();

@@ -161,22 +161,36 @@ public class GameServicesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, null, null, false, -1)]
-    [InlineData(true, null, null, false, 9000)]
-    [InlineData(true, true, 9229, true, 9229)]
-    public void Config_and_its_run_overrides_choose_debug_flag_and_port(bool withConfig, bool? debugOverride, int? portOverride, bool isDebug, int port)
+    [InlineData(false, null, false, false, false)]
+    [InlineData(true, null, false, false, false)] // the scene's port stays shut outside debug mode
+    [InlineData(true, null, true, false, true)] // a port asked for on the command line opens
+    [InlineData(true, true, false, true, true)]
+    [InlineData(true, true, true, true, true)]
+    public void Config_and_its_run_overrides_choose_debug_flag_and_port(bool withConfig, bool? debugOverride, bool portOnCommandLine, bool isDebug, bool opens)
     {
+        // Free ports of this moment, so a port held elsewhere on the machine cannot decide the outcome.
+        int scenePort = FreePort(), commandLinePort = FreePort();
         if (withConfig)
         {
-            new SceneObject("config").AddComponent<Config>();
+            new SceneObject("config").AddComponent<Config>().debugPort = scenePort;
         }
         Config.Overrides.IsDebug = debugOverride;
-        Config.Overrides.DebugPort = portOverride;
+        Config.Overrides.DebugPort = portOnCommandLine ? commandLinePort : null;
 
         var game = NewHost();
 
+        var port = !opens ? -1 : portOnCommandLine ? commandLinePort : scenePort;
         Assert.Equal((isDebug, port), (game.isDebug, game.debugPort));
         Assert.Contains(_engine.Log.Entries, e => e.Text.EndsWith("]: isDebug:    " + (isDebug ? "True" : "False")));
+    }
+
+    private static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     [Fact]

@@ -88,6 +88,8 @@ public sealed class ScrollPaneTests
         var backend = new RecordingBackend(1080, 1920);
         var (stage, pane, rows) = Build(backend: backend);
         using var _ = stage;
+        // One renderer call per row, so each row's place can be read.
+        stage.Stage.BatchDraws = false;
         pane.ScrollPane!.ScrollBarVisible = false;
         pane.ScrollPane.SetPosY(250, false);
         stage.Frames(1);

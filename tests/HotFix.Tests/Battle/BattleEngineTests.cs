@@ -174,6 +174,29 @@ public class BattleEngineTests : BattleBusScope
     }
 
     [Fact]
+    public void Nearest_enemy_over_a_hundred_enemies_allocates_nothing()
+    {
+        var engine = NewBattle();
+        for (var i = 0; i < 100; i++)
+        {
+            Bus.enemies.Add(Enemy(37 * i % 1000, 53 * i % 1500));
+        }
+        engine.GetNearestEnemy();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Bus.enemies[i].tilePos += new Vector2(i % 7, -(i % 5)); // moved, so every call sorts again
+            engine.GetNearestEnemy();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (var i = 1; i < Bus.enemies.Count; i++)
+        {
+            Assert.True(Bus.enemies[i - 1].SqrDistance(engine.tower) <= Bus.enemies[i].SqrDistance(engine.tower));
+        }
+    }
+
+    [Fact]
     public void Nearest_enemy_needs_a_tower_only_to_compare_two_or_more()
     {
         var engine = new BattleEngine();

@@ -24,6 +24,7 @@ public sealed partial class KilledWriterTests : IDisposable
     [InlineData("savefile", 2)]
     [InlineData("settings", 3)]
     [InlineData("version", 4)]
+    [InlineData("manifest", 6)]
     [InlineData("ids", 5)]
     public async Task A_writer_killed_at_random_points_never_leaves_a_torn_file(string writer, int seed)
     {
@@ -67,6 +68,12 @@ public sealed partial class KilledWriterTests : IDisposable
             case "version":
                 Assert.Matches(VersionText(), File.ReadAllText(Path.Combine(directory, "v")));
                 break;
+            case "manifest":
+                var manifest = new Orlux.InstalledRelease(directory, "dev").ReadManifest();
+                Assert.NotNull(manifest);
+                Assert.Equal(10_000, manifest.dicFileInfo.Count);
+                Assert.Equal((ulong)(manifest.Version + 9999), manifest.dicFileInfo["f9999.bundle"].Size);
+                break;
             case "ids":
                 // Deleted and made again on every pass: absent or whole, never a part.
                 AssertWholeOrAbsent(Path.Combine(directory, "device_id"), "^[0-9a-f]{32}$");
@@ -100,17 +107,30 @@ public sealed partial class KilledWriterTests : IDisposable
                 ready.TrySetResult();
             }
         };
-        process.ErrorDataReceived += (_, e) => errors.AppendLine(e.Data);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        string Errors()
+        {
+            lock (errors)
+            {
+                return errors.ToString();
+            }
+        }
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
             if (!ready.Task.Wait(StartLimit))
             {
-                Assert.Fail($"The {writer} probe did not get ready (exited: {process.HasExited}): {errors}");
+                Assert.Fail($"The {writer} probe did not get ready (exited: {process.HasExited}): {Errors()}");
             }
             Thread.Sleep(after);
-            Assert.False(process.HasExited, $"The {writer} probe stopped by itself: {errors}");
+            Assert.False(process.HasExited, $"The {writer} probe stopped by itself: {Errors()}");
         }
         finally
         {

@@ -286,4 +286,80 @@ public class TimerMgrTests
         timers.timerUpdateEvent(1f);
         Assert.Equal(1, later);
     }
+
+    [Fact]
+    public void Many_timers_ending_in_one_pass_leave_the_others_in_order_and_cache_the_ended_in_their_order()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var expected = new List<int>();
+        var endedIds = new List<int>();
+        var endedObjects = new List<HotFix_Orvane.Timer>();
+        for (var i = 0; i < 300; i++)
+        {
+            if (i % 3 == 0)
+            {
+                expected.Add(timers.Loop(0.5f, () => { }, false));
+            }
+            else
+            {
+                var id = timers.Once(0.5f, () => { });
+                endedIds.Add(id);
+                endedObjects.Add(timers.GetTimer(id)!);
+            }
+        }
+        // Stopped by a callback during the pass as well: a hole among the ended ones.
+        var victim = expected[5];
+        var stopper = timers.Once(0.5f, () => timers.Stop(victim));
+        var stoppedByCallback = timers.GetTimer(victim)!;
+        expected.RemoveAt(5);
+
+        timers.timerUpdateEvent(1f);
+
+        Assert.Equal(expected, timers.RunningIds);
+        Assert.All(endedIds, id => Assert.Null(timers.GetTimer(id)));
+        Assert.Null(timers.GetTimer(stopper));
+        // The cache hands out the object stopped by the callback first, then the ended in the order they ended.
+        Assert.Same(stoppedByCallback, timers.GetTimer(timers.Once(1f, () => { })));
+        foreach (var timer in endedObjects.Take(3))
+        {
+            Assert.Same(timer, timers.GetTimer(timers.Once(1f, () => { })));
+        }
+    }
+
+    [Fact]
+    public void A_pass_run_from_a_callback_and_StopAll_during_a_pass_keep_the_walk_and_the_lists_consistent()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var log = new List<string>();
+        var nested = true;
+        timers.Once(0.5f, () => log.Add("a"));
+        timers.Loop(0.5f, () =>
+        {
+            log.Add("b");
+            if (nested)
+            {
+                nested = false;
+                // "a" ended in the outer pass but is stopped only after its walk, so it fires again here;
+                // "c" ends in the inner pass and is not advanced again by the outer one.
+                timers.timerUpdateEvent(1f);
+            }
+        }, false);
+        timers.Once(0.5f, () => log.Add("c"));
+
+        timers.timerUpdateEvent(1f);
+
+        Assert.Equal(new[] { "a", "b", "a", "b", "c" }, log);
+        Assert.Single(timers.RunningIds);
+
+        timers.Once(0.5f, () =>
+        {
+            timers.StopAll();
+            timers.Once(0.5f, () => log.Add("after StopAll"));
+        });
+        timers.timerUpdateEvent(1f);
+        Assert.Equal("after StopAll", log[^1]);
+        Assert.Empty(timers.RunningIds);
+    }
 }

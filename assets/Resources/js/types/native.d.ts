@@ -1556,6 +1556,12 @@ declare namespace native.Orvane.Engine.Rendering {
 declare namespace native.Orvane.Gui {
     /** The stage: the one root of the display tree, attached to the engine's frame. In the Gui phase it follows the screen size with its ContentScaler, turns pointer input into pointer and click events, advances transitions and delivers stage events; in the render phase it draws the tree above the scene cameras. Its own space is the design area; global space is screen pixels. Position 34. */
     interface GuiRoot extends native.Orvane.Gui.GuiComponent {
+        /** True (the default) to send the tree's draws grouped by texture and font where nothing in between overlaps them; false sends each draw as it comes. */
+        BatchDraws: boolean;
+        /** Renderer calls of the tree in the last drawn frame. */
+        readonly DrawCallsLastFrame: number;
+        /** The developer overlay (F12: the object under the pointer; F3: frame figures). */
+        readonly Inspector: native.System.Object;
         readonly ContentScaler: native.Orvane.Gui.GuiContentScaler;
         readonly IsAttached: boolean;
         /** The font text is drawn with; loaded from FontPath on first use (null: the backend's default font). */
@@ -2683,6 +2689,8 @@ declare namespace native.Orvane.Gui.Packages {
         readonly Id: string;
         readonly Name: string;
         readonly Items: any;
+        /** The files (relative to the loader's root, with extension) the package was read from. */
+        readonly Files: any;
         GetItem(id: string): native.Orvane.Gui.Packages.GuiPackageItem;
         GetItemByName(name: string): native.Orvane.Gui.Packages.GuiPackageItem;
         /** Creates the object of an item of this package by name; refuses an unknown name. */
@@ -2696,7 +2704,7 @@ declare namespace native.Orvane.Gui.Packages {
         readonly UrlPrefix: string;
         /** The length of a package id. */
         readonly IdLength: number;
-        /** The largest width or height a component, child or picture may have. */
+        /** The largest width or height a component, child, margin or font may have. */
         readonly MaxSize: number;
         /** Called with each texture of a package removed whose loader chose Custom. */
         CustomDestroyTexture: any;
@@ -2724,6 +2732,10 @@ declare namespace native.Orvane.Gui.Packages {
         DecodeResource(name: string, extension: string, type: any, bytes: number[] | native.System.Array | null): any;
         /** The font of a font item, or null when it has none. */
         FontOf(item: native.Orvane.Gui.Packages.GuiPackageItem): native.Orvane.Gui.GuiFont;
+        /** Reads the package added under path again through the same loader and puts the new one in its place, then raises PackageReloaded. A file that no longer parses throws GuiPackageException and leaves the old package in place. */
+        ReloadPackage(path: string): native.Orvane.Gui.Packages.GuiPackage;
+        add_PackageReloaded(handler: ((arg1: native.Orvane.Gui.Packages.GuiPackage, arg2: native.Orvane.Gui.Packages.GuiPackage) => void)): void;
+        remove_PackageReloaded(handler: ((arg1: native.Orvane.Gui.Packages.GuiPackage, arg2: native.Orvane.Gui.Packages.GuiPackage) => void)): void;
     };
     /** One item of a package: a component description, an image (an atlas region), an atlas texture, a sound or a font. Position 144. */
     interface GuiPackageItem extends native.System.Object {

@@ -23,6 +23,9 @@ public class PhysicsBattleView : UIView
 
     public const string MUSIC = "sound/bgm_battle";
 
+    /// <summary>The main city's button that leads here (added in code, beside the package's own buttons).</summary>
+    public const string ENTRY_BUTTON = "btnPhysicsBattle";
+
     private const float GroundUnitsWide = 6f;
     private const float GroundUnitsHigh = 10f;
     private const int GroundPixelsPerUnit = 50;
@@ -74,6 +77,27 @@ public class PhysicsBattleView : UIView
         Close(true);
         SceneManager.LoadScene(HOME_SCENE);
         Mgr.viewManager.ShowView<MainCityView>();
+    }
+
+    /// <summary>Adds the button that leads from <paramref name="city"/> into this battle, once.</summary>
+    public static GuiButton AddEntryButton(UIView city)
+    {
+        ArgumentNullException.ThrowIfNull(city);
+        if (city.GetChild(ENTRY_BUTTON) is GuiButton existing)
+        {
+            return existing;
+        }
+        var button = (GuiButton)GuiPackage.CreateObject("Basic", "ButtonGrey");
+        button.Name = ENTRY_BUTTON;
+        button.Title = "物理战斗";
+        button.SetXY((1080 - button.Width) / 2, 1280);
+        button.OnClick.Add(() =>
+        {
+            city.Close(true);
+            Mgr.viewManager.ShowView<PhysicsBattleView>();
+        });
+        city.AddChild(button);
+        return button;
     }
 
     private void OnBack(GuiEventContext context) => GoBack();

@@ -24,6 +24,7 @@ public sealed class PhysicsBattleViewTests : PhysicsBattleStage, IDisposable
         GameData.UpdatePlayer(new Player { id = 1, name = "Tester" });
     }
 
+    // Re-implemented (see the class's interface list) so the runner calls this one, which detaches the root.
     public new void Dispose()
     {
         ViewManager.Shared = null;
@@ -34,11 +35,15 @@ public sealed class PhysicsBattleViewTests : PhysicsBattleStage, IDisposable
     }
 
     [Fact]
-    public void The_hero_runs_into_the_enemy_switches_it_off_and_back_leads_to_the_main_city()
+    public void The_city_button_leads_in_the_hero_switches_off_what_it_runs_into_and_back_leads_home()
     {
         Axes(0f, 0f);
-        var view = Mgr.viewManager.ShowView<PhysicsBattleView>();
+        var city = Mgr.viewManager.ShowView<MainCityView>();
         Frame();
+        city.GetChild(PhysicsBattleView.ENTRY_BUTTON)!.DispatchEvent(GuiEvents.Click);
+        Frame();
+        Assert.True(city.displayObject.IsDisposed);
+        var view = Mgr.viewManager.GetView<PhysicsBattleView>()!;
         var battle = view.battle!;
         UntilReady(battle.hero!, "hero");
         UntilReady(battle.enemy!, "enemy");

@@ -42,4 +42,40 @@ public class BattlePlayTests
         Assert.Empty(view.bullets);
         Assert.Equal(1, stage.Tips());
     }
+
+    [Fact]
+    public void A_steady_frame_step_with_100_enemies_bullets_in_flight_and_the_disc_allocates_nothing()
+    {
+        using var stage = new BattleStage();
+        var view = stage.Open();
+        StandardViewStage.Click(view.btnA);
+        for (var i = 0; i < BattleView.MaxEnemies; i++)
+        {
+            view.OnGenerateEnemyTimer();
+        }
+        foreach (var enemy in view.enemies)
+        {
+            enemy.unitData.speed = 0f;
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            var bullet = BulletDefault.Create();
+            bullet.SetTargetPos(new System.Numerics.Vector2(-5000, i * 100));
+            bullet.speed = 1e-3f;
+            view.tower!.DispatchEvent(BattleUnit.REMOTE_ATTACK, (view.tower, bullet));
+        }
+        StandardViewStage.Click(view.btnE);
+        stage.Frames(30, 1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            view.Update(1f / 60f);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, view.enemies.Count);
+        Assert.Equal(20, view.bullets.Count);
+        Assert.Equal(0, allocated);
+    }
 }

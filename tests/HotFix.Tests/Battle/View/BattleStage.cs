@@ -8,7 +8,7 @@ namespace Orvane.HotFix.Tests.Battle.View;
 
 /// <summary>
 /// The game's packages and managers on a headless stage of a chosen design size, an empty battle
-/// bus, and helpers to open the battle and step it; everything is put back on dispose.
+/// bus, a seeded random generator, and helpers to open the battle and step it; everything is put back on dispose.
 /// </summary>
 internal sealed class BattleStage : IDisposable
 {
@@ -17,6 +17,8 @@ internal sealed class BattleStage : IDisposable
 
     public BattleStage(float width = 1080, float height = 1920)
     {
+        // Enemy pictures, hit points and (through the battle's table) start positions repeat from run to run.
+        RandomHelper.Seed(20261224);
         if (width != GuiContentScaler.DefaultDesignWidth || height != GuiContentScaler.DefaultDesignHeight)
         {
             Views.Root.Detach();
@@ -74,5 +76,6 @@ internal sealed class BattleStage : IDisposable
         _resized?.Detach();
         Views.Dispose();
         _bus.Dispose();
+        RandomHelper.Seed(RandomHelper.getRandomSeed());
     }
 }

@@ -339,4 +339,30 @@ public class LoadingAndMainCityTests
         var tip = Assert.IsType<GuiLabel>(stage.Root.GetChildAt(stage.Root.NumChildren - 1), exactMatch: false);
         Assert.Equal(LoginView.TipText, tip.Title);
     }
+
+    [Fact]
+    public void A_reloaded_package_rebuilds_the_open_views_built_from_it()
+    {
+        using var stage = new StandardViewStage();
+        GameData.UpdatePlayer(new Player { name = "Vell" });
+        var city = Mgr.viewManager.ShowView<MainCityView>();
+        var alert = AlertView.ShowAlert("hello", null);
+        AlertView.ShowAlert("hello", null).Close();
+        stage.Frames(1);
+        var file = Path.Combine(stage.Stage.Root, "assets", "Resources", "fui", "Main.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"王城\"", "\"新王城\"", StringComparison.Ordinal));
+
+        GuiPackage.ReloadPackage("fui/Main");
+        stage.Frames(1);
+
+        var rebuilt = Mgr.viewManager.GetView<MainCityView>();
+        Assert.NotNull(rebuilt);
+        Assert.NotSame(city, rebuilt);
+        Assert.True(city.displayObject.IsDisposed);
+        Assert.True(rebuilt.displayObject.OnStage);
+        Assert.Equal("新王城", ((GuiTextField)rebuilt.GetChild("city")!).Text);
+        Assert.Equal("Vell", rebuilt.textName!.Text);
+        // The alert, closed and built from other packages, is kept as it was.
+        Assert.Same(alert, Mgr.viewManager.GetView<AlertView>());
+    }
 }

@@ -1,0 +1,51 @@
+using BenchmarkDotNet.Attributes;
+using HotFix_Orvane.Manager;
+
+namespace Orvane.Bench.Tasks;
+
+/// <summary>
+/// A timer pass in which every one of N one-shot timers fires and ends, against a normal pass
+/// over N running interval timers (a tenth firing, none ending) and a pass in which all N
+/// interval timers fire but none ends (the same callbacks, without the ending). Each iteration is one pass, so
+/// the one-shot timers can be registered again (from the manager's cache) before it.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 40, invocationCount: 1)]
+public class TimerEndingPassBenchmarks
+{
+    private readonly TimerMgr normal = new();
+    private readonly TimerMgr ending = new();
+    private readonly TimerMgr firing = new();
+    private readonly Action action = () => { };
+
+    [Params(10_000, 20_000)]
+    public int Timers { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        for (var i = 0; i < Timers; i++)
+        {
+            normal.Loop(0.16f, action, false);
+            firing.Loop(0.01f, action, false);
+        }
+    }
+
+    [IterationSetup(Target = nameof(PassWhereAllEnd))]
+    public void RegisterOneShots()
+    {
+        for (var i = 0; i < Timers; i++)
+        {
+            ending.Once(0.01f, action);
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void NormalPass() => normal.timerUpdateEvent(0.016f);
+
+    [Benchmark]
+    public void PassWhereAllFire() => firing.timerUpdateEvent(0.016f);
+
+    [Benchmark]
+    public void PassWhereAllEnd() => ending.timerUpdateEvent(0.016f);
+}

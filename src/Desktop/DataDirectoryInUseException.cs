@@ -1,0 +1,4 @@
+namespace Orvane.Desktop;
+
+/// <summary>Another client holds the persistent-data directory.</summary>
+internal sealed class DataDirectoryInUseException(string message) : Exception(message);
