@@ -39,4 +39,29 @@ public sealed class FrameAllocationTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Frames_of_running_transitions_allocate_nothing()
+    {
+        using var stage = new GuiTestStage();
+        var spinners = new List<GuiTransition>();
+        for (var i = 0; i < 8; i++)
+        {
+            var owner = new GuiComponent();
+            owner.SetSize(40f, 40f);
+            stage.Stage.AddChild(owner);
+            var spin = new GuiTransition(owner, "t0", [new GuiTransitionStep { Property = GuiProperty.Rotation, Duration = 0.5f, From = new GuiValue(0f), To = new GuiValue(360f) }]);
+            owner.AddTransition(spin);
+            spin.Play(-1, 0f, null);
+            spinners.Add(spin);
+        }
+        stage.Frames(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        stage.Frames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(spinners, s => Assert.True(s.IsPlaying));
+        Assert.Equal(0, allocated);
+    }
 }

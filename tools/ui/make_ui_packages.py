@@ -234,8 +234,9 @@ TOWER = (500, 750)
 
 
 def battle_view():
-    tests = [("btnA", "开始刷怪"), ("btnB", "攻速加快"), ("btnC", "攻速减慢"),
-             ("btnD", "切换武器"), ("btnE", "环绕+1"), ("btnF", "环绕-1")]
+    # Titles from the characters of the shipped font subset.
+    tests = [("btnA", "开始刷怪"), ("btnB", "攻速 +"), ("btnC", "攻速 -"),
+             ("btnD", "更改武器"), ("btnE", "守护 +1"), ("btnF", "守护 -1")]
     children = [
         graph("bg", [0, 0], [W, H], "#141a28"),
         {"type": "image", "name": "mapArt", "src": "map0", "xy": [MAP_X, MAP_Y], "size": [MAP_W, MAP_H],

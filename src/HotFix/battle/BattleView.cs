@@ -69,6 +69,7 @@ public class BattleView : UIView, IBattleManager
     private readonly Action _generateEnemy;
     private readonly Action<float> _update;
     private int _shownEnemyCount = -1;
+    private bool _skeletonReleased;
 
     public BattleView()
     {
@@ -186,6 +187,12 @@ public class BattleView : UIView, IBattleManager
         base.OnUnload();
         Mgr.Timer.onUpdate -= _update;
         _timerMgr?.StopAll();
+        // The swordsman's skeleton data was loaded for this battle; give its reference back once.
+        if (_tower?.asset is { } skeleton && !_skeletonReleased)
+        {
+            _skeletonReleased = true;
+            Orvane.Engine.Assets.AssetSystem.Release(skeleton);
+        }
     }
 
     /// <summary>Starts spawning: one enemy now, then one every 0.5 s, without end, on unscaled time.</summary>
