@@ -236,6 +236,7 @@ public sealed partial class GuiRoot : GuiComponent
         HandlePointer();
         GuiTicker.Instance.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         GuiTimers.Advance(Time.DeltaTime);
+        Packages.GuiPackageWatcher.Active?.Poll();
         Inspector.Update();
         GuiStageEvents.Deliver();
         PlaceNativeContent();

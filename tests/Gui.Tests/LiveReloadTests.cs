@@ -21,14 +21,15 @@ public sealed class LiveReloadTests
         var swaps = new List<(GuiPackage Old, GuiPackage New)>();
         void OnReloaded(GuiPackage old, GuiPackage fresh) => swaps.Add((old, fresh));
         GuiPackage.PackageReloaded += OnReloaded;
-        using var watcher = GuiPackageWatcher.Start(Path.Combine(stage.AssetsDirectory, "Resources"), TimeSpan.FromMilliseconds(50));
+        using var watcher = GuiPackageWatcher.Start(Path.Combine(stage.AssetsDirectory, "Resources"));
+        watcher.SettleTime = TimeSpan.FromMilliseconds(50);
         try
         {
             var file = Path.Combine(stage.AssetsDirectory, "Resources", "fui", "Test.json");
             var original = stage.Package!;
             File.WriteAllText(file, File.ReadAllText(file).Replace("\"size\": [200, 80], \"sound\"", "\"size\": [300, 90], \"sound\"", StringComparison.Ordinal));
 
-            Assert.True(FramesUntil(stage, () => swaps.Count == 1), "the changed package was not reloaded within two seconds");
+            Assert.True(FramesUntil(stage, () => swaps.Count == 1), "the changed package was not reloaded within a second");
             var fresh = GuiPackage.GetByPath(GuiTestStage.PackagePath)!;
             Assert.Same(original, swaps[0].Old);
             Assert.Same(fresh, swaps[0].New);
@@ -55,7 +56,7 @@ public sealed class LiveReloadTests
     private static bool FramesUntil(GuiTestStage stage, Func<bool> done)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(2))
+        while (clock.Elapsed < TimeSpan.FromSeconds(1))
         {
             stage.Frames(1);
             if (done())

@@ -3,54 +3,49 @@ using Orvane.Engine;
 namespace Orvane.Gui.Packages;
 
 /// <summary>
-/// Live reload: watches the directory packages are loaded from and, on the main thread, reloads a
+/// Live reload: watches the directory packages are loaded from and, in the Gui frame, reloads a
 /// package whose description, atlas or sound changed on disk (<see cref="GuiPackage.ReloadPackage"/>).
 /// A package that no longer loads keeps its old contents and the error is logged.
 /// </summary>
 public sealed class GuiPackageWatcher : IDisposable
 {
-    private readonly FileWatcher _files;
-    private readonly string _directory;
+    private readonly FileChangeWatcher _files;
 
-    private GuiPackageWatcher(string directory, TimeSpan? quiet)
-    {
-        _directory = Path.GetFullPath(directory);
-        _files = new FileWatcher([_directory], [], Reload, quiet);
-    }
+    private GuiPackageWatcher(string directory) => _files = new FileChangeWatcher(directory);
 
     /// <summary>The running watcher, or null.</summary>
     public static GuiPackageWatcher? Active { get; private set; }
 
-    /// <summary>
-    /// Starts watching <paramref name="directory"/> (default: the packaged resources), replacing a
-    /// running watcher; a change is acted on once no further change came for <paramref name="quiet"/>.
-    /// </summary>
-    public static GuiPackageWatcher Start(string? directory = null, TimeSpan? quiet = null)
+    /// <summary>How long a file must stay unchanged before it is reloaded.</summary>
+    public TimeSpan SettleTime
+    {
+        get => _files.SettleTime;
+        set => _files.SettleTime = value;
+    }
+
+    /// <summary>Starts watching <paramref name="directory"/> (default: the packaged resources), replacing a running watcher.</summary>
+    public static GuiPackageWatcher Start(string? directory = null)
     {
         Active?.Dispose();
-        Active = new GuiPackageWatcher(directory ?? Resources.RootDirectory, quiet);
-        EngineLog.Info($"Watching '{Active._directory}' for changed Gui packages.");
+        Active = new GuiPackageWatcher(directory ?? Resources.RootDirectory);
+        EngineLog.Info($"Watching '{Active._files.Directory}' for changed Gui packages.");
         return Active;
     }
 
     /// <summary>Stops the running watcher.</summary>
     public static void Stop() => Active?.Dispose();
 
-    public void Dispose()
+    /// <summary>Reloads the packages whose files settled since the last poll; called by the root every Gui frame.</summary>
+    public void Poll()
     {
-        _files.Dispose();
-        if (ReferenceEquals(Active, this))
+        var changed = _files.TakeSettled();
+        if (changed.Count == 0)
         {
-            Active = null;
+            return;
         }
-    }
-
-    private void Reload(IReadOnlyList<string> paths)
-    {
-        var changed = paths.Select(p => Path.GetRelativePath(_directory, p).Replace('\\', '/')).ToHashSet(StringComparer.Ordinal);
         foreach (var package in GuiPackage.Packages.ToArray())
         {
-            if (!package.Files.Any(changed.Contains))
+            if (!package.Files.Any(f => changed.Contains(f, StringComparer.Ordinal)))
             {
                 continue;
             }
@@ -66,6 +61,15 @@ public sealed class GuiPackageWatcher : IDisposable
             {
                 EngineLog.Error($"Reloading Gui package '{package.Path}' failed: {e.Message} The package keeps what it had before.");
             }
+        }
+    }
+
+    public void Dispose()
+    {
+        _files.Dispose();
+        if (ReferenceEquals(Active, this))
+        {
+            Active = null;
         }
     }
 }

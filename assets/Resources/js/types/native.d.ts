@@ -1073,6 +1073,8 @@ declare namespace native.Orvane.Engine.Networking {
         readonly IsOpen: boolean;
         /** Seconds the handshake may take before it fails. */
         ConnectTimeout: number;
+        /** Largest message accepted (bytes); a longer one is an error and closes the socket with 1009. */
+        MaxMessageBytes: number;
         /** Adds a header to the handshake request (before Connect). */
         SetHeader(name: string, value: string): void;
         /** Offers a sub-protocol in the handshake (before Connect). */
