@@ -661,9 +661,9 @@ declare namespace native.Orvane.Engine {
         readonly SystemSetting: number;
     };
     /** Single-precision math helpers for game code. Position 84. */
-    interface Mathf extends native.System.Object {
+    interface EngineMath extends native.System.Object {
     }
-    const Mathf: {
+    const EngineMath: {
         readonly PI: number;
         readonly Deg2Rad: number;
         readonly Rad2Deg: number;
