@@ -18,12 +18,13 @@ make_content() { # dir count bytes
   for i in $(seq -w 1 "$2"); do head -c "$3" /dev/urandom > "$1/f$i.bin"; done
 }
 
-serve() { # root -> prints base url
+served=""
+serve() { # root -> sets $served to the base url (not in a subshell, so the trap can stop the server)
   local log="$work/server-$RANDOM.log"
   dotnet tools/UpdateServer/bin/Release/net10.0/Orvane.UpdateServer.dll --root "$1" --port 0 > "$log" 2>&1 &
   servers+=($!)
   for _ in $(seq 100); do
-    if grep -q "Serving" "$log"; then grep -o 'at http://[^ ]*/' "$log" | head -1 | cut -c4-; return; fi
+    if grep -q "Serving" "$log"; then served=$(grep -o 'at http://[^ ]*/' "$log" | head -1 | cut -c4-); return; fi
     sleep 0.1
   done
   echo "server did not start: $(cat "$log")" >&2; exit 1
@@ -35,7 +36,7 @@ ms() { echo $(( ($(date +%s%N) - $1) / 1000000 )); }
 
 make_content "$work/many" 500 102400
 publish "$work/many" "$work/srv-many"
-url=$(serve "$work/srv-many")
+serve "$work/srv-many"; url=$served
 
 # curl: the same files, one after another, in one process over one connection.
 config="$work/curl.cfg"
@@ -61,6 +62,6 @@ done
 
 make_content "$work/few" 5 10485760
 publish "$work/few" "$work/srv-few"
-url_few=$(serve "$work/srv-few")
+serve "$work/srv-few"; url_few=$served
 echo -n "client, 5 x 10 MiB, 6 at a time, write-through, warm: "
 dotnet bench/bin/Release/net10.0/Bench.dll --update-once "${url_few}version.json" "$work/client-few" 6 write-through warm | grep outcome

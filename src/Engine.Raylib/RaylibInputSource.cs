@@ -67,7 +67,7 @@ public sealed class RaylibInputSource : IInputSource
         // The window's queues of characters and keys last only until its next poll: take what the
         // previous poll (the one at the end of the frame, too) left before polling again.
         Collect();
-        Raylib_cs.Raylib.PollInputEvents();
+        WindowCloseLatch.Poll();
         Collect();
     }
 

@@ -302,6 +302,8 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         DrawCallsLastFrame = Batch.DrawCalls;
         VerticesLastFrame = Batch.VerticesUploaded;
         Raylib_cs.Raylib.EndDrawing();
+        // Presenting polls the window's events too.
+        WindowCloseLatch.Observe();
         _inFrame = false;
         PresentedSincePoll = true;
     }

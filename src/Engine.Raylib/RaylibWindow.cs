@@ -34,13 +34,21 @@ public sealed class RaylibWindow : IWindow
         // Frames are paced by FramePacer, not by the native library's wait in EndDrawing.
         Raylib_cs.Raylib.SetTargetFPS(0);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        WindowCloseLatch.Reset();
     }
 
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
 
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
 
-    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
+    public bool ShouldClose
+    {
+        get
+        {
+            WindowCloseLatch.Observe();
+            return WindowCloseLatch.Requested;
+        }
+    }
 
     public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused();
 
@@ -60,7 +68,7 @@ public sealed class RaylibWindow : IWindow
     public void PollEvents()
     {
         if (!_renderer.PresentedSincePoll)
-            Raylib_cs.Raylib.PollInputEvents();
+            WindowCloseLatch.Poll();
         _renderer.PresentedSincePoll = false;
     }
 

@@ -5,7 +5,7 @@ namespace Orvane.Engine;
 /// <summary>
 /// Writes files so that a crash, a kill or a full disk never leaves a torn one: the content goes to
 /// "&lt;file&gt;.tmp" in the same directory, is flushed to the disk, and only then renamed over the file.
-/// Readers see the old content or the new, never a part. Writers of the same file must not overlap.
+/// Readers see the old content or the new, never a part. Writers of one file in this process take turns.
 /// </summary>
 public static class AtomicFile
 {
@@ -13,6 +13,7 @@ public static class AtomicFile
     public const string TempSuffix = ".tmp";
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> Gates = new(StringComparer.Ordinal);
 
     /// <summary>The temporary file a write of <paramref name="path"/> goes through.</summary>
     public static string TempPathFor(string path) => path + TempSuffix;
@@ -21,22 +22,26 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var temp = Prepare(path);
-        try
+        lock (GateFor(path))
         {
-            using (var stream = OpenTemp(temp))
+            var temp = Prepare(path);
+            var stream = OpenTemp(temp);
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                using (stream)
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
             }
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
 
-        Commit(temp, path);
+            Commit(temp, path);
+        }
     }
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte order mark.</summary>
@@ -57,22 +62,33 @@ public static class AtomicFile
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(write);
-        var temp = Prepare(path);
-        try
+        lock (GateFor(path))
         {
-            using var stream = OpenTemp(temp);
-            write(stream);
-            stream.Flush(flushToDisk: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+            var temp = Prepare(path);
+            // Opened before the try: a temporary this call could not open is not its own to delete.
+            var stream = OpenTemp(temp);
+            try
+            {
+                using (stream)
+                {
+                    write(stream);
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
 
-        beforeCommit?.Invoke(temp);
-        Commit(temp, path);
+            beforeCommit?.Invoke(temp);
+            Commit(temp, path);
+        }
     }
+
+    // Writers of one file in this process take turns (the last one wins); another process writing
+    // the same file at the same moment is refused by the exclusive temporary file.
+    private static object GateFor(string path) => Gates.GetOrAdd(Path.GetFullPath(path), static _ => new object());
 
     private static void Commit(string temp, string path)
     {

@@ -45,4 +45,21 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("1.0.2", File.ReadAllText(path));
         Assert.False(File.Exists(AtomicFile.TempPathFor(path)));
     }
+
+    [Fact]
+    public void Writers_of_one_file_on_many_threads_take_turns_and_one_whole_content_wins()
+    {
+        var path = Path.Combine(_directory, "shared.bin");
+        Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            var bytes = new byte[50_000];
+            Array.Fill(bytes, (byte)i);
+            AtomicFile.WriteAllBytes(path, bytes);
+        });
+
+        var result = File.ReadAllBytes(path);
+        Assert.Equal(50_000, result.Length);
+        Assert.All(result, b => Assert.Equal(result[0], b));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(path)));
+    }
 }

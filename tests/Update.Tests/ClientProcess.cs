@@ -91,12 +91,12 @@ internal sealed class ClientProcess : IDisposable
         return seen.Task.IsCompleted;
     }
 
-    /// <summary>Ends the client at once (SIGKILL).</summary>
+    /// <summary>Ends the client (and a virtual screen around it) at once, with SIGKILL.</summary>
     public void Kill()
     {
         if (!_process.HasExited)
         {
-            _process.Kill();
+            _process.Kill(entireProcessTree: true);
         }
         _process.WaitForExit(10_000);
     }

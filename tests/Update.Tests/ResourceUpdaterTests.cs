@@ -68,11 +68,50 @@ public sealed class ResourceUpdaterTests
         using var second = world.Updater(new RecordingPrompt(true));
         Assert.Equal(UpdateOutcome.Updated, await second.RunAsync());
 
+        Assert.Equal(["js/bundle.mjs"], second.ChangedFiles);
         var fetched = world.Requests.Where(r => r.Path.StartsWith("/files/", StringComparison.Ordinal)).Skip(filesBefore.Count).Select(r => r.Path).ToList();
         Assert.Equal(["/files/" + UpdateWorld.Md5(content["js/bundle.mjs"])], fetched);
         Assert.Equal(2, world.CheckReleaseInForce()!.Version);
         Assert.Equal(content["js/bundle.mjs"], world.Release.ReadReleaseFile("js/bundle.mjs"));
         Assert.False(File.Exists(world.Release.ObjectPath(oldScript)));
+    }
+
+    [Fact]
+    public async Task A_dropped_channel_directory_trusts_nothing_quietly_and_the_next_update_brings_it_back()
+    {
+        await using var world = new UpdateWorld();
+        var content = FirstContent();
+        world.Publish(content);
+        await world.StartServer();
+        using (var first = world.Updater(new RecordingPrompt(true)))
+        {
+            Assert.Equal(UpdateOutcome.Updated, await first.RunAsync());
+            Assert.Equal(content.Keys.Order(StringComparer.Ordinal), first.ChangedFiles);
+        }
+        // What the boot does after an application update.
+        Directory.Delete(world.Release.ChannelDirectory, recursive: true);
+        var warnings = new List<string>();
+        void Record(Orvane.Engine.LogLevel level, string text)
+        {
+            if (level >= Orvane.Engine.LogLevel.Warning)
+            {
+                warnings.Add(text);
+            }
+        }
+        Orvane.Engine.EngineLog.MessageLogged += Record;
+        try
+        {
+            Assert.Null(world.Release.ReadReleaseFile("js/bundle.mjs"));
+        }
+        finally
+        {
+            Orvane.Engine.EngineLog.MessageLogged -= Record;
+        }
+        Assert.Empty(warnings);
+
+        using var again = world.Updater(new RecordingPrompt(true));
+        Assert.Equal(UpdateOutcome.Updated, await again.RunAsync());
+        Assert.Equal(content["js/bundle.mjs"], world.Release.ReadReleaseFile("js/bundle.mjs"));
     }
 
     [Fact]
@@ -220,6 +259,7 @@ public sealed class ResourceUpdaterTests
         Assert.True(outcome == await updater.RunAsync(), why);
 
         Assert.Equal([forced ? VerCheckLang.Version_Low : VerCheckLang.Version_Platform_Error], prompt.Questions);
+        Assert.Equal(forced, AppSetting.IsForcedUpdate);
         Assert.DoesNotContain(world.Requests, r => r.Path.StartsWith("/files/", StringComparison.Ordinal));
         Assert.Null(world.CheckReleaseInForce());
     }
@@ -249,6 +289,79 @@ public sealed class ResourceUpdaterTests
 
         Assert.Equal([VerCheckLang.Request_Version_Error, VerCheckLang.Request_Version_Error], prompt.Questions.Take(2));
         Assert.Equal(3, world.RequestsFor("/version.json"));
+    }
+
+    public enum Signing
+    {
+        ByTheTrustedKey,
+        Unsigned,
+        ByAnotherKey,
+        ManifestAlteredAfterSigning,
+    }
+
+    [Theory]
+    [InlineData(Signing.ByTheTrustedKey, UpdateOutcome.Updated)]
+    [InlineData(Signing.Unsigned, UpdateOutcome.Failed)]
+    [InlineData(Signing.ByAnotherKey, UpdateOutcome.Failed)]
+    [InlineData(Signing.ManifestAlteredAfterSigning, UpdateOutcome.Failed)]
+    public async Task With_a_trusted_key_only_a_manifest_signed_for_it_is_taken(Signing signing, UpdateOutcome outcome)
+    {
+        await using var world = new UpdateWorld();
+        var (privateKey, publicKey) = ReleaseSignature.NewKey();
+        var content = FirstContent();
+        var changes = world.Publish(content, signingKey: signing switch
+        {
+            Signing.Unsigned => null,
+            Signing.ByAnotherKey => ReleaseSignature.NewKey().PrivateKeyPem,
+            _ => privateKey,
+        });
+        if (signing == Signing.ManifestAlteredAfterSigning)
+        {
+            // A manifest pointing the hot-fix module at other bytes, as a man in the middle would.
+            var evil = UpdateWorld.Noise(300_000, 66);
+            File.WriteAllBytes(world.ServerFile(UpdateWorld.Md5(evil)), evil);
+            var manifest = Path.Combine(world.ServerRoot, Orvane.Tools.Publish.ReleaseLayout.ManifestPath(changes.ResVersion));
+            File.WriteAllText(manifest, File.ReadAllText(manifest).Replace(UpdateWorld.Md5(content["HotFix.dll"]), UpdateWorld.Md5(evil)));
+        }
+        await world.StartServer();
+        var prompt = new RecordingPrompt(true);
+
+        using var updater = world.Updater(prompt, trustedKey: publicKey);
+        Assert.Equal(outcome, await updater.RunAsync());
+
+        if (outcome == UpdateOutcome.Updated)
+        {
+            Assert.Equal(content["HotFix.dll"], world.Release.ReadReleaseFile("HotFix.dll"));
+        }
+        else
+        {
+            Assert.Equal(VerCheckLang.Request_Version_Error, prompt.Questions[^1]);
+            Assert.Null(world.CheckReleaseInForce());
+            Assert.DoesNotContain(world.Requests, r => r.Path.StartsWith("/files/", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData("../escape.mjs|0123456789abcdef0123456789abcdef|5")]
+    [InlineData("/etc/escape.mjs|0123456789abcdef0123456789abcdef|5")]
+    [InlineData("js/../../escape.mjs|0123456789abcdef0123456789abcdef|5")]
+    [InlineData("js/bad.mjs|not-a-digest|5")]
+    [InlineData("js/bad.mjs|../../../escape|5")]
+    public async Task A_manifest_line_that_would_leave_the_channel_directory_is_refused(string line)
+    {
+        await using var world = new UpdateWorld();
+        var changes = world.Publish(FirstContent());
+        var manifest = Path.Combine(world.ServerRoot, Orvane.Tools.Publish.ReleaseLayout.ManifestPath(changes.ResVersion));
+        File.AppendAllText(manifest, line + "\n");
+        await world.StartServer();
+        var prompt = new RecordingPrompt(false);
+
+        using var updater = world.Updater(prompt);
+        Assert.Equal(UpdateOutcome.Failed, await updater.RunAsync());
+
+        Assert.Equal([VerCheckLang.Request_Version_Error], prompt.Questions);
+        Assert.DoesNotContain(world.Requests, r => r.Path.StartsWith("/files/", StringComparison.Ordinal));
+        Assert.Null(world.CheckReleaseInForce());
     }
 
     [Fact]

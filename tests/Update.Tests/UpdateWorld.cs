@@ -57,7 +57,7 @@ internal sealed class UpdateWorld : IAsyncDisposable
     public Uri VersionRecordUrl => Server?.VersionRecordUrl ?? throw new InvalidOperationException("The server is not started.");
 
     /// <summary>Publishes a release of these files (name to text or bytes) with the real publisher.</summary>
-    public ReleaseChanges Publish(IReadOnlyDictionary<string, byte[]> files, bool forced = false, string appVersion = "0.1.0", string platform = "Desktop")
+    public ReleaseChanges Publish(IReadOnlyDictionary<string, byte[]> files, bool forced = false, string appVersion = "0.1.0", string platform = "Desktop", string? signingKey = null)
     {
         var content = Path.Combine(Root, "content" + Interlocked.Increment(ref _contentCount));
         foreach (var (name, bytes) in files)
@@ -73,6 +73,7 @@ internal sealed class UpdateWorld : IAsyncDisposable
             IsForcedUpdate = forced,
             AppVersion = appVersion,
             Platform = platform,
+            SigningKeyPem = signingKey,
         });
     }
 
@@ -82,8 +83,11 @@ internal sealed class UpdateWorld : IAsyncDisposable
         Server = await UpdateServerHost.StartAsync(ServerRoot, 0, beforeFiles: app => app.Use(Faults), log: TextWriter.Null, bytesPerSecond: bytesPerSecond);
     }
 
-    public ResourceUpdater Updater(IUpdatePrompt prompt, string appVersion = "0.1.0", Func<string, bool, Stream>? openStaging = null)
-        => new(Release, VersionRecordUrl, prompt) { AppVersion = appVersion, Platform = "Desktop", OpenStagingFile = openStaging ?? ResourceUpdater.OpenFile };
+    public ResourceUpdater Updater(IUpdatePrompt prompt, string appVersion = "0.1.0", Func<string, bool, Stream>? openStaging = null, string? trustedKey = null)
+        => new(Release, VersionRecordUrl, prompt)
+        {
+            AppVersion = appVersion, Platform = "Desktop", OpenStagingFile = openStaging ?? ResourceUpdater.OpenFile, TrustedPublicKeyPem = trustedKey,
+        };
 
     /// <summary>
     /// The manifest in force (null when none), after checking that every file it lists is kept

@@ -13,9 +13,11 @@ const string usage = """
       --forced             clients below --app-version must install a new application
       --res-url URL        base URL of the files (default: where clients got version.json)
       --state N            server state (default 0)
+      --sign-key FILE      sign the manifest with this ECDSA private key (PEM)
+      --new-key FILE       write a new signing key to FILE and its public key to FILE.pub, then stop
     """;
 
-string? content = null, output = null, appVersion = "0.1.0", platform = "Desktop", resUrl = "";
+string? content = null, output = null, signKey = null, appVersion = "0.1.0", platform = "Desktop", resUrl = "";
 int? resVersion = null;
 int state = 0;
 bool forced = false;
@@ -38,6 +40,18 @@ try
             case "--res-url": resUrl = Value(); break;
             case "--state": state = Number("--state", Value()); break;
             case "--forced": forced = true; break;
+            case "--sign-key": signKey = Value(); break;
+            case "--new-key":
+                var keyFile = Value();
+                var (privatePem, publicPem) = Orlux.ReleaseSignature.NewKey();
+                File.WriteAllText(keyFile, privatePem);
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                }
+                File.WriteAllText(keyFile + ".pub", publicPem);
+                Console.WriteLine($"signing key {Path.GetFullPath(keyFile)}; give clients {Path.GetFullPath(keyFile)}.pub (settings key {Orlux.UpdateSettings.PUBLIC_KEY_SETTING} or the packaged resource \"{Orlux.UpdateSettings.PUBLIC_KEY_RESOURCE}\")");
+                return 0;
             case "--file":
                 var pair = Value();
                 var eq = pair.IndexOf('=');
@@ -73,12 +87,14 @@ try
         IsForcedUpdate = forced,
         ResURL = resUrl!,
         ServState = state,
+        SigningKeyPem = signKey is null ? null : File.ReadAllText(signKey),
     });
     Console.Write(changes.ToReport());
     Console.WriteLine($"published release {changes.ResVersion} to {Path.GetFullPath(output)}");
     return 0;
 }
-catch (Exception e) when (e is ArgumentException or IOException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException)
+catch (Exception e) when (e is ArgumentException or IOException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException
+                               or System.Security.Cryptography.CryptographicException)
 {
     Console.Error.WriteLine($"Publish: {e.Message}");
     Console.Error.WriteLine("Run with --help for the options.");

@@ -28,4 +28,10 @@ public sealed class PublishOptions
     public string? AppDownloadURL { get; init; }
 
     public int ServState { get; init; }
+
+    /// <summary>
+    /// An ECDSA P-256 private key (PEM); when given, the manifest is signed into "ABFiles.txt.sig"
+    /// so that clients holding the public key accept no manifest but the publisher's.
+    /// </summary>
+    public string? SigningKeyPem { get; init; }
 }

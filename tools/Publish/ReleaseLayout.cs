@@ -15,6 +15,9 @@ public static class ReleaseLayout
     /// <summary>The manifest of release <paramref name="resVersion"/>, relative to the root.</summary>
     public static string ManifestPath(int resVersion) => $"{ReleasesFolder}/{resVersion}/{Orlux.AppSetting.ABFiles}";
 
+    /// <summary>The signature of release <paramref name="resVersion"/>'s manifest, relative to the root.</summary>
+    public static string SignaturePath(int resVersion) => ManifestPath(resVersion) + Orlux.ReleaseSignature.Suffix;
+
     /// <summary>A file by digest, relative to the root.</summary>
     public static string FilePath(string md5) => $"{FilesFolder}/{md5}";
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Orlux;
 
@@ -66,9 +67,21 @@ public static class ReleasePublisher
         }
 
         var changes = Compare(manifest, previous);
-        Directory.CreateDirectory(releaseDir);
-        WriteReplacing(Path.Combine(releaseDir, ReleaseLayout.ReportFile), changes.ToReport());
-        WriteReplacing(Path.Combine(root, ReleaseLayout.ManifestPath(resVersion)), InstalledRelease.ToText(manifest));
+        // The release's directory appears whole or not at all: a failed publish can be run again.
+        var partial = Path.Combine(root, ReleaseLayout.ReleasesFolder, "." + resVersion.ToString(CultureInfo.InvariantCulture) + ".partial");
+        if (Directory.Exists(partial))
+        {
+            Directory.Delete(partial, recursive: true);
+        }
+        Directory.CreateDirectory(partial);
+        WriteReplacing(Path.Combine(partial, ReleaseLayout.ReportFile), changes.ToReport());
+        var manifestText = InstalledRelease.ToText(manifest);
+        if (options.SigningKeyPem is { } key)
+        {
+            WriteReplacing(Path.Combine(partial, AppSetting.ABFiles + ReleaseSignature.Suffix), ReleaseSignature.Sign(Encoding.UTF8.GetBytes(manifestText), key));
+        }
+        WriteReplacing(Path.Combine(partial, AppSetting.ABFiles), manifestText);
+        Directory.Move(partial, releaseDir);
         var record = new VersionInfo
         {
             Platform = options.Platform,

@@ -26,7 +26,7 @@ public sealed class HotFixHost : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var url = UpdateSettings.ResolveVersionRecordUrl();
+        var url = AppSetting.IsVersionCheck ? UpdateSettings.ResolveVersionRecordUrl() : null;
         if (url is null)
         {
             Outcome = UpdateOutcome.Skipped;
@@ -45,7 +45,7 @@ public sealed class HotFixHost : Behaviour
             StartModule();
             return;
         }
-        _updater = new ResourceUpdater(new InstalledRelease(), url, _screen);
+        _updater = new ResourceUpdater(new InstalledRelease(), url, _screen) { TrustedPublicKeyPem = UpdateSettings.ResolveTrustedKey() };
         var updater = _updater;
         _update = Task.Run(() => updater.RunAsync());
     }
@@ -61,6 +61,12 @@ public sealed class HotFixHost : Behaviour
                 EngineLog.Error($"Update stopped: {error.InnerException ?? error}");
             }
             EngineLog.Info($"Update: {Outcome}");
+            // The scripts and the channel table were read before the update; their new copies count from the next start.
+            var later = _updater?.ChangedFiles.Where(f => f.StartsWith("js/", StringComparison.Ordinal) || f == "data/" + CsvLoader.CHANNEL_TABLE).ToList();
+            if (later is { Count: > 0 })
+            {
+                EngineLog.Info($"Update: {string.Join(", ", later)} take effect from the next start");
+            }
             _updater?.Dispose();
             _updater = null;
             _screen?.Dispose();

@@ -121,6 +121,12 @@ public sealed class InstalledRelease
             }
             problem = $"{candidate} does not match its MD5 in {AppSetting.ABFiles} ({digest})";
         }
+        // A channel directory that is gone was dropped on purpose (the boot does so after an
+        // application update): its files are no longer part of any release, and nothing is wrong.
+        if (problem is null && ChannelName.Length > 0 && !Directory.Exists(ChannelDirectory) && ReleaseFileOf(key) is not null)
+        {
+            return null;
+        }
         problem ??= $"{key} is listed in {AppSetting.ABFiles} but its file is missing";
         return null;
     }

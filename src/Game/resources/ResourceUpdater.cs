@@ -75,6 +75,13 @@ public sealed class ResourceUpdater : IDisposable
     /// </summary>
     public bool WriteThrough { get; init; } = true;
 
+    /// <summary>
+    /// The publisher's public key (PEM). When set, a manifest is taken only with a valid signature
+    /// beside it ("ABFiles.txt.sig"); since the manifest names every file by its MD5, that makes
+    /// every downloaded file, the hot-fix module included, the publisher's.
+    /// </summary>
+    public string? TrustedPublicKeyPem { get; init; }
+
     /// <summary>Time a download may go without a byte before it counts as broken off and is resumed.</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
@@ -90,6 +97,9 @@ public sealed class ResourceUpdater : IDisposable
     /// <summary>Opens a file for writing, at its end when <paramref name="append"/> is true, else emptied.</summary>
     public static Stream OpenFile(string path, bool append)
         => new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, BufferSize);
+
+    /// <summary>Release files (such as "js/bundle.mjs") whose content the update changed or added; empty until it has switched.</summary>
+    public IReadOnlyList<string> ChangedFiles { get; private set; } = [];
 
     /// <summary>The server's release version once the version record was read.</summary>
     public int? ServerResVersion { get; private set; }
@@ -108,6 +118,7 @@ public sealed class ResourceUpdater : IDisposable
                 Report(0, 0, 0, 0, VerCheckLang.CheckResInfo);
                 record = JsonUtil.Decode<VersionInfo>(await GetTextAsync(_versionRecordUrl, cancel));
                 ServerResVersion = record.ResVersion;
+                Publish(record);
                 if (!string.Equals(record.Platform, Platform, StringComparison.OrdinalIgnoreCase))
                 {
                     EngineLog.Warning($"Update: the version record at {_versionRecordUrl} is for platform '{record.Platform}', not '{Platform}'");
@@ -125,10 +136,20 @@ public sealed class ResourceUpdater : IDisposable
                 }
                 resBase = new Uri(_versionRecordUrl, record.ResURL ?? string.Empty);
                 var manifestUrl = new Uri(resBase, $"releases/{record.ResVersion.ToString(CultureInfo.InvariantCulture)}/{AppSetting.ABFiles}");
-                server = ParseServerManifest(await GetTextAsync(manifestUrl, cancel), manifestUrl);
+                var manifestBytes = await GetBytesAsync(manifestUrl, cancel);
+                if (TrustedPublicKeyPem is { } key)
+                {
+                    var signatureUrl = new Uri(manifestUrl.AbsoluteUri + ReleaseSignature.Suffix);
+                    var signature = System.Text.Encoding.ASCII.GetString(await GetBytesAsync(signatureUrl, cancel));
+                    if (!ReleaseSignature.Verify(manifestBytes, signature, key))
+                    {
+                        throw new FormatException($"the manifest {manifestUrl} is not signed by the trusted publisher key ({signatureUrl})");
+                    }
+                }
+                server = ParseServerManifest(System.Text.Encoding.UTF8.GetString(manifestBytes), manifestUrl);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or System.Text.Json.JsonException or FormatException
-                                          or OverflowException or ArgumentException or UriFormatException && !cancel.IsCancellationRequested)
+                                          or OverflowException or ArgumentException or UriFormatException or CryptographicException && !cancel.IsCancellationRequested)
             {
                 EngineLog.Warning($"Update: the version check at {_versionRecordUrl} failed: {e.Message}");
                 if (!await _prompt.Ask(VerCheckLang.Request_Version_Error, false))
@@ -142,6 +163,16 @@ public sealed class ResourceUpdater : IDisposable
     }
 
     public void Dispose() => _http.Dispose();
+
+    // The update state of the settings follows the server's record.
+    private static void Publish(VersionInfo record)
+    {
+        AppSetting.IsForcedUpdate = record.IsForcedUpdate;
+        AppSetting.IsAPPDownLoad = record.IsAPPDownLoad;
+        AppSetting.ApkState = record.ApkState;
+        AppSetting.ServState = record.ServState;
+        AppSetting.HTTPLoginURL = record.LoginUrl;
+    }
 
     private async Task<UpdateOutcome> UpdateTo(ABResInfo server, Uri resBase, CancellationToken cancel)
     {
@@ -211,9 +242,9 @@ public sealed class ResourceUpdater : IDisposable
                 Durable(missing);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (AggregateException e) when (e.InnerExceptions.All(x => x is IOException or UnauthorizedAccessException))
         {
-            EngineLog.Error($"Update: the downloaded files could not be written through to the disk ({e.Message}); release {server.Version} is not put in force");
+            EngineLog.Error($"Update: the downloaded files could not be written through to the disk ({e.InnerExceptions[0].Message}); release {server.Version} is not put in force");
             return await SaveFailed();
         }
         ReportNow(VerCheckLang.Version_Update_Complate);
@@ -243,6 +274,12 @@ public sealed class ResourceUpdater : IDisposable
     /// <summary>Puts the manifest in force (the one step a kill cannot split), then drops what no longer belongs.</summary>
     private bool Switch(ABResInfo local)
     {
+        var before = _release.ReadManifest()?.dicFileInfo ?? new Dictionary<string, ABResFile>();
+        var changed = local.dicFileInfo.Values
+            .Where(e => !before.TryGetValue(e.File, out var old) || !string.Equals(old.MD5, e.MD5, StringComparison.OrdinalIgnoreCase))
+            .Select(e => _release.ReleaseFileOf(e.File) ?? e.File)
+            .Order(StringComparer.Ordinal)
+            .ToList();
         EngineLog.Info($"Update: switching to release {local.Version}");
         try
         {
@@ -254,6 +291,7 @@ public sealed class ResourceUpdater : IDisposable
             return false;
         }
         EngineLog.Info($"Update: release {local.Version} is in force");
+        ChangedFiles = changed;
         try
         {
             var removed = _release.RemoveUnlisted(local);
@@ -510,6 +548,9 @@ public sealed class ResourceUpdater : IDisposable
     }
 
     private async Task<string> GetTextAsync(Uri url, CancellationToken cancel)
+        => System.Text.Encoding.UTF8.GetString(await GetBytesAsync(url, cancel));
+
+    private async Task<byte[]> GetBytesAsync(Uri url, CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(RequestTimeout);
@@ -518,7 +559,7 @@ public sealed class ResourceUpdater : IDisposable
         {
             throw new HttpRequestException($"{url} answered {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
         }
-        return await response.Content.ReadAsStringAsync(timeout.Token);
+        return await response.Content.ReadAsByteArrayAsync(timeout.Token);
     }
 
     private static ABResInfo ParseServerManifest(string text, Uri url)

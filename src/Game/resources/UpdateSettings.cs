@@ -6,12 +6,20 @@ namespace Orlux;
 /// <summary>
 /// Where the resource update asks: the command line's server first, then the settings key
 /// "update_server_url", then the channel record's value "updateServer". None of them set means
-/// no update: the packaged content (or the release already in force) runs.
+/// no update: the packaged content (or the release already in force) runs. With
+/// <see cref="AppSetting.IsVersionCheck"/> off no update is done either; the version record fills
+/// the update state of <see cref="AppSetting"/> (forced update, application download, states, login URL).
 /// </summary>
 public static class UpdateSettings
 {
     public const string SETTING_KEY = "update_server_url";
     public const string CHANNEL_KEY = "updateServer";
+
+    /// <summary>Settings key of the publisher's public key (PEM) that release manifests must be signed for.</summary>
+    public const string PUBLIC_KEY_SETTING = "update_public_key";
+
+    /// <summary>Packaged text resource of that public key; the setting wins over it.</summary>
+    public const string PUBLIC_KEY_RESOURCE = "update_public_key";
 
     /// <summary>The server given on the command line; wins over the setting and the channel.</summary>
     public static string? ServerOverride { get; set; }
@@ -36,6 +44,20 @@ public static class UpdateSettings
             text = Main.channel?.GetValue(CHANNEL_KEY);
         }
         return ToVersionRecordUrl(text);
+    }
+
+    /// <summary>
+    /// The publisher's public key (PEM) from the settings or the packaged resources, or null: then
+    /// manifests are taken unsigned and only their MD5s guard the files (use an https server).
+    /// </summary>
+    public static string? ResolveTrustedKey()
+    {
+        var pem = Settings.HasKey(PUBLIC_KEY_SETTING) ? Settings.GetString(PUBLIC_KEY_SETTING) : null;
+        if (string.IsNullOrWhiteSpace(pem))
+        {
+            pem = Resources.LoadText(PUBLIC_KEY_RESOURCE);
+        }
+        return string.IsNullOrWhiteSpace(pem) ? null : pem;
     }
 
     /// <inheritdoc cref="ResolveVersionRecordUrl"/>

@@ -49,7 +49,7 @@ public class HttpManager
     {
         ArgumentNullException.ThrowIfNull(headers);
         HttpRequest request = CreatePostRequest(url, data, timeout);
-        return Send(SetHeaders(request, headers));
+        return SendWithHeaders(request, headers);
     }
 
     /// <summary>POSTs <paramref name="data"/> as its UTF-8 bytes with "content-type" "application/json".</summary>
@@ -69,7 +69,7 @@ public class HttpManager
         ArgumentNullException.ThrowIfNull(headers);
         HttpRequest request = CreatePostRequest(url, data, timeout);
         request.SetHeader("content-type", "application/json");
-        return Send(SetHeaders(request, headers));
+        return SendWithHeaders(request, headers);
     }
 
     private static HttpRequest WithTimeout(HttpRequest request, int timeout)
@@ -87,19 +87,22 @@ public class HttpManager
         }
     }
 
-    private static HttpRequest SetHeaders(HttpRequest request, Dictionary<string, string> headers)
+    // A header the request refuses (a line break in a value, say) fails this request like any
+    // other failure: a result record and the error line, never an exception to the caller.
+    private static Task<ResponseResult> SendWithHeaders(HttpRequest request, Dictionary<string, string> headers)
     {
         try
         {
             foreach (KeyValuePair<string, string> header in headers)
                 request.SetHeader(header.Key, header.Value);
-            return request;
         }
-        catch
+        catch (ArgumentException e)
         {
+            Log.Error("Http request got error:", request.Url, 0, e.Message, string.Empty);
             request.Dispose();
-            throw;
+            return Task.FromResult(new ResponseResult { errorMessage = string.Empty });
         }
+        return Send(request);
     }
 
     private static Task<ResponseResult> Send(HttpRequest request)

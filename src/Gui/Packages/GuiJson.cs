@@ -24,11 +24,7 @@ internal static class GuiJson
         return e.TryGetProperty(member, out value) && value.ValueKind != JsonValueKind.Null;
     }
 
-    /// <summary>Fails unless <paramref name="e"/> is an object.</summary>
-    public static JsonElement Object(JsonElement e, string where) =>
-        e.ValueKind == JsonValueKind.Object ? e : throw new GuiPackageException($"{where}: must be an object, found {Kind(e)}.");
-
-    public static string Kind(JsonElement e) => e.ValueKind switch
+    private static string Kind(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",

@@ -47,6 +47,28 @@ public sealed class EngineParserFuzzTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Scene_files()
+    {
+        const string Seed = """
+            { "objects": [
+                { "name": "APIGame", "keepAcrossSceneLoad": true, "components": [ { "type": "Orvane.Engine.Tests.SceneConfig", "fields": { "debugPort": 9000 } } ] },
+                { "name": "Stage", "layer": 5, "children": [ { "name": "Battle", "scale": 2, "components": [ { "type": "Orvane.Engine.Tests.Recorder" } ] } ] } ] }
+            """;
+        using var engine = new TestEngine();
+        var fuzzer = new Fuzzer(1505);
+        var tally = new FuzzTally("SceneManager.LoadScene", typeof(InvalidDataException));
+        engine.WriteResource("fuzz.json", Seed);
+        SceneManager.LoadScene("fuzz");
+        for (var i = 0; i < 1500; i++)
+        {
+            var input = fuzzer.MutateJson(Seed);
+            engine.WriteResource("fuzz.json", input);
+            tally.Run(input, () => SceneManager.LoadScene("fuzz"));
+        }
+        output.WriteLine(tally.ToString());
+    }
+
+    [Fact]
     public void Sprite_atlases()
     {
         var seed = File.ReadAllText(Path.Combine(RepoAssets, "Content", "demo", "hero_atlas.json"));

@@ -122,6 +122,22 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Equal(expected, post.Timeout);
     }
 
+    [Theory]
+    [InlineData("X-Token", "a\r\nInjected: 1")]
+    [InlineData("Bad Name", "v")]
+    public void A_refused_header_is_a_failed_result_not_an_error(string name, string value)
+    {
+        var headers = new Dictionary<string, string> { [name] = value };
+        ResponseResult json = Await(_http.PostJson(_server.Url("/ok"), "{}", headers));
+        ResponseResult form = Await(_http.Post(_server.Url("/ok"), new Dictionary<string, string>(), headers));
+
+        Assert.False(json.ok);
+        Assert.False(form.ok);
+        Assert.Equal(0, json.statusCode);
+        Assert.Empty(_server.Received);
+        Assert.Equal(2, _errors.Count(e => e.Contains("Http request got error:", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_body_past_the_default_limit_is_a_failed_result_not_an_error()
     {
