@@ -70,4 +70,25 @@ public sealed class CanvasSortingTests : IDisposable
         Assert.Contains("'Top'", error.Message, StringComparison.Ordinal);
         Assert.Equal(["Default", "Popup", "Top"], SortingLayers.Names);
     }
+
+    [Fact]
+    public void A_description_sets_the_mode_layer_order_and_override_of_nested_canvases()
+    {
+        var root = SceneObjectJson.Create("""
+            {
+              "name": "hud",
+              "components": [{ "type": "Orvane.Engine.UI.Canvas, Orvane.Engine", "fields": { "_renderMode": "WorldSpace", "_sortingLayerName": "Popup", "_sortingOrder": 4 } }],
+              "children": [
+                { "name": "badge", "components": [{ "type": "Orvane.Engine.UI.Canvas, Orvane.Engine", "fields": { "_overrideSorting": true, "_sortingLayerName": "Back" } }] }
+              ]
+            }
+            """);
+        var hud = root.GetComponent<Canvas>()!;
+        var badge = root.Transform.GetChild(0).SceneObject.GetComponent<Canvas>()!;
+
+        Assert.Equal((CanvasRenderMode.WorldSpace, 2, 4), (hud.RenderMode, hud.SortingLayerIndex, hud.SortingOrder));
+        Assert.Same(hud, badge.ParentCanvas);
+        Assert.Same(badge, badge.SortingSource);
+        Assert.Equal("badge hud", Order());
+    }
 }

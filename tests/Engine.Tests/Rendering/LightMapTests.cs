@@ -66,4 +66,14 @@ public sealed class LightMapTests : IDisposable
         Assert.Empty(LightMapSettings.LightMaps);
         Assert.Equal(LightMapMode.NonDirectional, LightMapSettings.Mode);
     }
+
+    [Fact]
+    public void A_description_gives_a_renderer_its_light_map()
+    {
+        var obj = SceneObjectJson.Create("""
+            { "name": "lit", "components": [{ "type": "Orvane.Engine.Rendering.MeshRenderer, Orvane.Engine", "fields": { "_lightMapIndex": 1, "_lightMapScaleOffset": [0.5, 0.25, 0, 0.5] } }] }
+            """);
+        var renderer = obj.GetComponent<MeshRenderer>()!;
+        Assert.Equal((1, new Vector4(0.5f, 0.25f, 0f, 0.5f)), (renderer.LightMapIndex, renderer.LightMapScaleOffset));
+    }
 }
