@@ -5,7 +5,8 @@ using Orvane.Engine.Backends;
 namespace Orvane.Engine.Rendering;
 
 /// <summary>
-/// Developer markers: while <see cref="Enabled"/> (off by default, <see cref="ToggleKey"/> flips it),
+/// Developer markers: while <see cref="Enabled"/> (off by default, on at start with the settings
+/// store's <see cref="SettingKey"/> at 1, <see cref="ToggleKey"/> flips it),
 /// every frame collects the lines and wire circles that active behaviours add from
 /// <see cref="Behaviour.OnDrawGizmos"/> and draws them above the scene and the interface through
 /// the main camera. Collecting walks the loaded scenes, so it costs a little while switched on.
@@ -14,6 +15,9 @@ public static class Gizmos
 {
     /// <summary>The key that switches the markers on and off.</summary>
     public const Key ToggleKey = Key.F4;
+
+    /// <summary>Settings-store key: 1 switches the markers on when the engine starts.</summary>
+    public const string SettingKey = "gizmos";
 
     private const int CircleSegments = 48;
     private const float LineWidthPixels = 2f;
@@ -54,6 +58,7 @@ public static class Gizmos
 
     internal static void Attach(EngineRuntime runtime)
     {
+        Enabled = Settings.GetInt(SettingKey) == 1;
         runtime.AddPhase(FramePhase.Input, CheckToggle);
         runtime.AddPhase(FramePhase.Render, CollectAndDraw, DrawOrder.Overlay);
     }
