@@ -54,6 +54,27 @@ public sealed class LightMapTests : IDisposable
     }
 
     [Fact]
+    public void Mesh_and_particle_renderers_take_their_light_map_colour_too()
+    {
+        var mesh = new SceneObject("mesh").AddComponent<MeshRenderer>();
+        mesh.Material = new Material(Shader.Find(Shader.DissolveName)!) { MainTexture = _picture };
+        mesh.Mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Uvs = new Vector2[3], Indices = [0, 1, 2] };
+        var particles = new SceneObject("sparks").AddComponent<ParticleSystem>();
+        (particles.StartColor, particles.EndColor, particles.EmissionRate, particles.StartLifetime) = (Color.White, Color.White, 100f, 10f);
+        particles.Play();
+        foreach (var renderer in new Renderer[] { mesh, particles })
+        {
+            renderer.LightMapIndex = 1;
+        }
+
+        _engine.Frames(3);
+
+        Assert.True(particles.ParticleCount > 0);
+        var last = _backend.Draws.TakeLast(2).ToArray();
+        Assert.All(last, draw => Assert.All(draw.Vertices, v => Assert.Equal(Color.Green, v.Color)));
+    }
+
+    [Fact]
     public void Renderers_start_unlit_and_the_light_maps_are_cleared_at_shutdown()
     {
         var renderer = new SceneObject("plain").AddComponent<MeshRenderer>();
