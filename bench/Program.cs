@@ -13,11 +13,11 @@ if (args.Length >= 3 && args[0] == "--update-once")
 // One sprite run for the side-by-side runner: dotnet run -c Release --project bench -- sprites --count 1000
 if (args.Length > 0 && args[0] is "sprites" or "ellipses")
 {
-    return Orvane.Bench.Rendering.SpriteRun.Main(args);
+    return Orvane.Bench.Rendering.SpriteRun.Run(args);
 }
 if (args.Length > 0 && args[0] == "pacer")
 {
-    return Orvane.Bench.Engine.PacerRun.Main(args);
+    return Orvane.Bench.Engine.PacerRun.Run(args);
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -10,7 +10,7 @@ namespace Orvane.Bench.Engine;
 /// </summary>
 internal static class PacerRun
 {
-    public static int Main(IReadOnlyList<string> args)
+    public static int Run(IReadOnlyList<string> args)
     {
         var frames = args.Count > 2 && args[1] == "--frames" ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300;
         var pacer = new FramePacer { TargetFrameRate = 60 };

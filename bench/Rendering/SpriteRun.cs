@@ -11,7 +11,7 @@ namespace Orvane.Bench.Rendering;
 /// </summary>
 internal static class SpriteRun
 {
-    public static int Main(IReadOnlyList<string> args)
+    public static int Run(IReadOnlyList<string> args)
     {
         int count = 1000, frames = 600, msaa = 0, width = 800, height = 600;
         var headless = args.Contains("--headless");

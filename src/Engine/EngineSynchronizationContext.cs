@@ -4,7 +4,8 @@ namespace Orvane.Engine;
 /// A synchronization context that continues awaited work on the engine's main thread (in the
 /// <see cref="FramePhase.AssetCompletions"/> phase). <see cref="EngineRuntime.Start"/> installs one
 /// on the main thread. Work posted after the runtime it belongs to has shut down runs on the thread
-/// pool instead, so it neither waits forever nor runs inside a later runtime.
+/// pool instead, so it neither waits forever nor runs inside a later runtime; its errors are written
+/// to the standard error stream rather than ending the process.
 /// </summary>
 public sealed class EngineSynchronizationContext : SynchronizationContext
 {
@@ -22,7 +23,18 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
         ArgumentNullException.ThrowIfNull(d);
         if (_runtime is not null && !ReferenceEquals(EngineRuntime.Current, _runtime))
         {
-            ThreadPool.QueueUserWorkItem(static s => s.d(s.state), (d, state), preferLocal: false);
+            // Left-over work of a finished run (an async void's error, say) must not end the process.
+            ThreadPool.QueueUserWorkItem(static s =>
+            {
+                try
+                {
+                    s.d(s.state);
+                }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine($"Work posted after the engine shut down failed: {e.GetType().Name}: {e.Message}");
+                }
+            }, (d, state), preferLocal: false);
             return;
         }
         EngineRuntime.Post(() => d(state));

@@ -78,7 +78,7 @@ public sealed class GuiColorFilter : GuiFilter
     /// <summary>Grey by luminance.</summary>
     public GuiColorFilter Grey() => AdjustSaturation(-1f);
 
-    /// <summary>The colour (r, g, b, a in 0..1) this filter turns <paramref name="c"/> into.</summary>
+    /// <summary>The colour this filter turns the colour (<paramref name="r"/>, <paramref name="g"/>, <paramref name="b"/>, <paramref name="a"/>, each 0..1) into.</summary>
     public (float R, float G, float B, float A) Apply(float r, float g, float b, float a)
     {
         var m = _matrix;

@@ -12,7 +12,10 @@ namespace Orvane.Gui;
 /// </summary>
 public sealed class GuiGraph : GuiObject
 {
-    private const int EllipseSegments = 40;
+    // Segments follow the ellipse's size on screen: about one per 6 pixels of its outline, so small
+    // ellipses cost few triangles (the software rasteriser pays per triangle) and large ones stay round.
+    private const int MinEllipseSegments = 12, MaxEllipseSegments = 64;
+    private const float PixelsPerSegment = 6f;
 
     public GuiShape Shape { get; private set; }
 
@@ -104,22 +107,23 @@ public sealed class GuiGraph : GuiObject
     private void DrawEllipseShape(GuiDrawContext context)
     {
         var centre = new Vector2(Width / 2f, Height / 2f);
-        Span<Vertex2D> vertices = stackalloc Vertex2D[EllipseSegments + 1];
-        Span<int> indices = stackalloc int[EllipseSegments * 3];
-        Fan(context, centre, centre, FillColor, vertices, indices);
+        var segments = SegmentsOnScreen(context.Transform, centre);
+        Span<Vertex2D> vertices = stackalloc Vertex2D[MaxEllipseSegments + 1];
+        Span<int> indices = stackalloc int[MaxEllipseSegments * 3];
+        Fan(context, centre, centre, FillColor, segments, vertices[..(segments + 1)], indices[..(segments * 3)]);
         if (LineSize > 0)
         {
             // The outline is the ring between the outer ellipse and one shrunk by the line size.
-            Span<Vertex2D> ring = stackalloc Vertex2D[EllipseSegments * 2];
-            Span<int> ringIndices = stackalloc int[EllipseSegments * 6];
+            Span<Vertex2D> ring = stackalloc Vertex2D[MaxEllipseSegments * 2];
+            Span<int> ringIndices = stackalloc int[MaxEllipseSegments * 6];
             var inner = centre - new Vector2(LineSize, LineSize);
-            for (var i = 0; i < EllipseSegments; i++)
+            for (var i = 0; i < segments; i++)
             {
-                var angle = i * (MathF.Tau / EllipseSegments);
+                var angle = i * (MathF.Tau / segments);
                 var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                 ring[i * 2] = new Vertex2D(centre + (dir * centre), Vector2.Zero, LineColor);
                 ring[(i * 2) + 1] = new Vertex2D(centre + (dir * Vector2.Max(inner, Vector2.Zero)), Vector2.Zero, LineColor);
-                var next = ((i + 1) % EllipseSegments) * 2;
+                var next = ((i + 1) % segments) * 2;
                 ringIndices[i * 6] = i * 2;
                 ringIndices[(i * 6) + 1] = next;
                 ringIndices[(i * 6) + 2] = (i * 2) + 1;
@@ -127,20 +131,32 @@ public sealed class GuiGraph : GuiObject
                 ringIndices[(i * 6) + 4] = next;
                 ringIndices[(i * 6) + 5] = next + 1;
             }
-            context.DrawTriangles(null, ring, ringIndices);
+            context.DrawTriangles(null, ring[..(segments * 2)], ringIndices[..(segments * 6)]);
         }
     }
 
-    private static void Fan(GuiDrawContext context, Vector2 centre, Vector2 radius, Color color, Span<Vertex2D> vertices, Span<int> indices)
+    internal static int SegmentsOnScreen(Matrix3x2 transform, Vector2 radius)
+    {
+        var scaleX = new Vector2(transform.M11, transform.M12).Length();
+        var scaleY = new Vector2(transform.M21, transform.M22).Length();
+        float a = radius.X * scaleX, b = radius.Y * scaleY;
+        // Ramanujan's approximation of the ellipse's perimeter.
+        var perimeter = MathF.PI * ((3 * (a + b)) - MathF.Sqrt(((3 * a) + b) * (a + (3 * b))));
+        return float.IsFinite(perimeter)
+            ? Math.Clamp((int)MathF.Ceiling(perimeter / PixelsPerSegment), MinEllipseSegments, MaxEllipseSegments)
+            : MinEllipseSegments;
+    }
+
+    private static void Fan(GuiDrawContext context, Vector2 centre, Vector2 radius, Color color, int segments, Span<Vertex2D> vertices, Span<int> indices)
     {
         vertices[0] = new Vertex2D(centre, Vector2.Zero, color);
-        for (var i = 0; i < EllipseSegments; i++)
+        for (var i = 0; i < segments; i++)
         {
-            var angle = i * (MathF.Tau / EllipseSegments);
+            var angle = i * (MathF.Tau / segments);
             vertices[i + 1] = new Vertex2D(centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius), Vector2.Zero, color);
             indices[i * 3] = 0;
             indices[(i * 3) + 1] = i + 1;
-            indices[(i * 3) + 2] = ((i + 1) % EllipseSegments) + 1;
+            indices[(i * 3) + 2] = ((i + 1) % segments) + 1;
         }
         context.DrawTriangles(null, vertices, indices);
     }

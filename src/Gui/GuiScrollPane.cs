@@ -439,6 +439,11 @@ public sealed class GuiScrollPane : IGuiAnimation
         var moved = local - _touchStart;
         if (!_dragging)
         {
+            // A pane disposed while it was dragged never hears its release.
+            if (s_dragging is { Owner.IsDisposed: true } || s_dragging is { _touching: false })
+            {
+                s_dragging = null;
+            }
             if (s_dragging is not null && !ReferenceEquals(s_dragging, this))
             {
                 return;

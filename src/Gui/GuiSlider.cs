@@ -61,8 +61,8 @@ public sealed class GuiSlider : GuiComponent
 
     public GuiEventListenerList OnChanged => GetListeners(GuiEvents.Changed);
 
-    /// <summary>True while the grip is dragged.</summary>
-    public bool IsDragging => _dragging;
+    /// <summary>True while the grip is dragged (the slider's own drag, not <see cref="GuiObject.IsDragging"/> of the object).</summary>
+    public new bool IsDragging => _dragging;
 
     /// <summary>Records the bar's full length; call after the "bar" child's size is final (the package builder does).</summary>
     public void CaptureBarLength()

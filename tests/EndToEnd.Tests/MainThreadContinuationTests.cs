@@ -59,8 +59,10 @@ public sealed class MainThreadContinuationTests : IDisposable
                 seen["asset"] = Environment.CurrentManagedThreadId;
                 AssetSystem.Release(handle);
 
-                // A timer completes on a worker thread; the UI work after it must not.
+                // A timer completes on a worker thread; the package load and UI work after it must not.
                 await Task.Delay(20);
+                Assert.True(GuiPackage.RemovePackage("fui/Main"));
+                GuiPackage.AddPackage("fui/Main");
                 var view = GuiPackage.CreateObject("Main", "MainCityView");
                 GuiRoot.Instance!.AddChild(view);
                 GuiRoot.Instance.RemoveChild(view, dispose: true);

@@ -174,6 +174,7 @@ public sealed partial class StartupExitTests : IDisposable
             Assert.True(SpinWait.SpinUntil(() => (window = FindWindow(client.Id)) != 0, TimeSpan.FromSeconds(30)), "no window appeared");
             // Running frames, past the start: the login has come back.
             Assert.True(SpinWait.SpinUntil(() => output.Any(l => l.Contains("Player name:")), TimeSpan.FromSeconds(30)), "the game never logged in");
+            // One request: a close seen by one of the frame's event polls must not be lost at the next.
             var clock = Stopwatch.StartNew();
             X11.RequestClose(window);
             Assert.True(client.WaitForExit(10_000), "the client kept running after its window was closed:\n" + string.Join('\n', output));
@@ -216,10 +217,11 @@ public sealed partial class StartupExitTests : IDisposable
         return target;
     }
 
-    // By process: the test process may have windows of the same name open.
+    // By process and name (both must match: without --all either would do): the test process may
+    // have windows of the same name open, and the client has a hidden helper window.
     private static long FindWindow(int pid)
     {
-        var start = new ProcessStartInfo("/usr/bin/xdotool", ["search", "--pid", pid.ToString(), "--name", "Orvane"]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("/usr/bin/xdotool", ["search", "--all", "--onlyvisible", "--pid", pid.ToString(), "--name", "Orvane"]) { RedirectStandardOutput = true, RedirectStandardError = true };
         using Process p = Process.Start(start)!;
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

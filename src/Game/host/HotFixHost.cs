@@ -58,7 +58,9 @@ public sealed class HotFixHost : Behaviour
             Outcome = update.IsCompletedSuccessfully ? update.Result : UpdateOutcome.Failed;
             if (update.Exception is { } error)
             {
-                EngineLog.Error($"Update stopped: {error.InnerException ?? error}");
+                var cause = error.InnerException ?? error;
+                EngineLog.Exception(cause);
+                EngineLog.Error($"Update stopped: {cause.Message}");
             }
             EngineLog.Info($"Update: {Outcome}");
             // The scripts and the channel table were read before the update; their new copies count from the next start.

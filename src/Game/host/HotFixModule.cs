@@ -99,7 +99,8 @@ public sealed class HotFixModule
         catch (Exception e)
         {
             var error = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-            EngineLog.Error($"Hot-fix module {displayName} failed to load or start: {error}");
+            EngineLog.Exception(error);
+            EngineLog.Error($"Hot-fix module {displayName} failed to load or start: {error.GetType().Name}: {error.Message}");
             context.Unload();
             return null;
         }

@@ -34,8 +34,10 @@ public sealed class RpcClientTests : IAsyncLifetime
         var none = _client.Call("add", "[]");
         Pump(() => sum.IsCompleted && none.IsCompleted);
 
+#pragma warning disable xUnit1031 // both calls have completed (pumped above): reading their results does not block
         Assert.Equal("6.5", sum.Result);
         Assert.Equal("0", none.Result);
+#pragma warning restore xUnit1031
         Assert.Equal([RpcConnectionState.Connecting, RpcConnectionState.Connected], _states);
         Assert.Equal(0, _client.PendingCalls);
     }
@@ -95,7 +97,9 @@ public sealed class RpcClientTests : IAsyncLifetime
         var again = _client.Call("add", "[2, 2]");
         Pump(() => again.IsCompleted);
 
+#pragma warning disable xUnit1031 // completed (pumped above): reading the result does not block
         Assert.Equal("4", again.Result);
+#pragma warning restore xUnit1031
         Assert.Equal(
             [RpcConnectionState.Connecting, RpcConnectionState.Connected, RpcConnectionState.Reconnecting, RpcConnectionState.Connected],
             _states);

@@ -125,6 +125,34 @@ public sealed class ScrollPaneTests
     }
 
     [Theory]
+    [InlineData(0f, -200f, 0f, 200f)]
+    [InlineData(-200f, 0f, 200f, 0f)]
+    public void NestedPanesScrollOnlyAlongTheirOwnDirection(float dx, float dy, float outerX, float innerY)
+    {
+        var (stage, inner, _) = Build(s => s.Inertia = false);
+        using var _ = stage;
+        var outer = new GuiComponent { Name = "outer" };
+        outer.SetSize(400, 400);
+        outer.SetXY(100, 100);
+        inner.SetXY(0, 0);
+        outer.AddChild(inner);
+        var second = new GuiGraph();
+        second.SetSize(400, 400);
+        second.SetXY(400, 0);
+        outer.AddChild(second);
+        outer.SetScrollPane(GuiScrollType.Horizontal).Inertia = false;
+        stage.Stage.AddChild(outer);
+        stage.Drag(new Vector2(300, 300), new Vector2(300 + dx, 300 + dy), 4, release: false);
+        for (var i = 0; i < 10; i++)
+        {
+            stage.Pointer(new Vector2(300 + dx, 300 + dy), true);
+        }
+        stage.Pointer(new Vector2(300 + dx, 300 + dy), false);
+        stage.Frames(30);
+        Assert.Equal((outerX, innerY), (outer.ScrollPane!.PosX, inner.ScrollPane!.PosY));
+    }
+
+    [Theory]
     [InlineData(-1f, 0f, 120f)]
     [InlineData(-3f, 0f, 360f)]
     [InlineData(1f, 0f, 0f)]

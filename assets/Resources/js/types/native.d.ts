@@ -1075,6 +1075,8 @@ declare namespace native.Orvane.Engine.Networking {
         readonly IsOpen: boolean;
         /** Seconds the handshake may take before it fails. */
         ConnectTimeout: number;
+        /** Largest message accepted (bytes); a longer one is an error and closes the socket with 1009. */
+        MaxMessageBytes: number;
         /** Adds a header to the handshake request (before Connect). */
         SetHeader(name: string, value: string): void;
         /** Offers a sub-protocol in the handshake (before Connect). */
@@ -1712,7 +1714,7 @@ declare namespace native.Orvane.Gui {
         AdjustHue(amount: number): native.Orvane.Gui.GuiColorFilter;
         /** Grey by luminance. */
         Grey(): native.Orvane.Gui.GuiColorFilter;
-        /** The colour (r, g, b, a in 0..1) this filter turns c into. */
+        /** The colour this filter turns the colour (r, g, b, a, each 0..1) into. */
         Apply(r: number, g: number, b: number, a: number): any;
     }
     const GuiColorFilter: {
@@ -2437,7 +2439,7 @@ declare namespace native.Orvane.Gui {
         /** Share of the range, 0..1. */
         readonly Ratio: number;
         readonly OnChanged: native.Orvane.Gui.Events.GuiEventListenerList;
-        /** True while the grip is dragged. */
+        /** True while the grip is dragged (the slider's own drag, not IsDragging of the object). */
         readonly IsDragging: boolean;
         /** Records the bar's full length; call after the "bar" child's size is final (the package builder does). */
         CaptureBarLength(): void;
