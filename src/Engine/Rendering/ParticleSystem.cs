@@ -159,10 +159,11 @@ public sealed class ParticleSystem : Renderer
     {
         var half = _startSize * 0.5f;
         var z = SceneObject.Transform.Position.Z;
+        var light = LightMapTint;
         foreach (var p in _particles)
         {
             var t = p.Age / _startLifetime;
-            var tint = Color.Lerp(StartColor, EndColor, t);
+            var tint = Color.Lerp(StartColor, EndColor, t) * light;
             if (Material is { } material)
             {
                 tint *= material.Color;

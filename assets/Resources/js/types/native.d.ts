@@ -522,6 +522,8 @@ declare namespace native.Orvane.Engine {
         readonly ActiveScene: native.Orvane.Engine.Scene;
         /** Actions run once after the first LoadScene, in order; an action that throws is logged and the rest still run. */
         readonly AfterFirstSceneLoad: native.System.Object;
+        /** The loaded scenes, including the one kept across scene loads. */
+        GetLoadedScenes(): any;
         /** Loads the scene file sceneResourceName (a packaged resource name without extension). Throws FileNotFoundException when there is no such resource and InvalidDataException naming the object and component when the file is wrong; the previous scene stays loaded in both cases. */
         LoadScene(sceneResourceName: string): native.Orvane.Engine.Scene;
         add_SceneLoaded(handler: ((obj: native.Orvane.Engine.Scene) => void)): void;
@@ -1464,6 +1466,10 @@ declare namespace native.Orvane.Engine.Rendering {
         /** The material; null draws with the default sprite shader. */
         Material: native.Orvane.Engine.Rendering.Material;
         SortingOrder: number;
+        /** The entry of LightMaps this renderer is lit by; -1 (or any index without a colour map) for none. */
+        LightMapIndex: number;
+        /** Where the renderer lies in its light map: uv = local uv × (x, y) + (z, w). */
+        LightMapScaleOffset: native.System.Numerics.Vector4;
     }
     const Renderer: {
     };
