@@ -77,6 +77,10 @@ public sealed class DesktopHost
                 {
                     WidgetGallery.Show(root);
                 }
+                else if (_options.Looks)
+                {
+                    LooksGallery.Show(root);
+                }
                 else
                 {
                     Pellam.Main.Register();

@@ -24,6 +24,7 @@ internal sealed class DesktopOptions
           --update-server URL update server (its root or its version.json) to update the content from first
           --accept-update     download an update without asking; give up on update errors instead of asking to retry
           --gallery           show the widget gallery instead of the game
+          --looks             show the text, filter, mask and relation gallery instead of the game
           --watch             reload content as it changes on disk: a changed UI package is reloaded and
                               the open views rebuilt; a changed script module restarts the scripts
           --help              show this text
@@ -66,6 +67,9 @@ internal sealed class DesktopOptions
     public bool AcceptUpdate { get; private set; }
     /// <summary>True to show the widget gallery instead of starting the game.</summary>
     public bool Gallery { get; private set; }
+
+    /// <summary>True to show the text and looks gallery instead of starting the game.</summary>
+    public bool Looks { get; private set; }
 
     /// <summary>Reload content (UI packages, script modules) as its files change.</summary>
     public bool Watch { get; private set; }
@@ -159,6 +163,10 @@ internal sealed class DesktopOptions
                 case "--gallery":
                     NoValue();
                     options.Gallery = true;
+                    break;
+                case "--looks":
+                    NoValue();
+                    options.Looks = true;
                     break;
                 case "--watch":
                     NoValue();

@@ -159,6 +159,12 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>Adds this behaviour's developer markers with <see cref="Rendering.Gizmos"/>; called every
+    /// frame while <see cref="Rendering.Gizmos.Enabled"/> and the behaviour is active and enabled.</summary>
+    protected internal virtual void OnDrawGizmos()
+    {
+    }
+
     protected virtual void OnPause(bool paused)
     {
     }

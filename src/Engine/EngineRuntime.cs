@@ -121,6 +121,7 @@ public sealed class EngineRuntime : IDisposable
         }
 
         Settings.Open(Path.Combine(persistent, Settings.FileName));
+        Rendering.Gizmos.Attach(runtime);
         return runtime;
     }
 

@@ -30,10 +30,10 @@ public sealed class FileChangeWatcher : IDisposable
         _watcher = new FileSystemWatcher(Directory)
         {
             IncludeSubdirectories = true,
-            NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size,
+            NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.DirectoryName,
         };
         _watcher.Changed += OnChanged;
-        _watcher.Created += OnChanged;
+        _watcher.Created += OnCreated;
         _watcher.Renamed += (_, e) => Queue(e.FullPath);
         _watcher.Error += (_, e) => EngineLog.Warning($"Watching '{Directory}': {e.GetException().Message}");
         _watcher.EnableRaisingEvents = true;
@@ -82,4 +82,26 @@ public sealed class FileChangeWatcher : IDisposable
     public void Dispose() => _watcher.Dispose();
 
     private void OnChanged(object sender, FileSystemEventArgs e) => Queue(e.FullPath);
+
+    // Files written into a new directory before its watch is in place are looked up.
+    private void OnCreated(object sender, FileSystemEventArgs e)
+    {
+        try
+        {
+            if (System.IO.Directory.Exists(e.FullPath))
+            {
+                foreach (var file in System.IO.Directory.EnumerateFiles(e.FullPath, "*", SearchOption.AllDirectories))
+                {
+                    Queue(file);
+                }
+
+                return;
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        Queue(e.FullPath);
+    }
 }

@@ -38,6 +38,9 @@ public static class SceneManager
 
     internal static List<Scene> LoadedScenes => Loaded;
 
+    /// <summary>The loaded scenes, including the one kept across scene loads.</summary>
+    public static IReadOnlyList<Scene> GetLoadedScenes() => Loaded;
+
     internal static Scene KeptScene => _kept;
 
     internal static Scene TemplateScene => _templates;

@@ -347,6 +347,7 @@ public sealed class AnimatedSkeleton : Renderer
             return;
         }
         var scale = 1f / _pixelsPerUnit;
+        var light = LightMapTint;
         Texture? runTexture = null;
         Material? runMaterial = null;
         var slots = skeleton.Slots;
@@ -372,7 +373,7 @@ public sealed class AnimatedSkeleton : Renderer
             }
             attachment.ComputeSkeletonVertices(slot, _positions);
             attachment.ComputeTextureCoordinates(_uvs);
-            var color = skeleton.Color * slot.Color * attachment.Color * material.Color;
+            var color = skeleton.Color * slot.Color * attachment.Color * material.Color * light;
             if (alpha < 1f)
             {
                 color = color.WithAlpha(color.A * alpha);

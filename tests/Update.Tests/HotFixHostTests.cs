@@ -17,7 +17,7 @@ public sealed class HotFixHostTests
     {
         await using var world = new UpdateWorld();
         var module = HotFixModules.Build("downloaded");
-        const string script = "export const marker = 'downloaded';\n";
+        const string script = "globalThis.fromRelease = true;\n";
         const string table = "name,source,mode\ntarnwell_dev,1,0\n";
         const string package = "{ \"id\": \"downloaded\" }";
         world.Publish(new Dictionary<string, byte[]>
@@ -40,8 +40,13 @@ public sealed class HotFixHostTests
         });
         var root = GuiRoot.Attach(runtime);
         UpdateSettings.ServerOverride = world.VersionRecordUrl.AbsoluteUri;
+        Main.channel = new GameChannel { name = ClientProcess.Channel };
         try
         {
+            // The packaged scripts run before the update.
+            var game = Pellam.Game.Init(new SceneObject(Main.API_GAME_NAME));
+            runtime.RunFrame(1f / 60f);
+            Assert.Equal(1, game.ScriptGeneration);
             var hostObject = new SceneObject("HotFix");
             var host = hostObject.AddComponent<HotFixHost>();
             Frames(runtime, () => host.Screen?.Question is not null);
@@ -70,6 +75,9 @@ public sealed class HotFixHostTests
             Assert.Equal(bar.Order(), bar);
             Assert.Contains(texts, t => t is not null && t.StartsWith(VerCheckLang.Version_Update[..6], StringComparison.Ordinal));
             Assert.Equal("release", host.Module?.Source);
+            // The running scripts were restarted on the release's bundle.
+            Assert.Equal(2, game.ScriptGeneration);
+            Frames(runtime, () => game.ScriptEnvironment?.Evaluate("globalThis.fromRelease === true") is true);
             Assert.Equal("downloaded started", HotFixModules.Mark);
             runtime.RunFrame(1f / 60f);
             Assert.Equal("downloaded started+", HotFixModules.Mark);
@@ -90,6 +98,7 @@ public sealed class HotFixHostTests
         finally
         {
             UpdateSettings.ServerOverride = null;
+            Main.channel = null!;
             HotFixModules.ClearMark();
             root.Detach();
             GuiPackage.RemoveAllPackages();

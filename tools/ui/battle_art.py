@@ -59,8 +59,8 @@ class Canvas:
                     nz = math.sqrt(max(0.0, 1 - min(1.0, d * d)))
                     lam = max(0.0, nx * LIGHT[0] + ny * LIGHT[1] + nz * LIGHT[2])
                     shade = 0.42 + 0.7 * lam
-                    spec = gloss * max(0.0, lam - 0.86) / 0.14
-                    col = tuple(min(255.0, c * shade + 255 * spec * spec) for c in rgb)
+                    specular = gloss * max(0.0, lam - 0.86) / 0.14
+                    col = tuple(min(255.0, c * shade + 255 * specular * specular) for c in rgb)
                 self.blend(x, y, col, cover * alpha)
 
     def polygon(self, points, rgb, outline=(30, 22, 34), line=2.0, shade_top=1.15, shade_bottom=0.7, alpha=1.0):

@@ -3,6 +3,7 @@
 
 Outputs (committed), under assets/Resources/fui/:
   Basic.json, Common.json, Loading.json, Main.json, Battle.json   package descriptions
+  Looks.json                                                       the text and looks gallery
   Battle_atlas0.png                                                the disc's six orbs
   Battle_atlas1.png                                                the five monsters and the bolt
   Battle_map.png                                                   the battlefield (1000 x 1500)
@@ -305,10 +306,84 @@ def write_battle_art():
               rows=battle_art.map_pixels(MAP_W, MAP_H, centre))
 
 
+def looks():
+    """The text and looks gallery (--looks): text formats, rich text, a bitmap font, filters, a mask, relations."""
+    orbs = [{"id": "orb" + n, "type": "image", "name": "orb_" + n, "atlas": "atl0", "rect": [i * 96, 0, 96, 96]}
+            for i, n in enumerate("abcdef")]
+    digits = {"id": "dig0", "type": "font", "name": "orbDigits", "atlas": "atl0", "size": 96, "lineHeight": 100,
+              "glyphs": {str(i + 1): [i * 96, 0, 96, 96, 100] for i in range(6)}}
+    light = "#f4efe4"
+
+    def label(name, xy, value, **extra):
+        return text(name, xy, [480, 40], value, 28, color="#9aa3b5", align="left", **extra)
+
+    def orb(name, xy, item="orba", **extra):
+        child = {"type": "image", "name": name, "src": item, "xy": xy, "size": [120, 120]}
+        child.update(extra)
+        return child
+
+    children = [
+        graph("bg", [0, 0], [W, H], INK),
+        text("title", [40, 40], [1000, 80], "Text, looks and layout", 56, color=light, align="left"),
+        label("lblFormats", [40, 150], "Formats"),
+        text("bold", [40, 200], [480, 60], "Bold italic", 44, color=light, align="left", bold=True, italic=True),
+        text("outlined", [540, 200], [500, 60], "Outline 描边", 44, color="#ffffff", align="left",
+             outline=3, outlineColor="#c0453a"),
+        text("shadowed", [40, 270], [480, 60], "Shadow 阴影", 44, color=light, align="left",
+             shadow=[4, 4], shadowColor="#000000c0"),
+        text("spaced", [540, 270], [500, 60], "S P A C E D", 40, color=GOLD, align="left", letterSpacing=6),
+        text("wrapped", [40, 350], [480, 200],
+             "Word wrap keeps words whole and breaks 中文每个字都可以换行，标点不在行首。", 32,
+             color=light, align="center", valign="middle", wordWrap=True, lineSpacing=6, autoSize="none"),
+        text("shrunk", [540, 360], [500, 60], "Shrink: this long line is scaled down to fit its box", 40,
+             color=light, align="left", autoSize="shrink"),
+        text("turned", [600, 440], [400, 60], "Rotated text 旋转", 40, color=TEAL, align="left", rotation=12),
+        label("lblRich", [40, 580], "Rich text"),
+        {"type": "richtext", "name": "rich", "xy": [40, 630], "size": [1000, 180], "fontSize": 38, "color": light,
+         "wordWrap": True, "autoSize": "none", "lineSpacing": 8,
+         "text": "[b]Bold[/b], [i]italic[/i], [u]underlined[/u], [color=#d9a441]gold[/color], "
+                 "[size=54]big[/size], a picture [img]ui://Looks/orb_c[/img] in the line and "
+                 "[url=shop]a link to the shop[/url]."},
+        text("status", [40, 820], [1000, 40], "Click the link.", 28, color=GOLD, align="left"),
+        label("lblFont", [40, 880], "Bitmap font from the package"),
+        text("digits", [40, 930], [600, 60], "123456", 56, color="#ffffff", align="left", font="dig0"),
+        label("lblFilters", [40, 1020], "Filters: none, grey, hue, brightness, blur"),
+        orb("plain", [40, 1070]),
+        orb("grey", [240, 1070], filter={"type": "color", "grey": True}),
+        orb("hue", [440, 1070], filter={"type": "color", "hue": 0.5}),
+        orb("bright", [640, 1070], filter={"type": "color", "brightness": 0.35, "contrast": 0.2}),
+        orb("blurred", [840, 1070], filter={"type": "blur", "radius": 8}),
+        label("lblMask", [40, 1230], "A mask turned 30 degrees"),
+        {"type": "component", "name": "masked", "src": "msk0", "xy": [40, 1280]},
+        label("lblRelations", [560, 1230], "Relations: bar and badge follow the panel"),
+        {"type": "component", "name": "panel", "src": "rel0", "xy": [560, 1280]},
+    ]
+    mask_children = [
+        graph("stripes", [0, 0], [460, 460], GOLD),
+        graph("band", [0, 150], [460, 160], TEAL),
+        text("through", [0, 200], [460, 60], "seen through the mask", 30, color="#ffffff"),
+        graph("window", [230, 230], [300, 200], "#ffffff", pivot=[0.5, 0.5], pivotAsAnchor=True, rotation=30),
+    ]
+    rel_children = [
+        graph("back", [0, 0], [480, 300], "#2a3347", relations=[{"types": ["size"]}]),
+        graph("bar", [0, 250], [480, 50], TEAL, relations=[{"types": ["width", "bottomBottom"]}]),
+        text("barText", [0, 250], [480, 50], "width + bottom", 28, color="#ffffff",
+             relations=[{"target": "bar", "types": ["width", "topTop"]}]),
+        graph("badge", [420, 10], [50, 50], RED, shape="ellipse", relations=[{"types": ["rightRight", "topTop"]}]),
+    ]
+    return {"id": "lks7r2m4", "name": "Looks", "items": [
+        {"id": "atl0", "type": "atlas", "file": "Battle_atlas0.png"}] + orbs + [digits,
+        {"id": "msk0", "type": "component", "name": "Masked", "size": [460, 460], "mask": "window",
+         "children": mask_children},
+        {"id": "rel0", "type": "component", "name": "RelationPanel", "size": [480, 300], "children": rel_children},
+        {"id": "lks0", "type": "component", "name": "Looks", "size": [W, H], "children": children},
+    ]}
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     for name, package in [("Basic", basic()), ("Common", common()), ("Loading", loading()),
-                          ("Main", main_city()), ("Battle", battle())]:
+                          ("Main", main_city()), ("Battle", battle()), ("Looks", looks())]:
         with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
             json.dump(package, f, ensure_ascii=False, indent=1)
             f.write("\n")

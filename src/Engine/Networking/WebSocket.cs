@@ -51,6 +51,9 @@ public sealed class WebSocket : IDisposable
     /// <summary>Seconds the handshake may take before it fails.</summary>
     public float ConnectTimeout { get; set; } = 10f;
 
+    /// <summary>Largest message accepted (bytes); a longer one is an error and closes the socket with 1009.</summary>
+    public int MaxMessageBytes { get; set; } = 16 * 1024 * 1024;
+
     public event Action<WebSocketOpenEvent>? Opened;
 
     public event Action<WebSocketMessageEvent>? MessageReceived;
@@ -221,6 +224,24 @@ public sealed class WebSocket : IDisposable
                 }
 
                 message.Write(buffer, 0, received.Count);
+                if (message.Length > MaxMessageBytes)
+                {
+                    const int MessageTooBig = 1009;
+                    var reason = $"a message is longer than {MaxMessageBytes} bytes";
+                    Deliver(() => ErrorRaised?.Invoke(new WebSocketErrorEvent(this, $"WebSocket {Url}: {reason}; closing", null)));
+                    using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                    try
+                    {
+                        await socket.CloseAsync((WebSocketCloseStatus)MessageTooBig, "message too big", timeout.Token).ConfigureAwait(false);
+                    }
+                    catch (Exception error) when (error is WebSocketException or OperationCanceledException)
+                    {
+                    }
+
+                    RaiseClosed(MessageTooBig, reason, wasClean: socket.State == WebSocketState.Closed);
+                    return;
+                }
+
                 if (received.EndOfMessage)
                 {
                     var data = message.ToArray();

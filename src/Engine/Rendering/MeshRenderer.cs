@@ -30,7 +30,7 @@ public sealed class MeshRenderer : Renderer
         }
         var world = Transform.LocalToWorld;
         var first = batch.Vertices.Count;
-        var tint = Material.Color;
+        var tint = Material.Color * LightMapTint;
         for (var i = 0; i < mesh.Vertices.Length; i++)
         {
             var color = mesh.Colors.Length == 0 ? tint : mesh.Colors[i] * tint;

@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Renderer
         for (var i = 0; i < count && _particles.Count < _maxParticles; i++)
         {
             var baseAngle = MathF.Atan2(Direction.Y, Direction.X);
-            var spread = SpreadAngle * Mathf.Deg2Rad;
+            var spread = SpreadAngle * EngineMath.Deg2Rad;
             var angle = baseAngle + (((float)_random.NextDouble() - 0.5f) * spread);
             var velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * _startSpeed;
             _particles.Add(new Particle(new Vector2(origin.X, origin.Y), velocity, 0f));
@@ -159,10 +159,11 @@ public sealed class ParticleSystem : Renderer
     {
         var half = _startSize * 0.5f;
         var z = SceneObject.Transform.Position.Z;
+        var light = LightMapTint;
         foreach (var p in _particles)
         {
             var t = p.Age / _startLifetime;
-            var tint = Color.Lerp(StartColor, EndColor, t);
+            var tint = Color.Lerp(StartColor, EndColor, t) * light;
             if (Material is { } material)
             {
                 tint *= material.Color;

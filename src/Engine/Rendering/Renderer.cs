@@ -12,6 +12,8 @@ public abstract class Renderer : Behaviour
     private static int s_enabledVersion;
     [TemplateField] private Material? _material;
     [TemplateField] private int _sortingOrder;
+    [TemplateField] private int _lightMapIndex = -1;
+    [TemplateField] private System.Numerics.Vector4 _lightMapScaleOffset = new(1f, 1f, 0f, 0f);
 
     internal long Sequence { get; private set; }
 
@@ -27,6 +29,24 @@ public abstract class Renderer : Behaviour
         get => _sortingOrder;
         set => _sortingOrder = value;
     }
+
+    /// <summary>The entry of <see cref="LightMapSettings.LightMaps"/> this renderer is lit by; -1 (or any
+    /// index without a colour map) for none.</summary>
+    public int LightMapIndex
+    {
+        get => _lightMapIndex;
+        set => _lightMapIndex = value;
+    }
+
+    /// <summary>Where the renderer lies in its light map: uv = local uv × (x, y) + (z, w).</summary>
+    public System.Numerics.Vector4 LightMapScaleOffset
+    {
+        get => _lightMapScaleOffset;
+        set => _lightMapScaleOffset = value;
+    }
+
+    /// <summary>The light-map colour the renderer's colour is multiplied by (white without a light map).</summary>
+    protected internal Color LightMapTint => LightMapSettings.TintFor(_lightMapIndex, _lightMapScaleOffset);
 
     internal static List<Renderer> EnabledRenderers => s_enabled;
 

@@ -56,7 +56,7 @@ public sealed class SpriteRenderer : Renderer
         var texture = sprite.Texture;
         float u0 = sprite.Rect.X / (float)texture.Width, u1 = (sprite.Rect.X + sprite.Rect.Width) / (float)texture.Width;
         float v0 = sprite.Rect.Y / (float)texture.Height, v1 = (sprite.Rect.Y + sprite.Rect.Height) / (float)texture.Height;
-        var tint = Material is { } material ? _color * material.Color : _color;
+        var tint = (Material is { } material ? _color * material.Color : _color) * LightMapTint;
         var world = Transform.LocalToWorld;
         Vertex2D Corner(float x, float y, float u, float v)
             => new(camera.WorldToTargetPixel(Vector3.Transform(new Vector3(x, y, 0f), world)), new Vector2(u, v), tint);

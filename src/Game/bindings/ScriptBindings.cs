@@ -88,7 +88,7 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(global::Orvane.Engine.Physics.RigidbodyType2D), 81)]
 [assembly: ScriptBinding(typeof(global::Orvane.Engine.Audio.AudioFileType), 82)]
 [assembly: ScriptBinding(typeof(global::Orvane.Engine.SleepTimeout), 83)]
-[assembly: ScriptBinding(typeof(global::Orvane.Engine.Mathf), 84)]
+[assembly: ScriptBinding(typeof(global::Orvane.Engine.EngineMath), 84)]
 [assembly: ScriptBinding(typeof(global::Orvane.Engine.EngineRandom), 85)]
 [assembly: ScriptBinding(typeof(global::Orvane.Engine.Networking.HttpRequest), 86)]
 [assembly: ScriptBinding(typeof(global::Orvane.Engine.Networking.HttpForm), 87)]

@@ -33,7 +33,7 @@ public sealed class Game : Behaviour
     private Action<bool>? _focusCallback;
     private Config? _config;
     private ScriptEnvironment? _scriptEnvironment;
-    private FileWatcher? _scriptWatcher;
+    private FileChangeWatcher[]? _scriptWatchers;
 
     /// <summary>The current host; set by its creation step.</summary>
     public static Game Instance { get; private set; } = null!;
@@ -109,14 +109,23 @@ public sealed class Game : Behaviour
 
     protected override void OnDestroyed()
     {
-        _scriptWatcher?.Dispose();
-        _scriptWatcher = null;
+        foreach (var watcher in _scriptWatchers ?? [])
+        {
+            watcher.Dispose();
+        }
+
+        _scriptWatchers = null;
     }
 
     protected override void OnFrame() => FrameStep();
 
     internal void FrameStep()
     {
+        if (_scriptWatchers is not null)
+        {
+            PollScriptWatchers();
+        }
+
         TickScriptEnvironment();
         lock (_executionQueue)
         {
@@ -168,25 +177,35 @@ public sealed class Game : Behaviour
     /// <summary>The script environments this host has created; a reload adds one.</summary>
     internal int ScriptGeneration { get; private set; } = 1;
 
-    /// <summary>The directories the script watcher reads from, or null when nothing is watched.</summary>
-    internal IReadOnlyList<string>? WatchedScriptDirectories => _scriptWatcher?.Roots;
-
-    // Watches the packaged script directory and the download directories the loader searches.
+    // Watches the packaged script directory and the persistent-data directory, which holds the
+    // download directories the loader searches.
     private void WatchScripts()
     {
-        var channel = Main.channel?.name ?? string.Empty;
-        var directories = new[]
-        {
-            Path.Combine(Resources.RootDirectory, "js"),
-            Path.Combine(Application.PersistentDataPath, channel, "js"),
-            Application.PersistentDataPath,
-        };
-        _scriptWatcher = new FileWatcher(directories, ScriptExtensions, changed =>
-        {
-            Log.Debug("Scripts changed:", string.Join(", ", changed.Select(Path.GetFileName)), "- restarting the script environment");
-            ReloadScripts();
-        });
+        var directories = new[] { Path.Combine(Resources.RootDirectory, "js"), Application.PersistentDataPath }.Where(Directory.Exists).ToArray();
+        _scriptWatchers = directories.Select(d => new FileChangeWatcher(d)).ToArray();
         Log.Debug("Watching scripts in", string.Join(", ", directories));
+    }
+
+    // Called every frame while watching: a settled change of a script module restarts the scripts.
+    private void PollScriptWatchers()
+    {
+        List<string>? changed = null;
+        foreach (var watcher in _scriptWatchers!)
+        {
+            foreach (var path in watcher.TakeSettled())
+            {
+                if (ScriptExtensions.Any(e => path.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
+                {
+                    (changed ??= []).Add(path);
+                }
+            }
+        }
+
+        if (changed is not null)
+        {
+            Log.Debug("Scripts changed:", string.Join(", ", changed), "- restarting the script environment");
+            ReloadScripts();
+        }
     }
 
     /// <summary>

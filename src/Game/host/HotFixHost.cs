@@ -63,11 +63,18 @@ public sealed class HotFixHost : Behaviour
                 EngineLog.Error($"Update stopped: {cause.Message}");
             }
             EngineLog.Info($"Update: {Outcome}");
-            // The scripts and the channel table were read before the update; their new copies count from the next start.
-            var later = _updater?.ChangedFiles.Where(f => f.StartsWith("js/", StringComparison.Ordinal) || f == "data/" + CsvLoader.CHANNEL_TABLE).ToList();
-            if (later is { Count: > 0 })
+            // The scripts ran before the update: restart them on the new release, as a live reload does.
+            // The channel table was read at boot; its new copy counts from the next start.
+            var changed = _updater?.ChangedFiles ?? [];
+            var scripts = changed.Where(f => f.StartsWith("js/", StringComparison.Ordinal)).ToList();
+            if (Outcome == UpdateOutcome.Updated && scripts.Count > 0 && Game.Instance is { } host)
             {
-                EngineLog.Info($"Update: {string.Join(", ", later)} take effect from the next start");
+                EngineLog.Info($"Update: restarting the scripts for {string.Join(", ", scripts)}");
+                host.ReloadScripts();
+            }
+            if (changed.Contains("data/" + CsvLoader.CHANNEL_TABLE))
+            {
+                EngineLog.Info($"Update: data/{CsvLoader.CHANNEL_TABLE} takes effect from the next start");
             }
             _updater?.Dispose();
             _updater = null;

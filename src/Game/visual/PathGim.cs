@@ -114,6 +114,29 @@ public class PathGim : Behaviour
     /// <summary>The size of the editor markers.</summary>
     public virtual float GetHandleSize(Vector3 pos) => 1f;
 
+    /// <summary>
+    /// Marks the path laid out by the object's children (not <see cref="WayPoint"/>): red lines
+    /// between consecutive children, a yellow circle at the first and green ones at the others;
+    /// nothing with fewer than two children.
+    /// </summary>
+    protected override void OnDrawGizmos()
+    {
+        var transform = Transform;
+        if (transform.ChildCount < 2)
+        {
+            return;
+        }
+        var previous = transform.GetChild(0).Position;
+        Gizmos.DrawWireCircle(previous, 0.6f * GetHandleSize(previous), Color.Yellow);
+        for (var i = 1; i < transform.ChildCount; i++)
+        {
+            var point = transform.GetChild(i).Position;
+            Gizmos.DrawLine(previous, point, Color.Red);
+            Gizmos.DrawWireCircle(point, 0.3f * GetHandleSize(point), Color.Green);
+            previous = point;
+        }
+    }
+
     protected override void OnFrame()
     {
         if (_resumePending && Time.ScaledTime >= _resumeAt)

@@ -7,9 +7,9 @@ namespace Orvane.Gui.Drawing;
 public sealed partial class GuiDrawContext
 {
     // Cells of the grid that remembers, per patch of screen, the last batch drawing there.
-    private const int CellSize = 64;
-    private const int GridColumns = 64;
-    private const int GridRows = 64;
+    private const int CellSize = 16;
+    private const int GridColumns = 128;
+    private const int GridRows = 1024;
 
     private static readonly object s_untextured = new();
     private static readonly object s_defaultFont = new();
@@ -24,7 +24,9 @@ public sealed partial class GuiDrawContext
     private int[] _nextInBatch = new int[256];
     private Vertex2D[] _mergedVertices = new Vertex2D[1024];
     private int[] _mergedIndices = new int[1536];
-    private readonly int[] _lastBatchInCell = new int[GridColumns * GridRows];
+    private readonly int[] _lastBatchInCell = CreateGrid();
+    private int[] _touchedCells = new int[1024];
+    private int _touchedCount;
     private readonly Dictionary<object, int> _lastBatchOfKey = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
@@ -44,7 +46,6 @@ public sealed partial class GuiDrawContext
         }
         // A draw joins the last batch of its texture when no later batch has drawn where it
         // lands; the grid keeps, per patch of screen, the last batch that drew there.
-        Array.Fill(_lastBatchInCell, -1);
         _lastBatchOfKey.Clear();
         var batchCount = 0;
         for (var c = 0; c < _commandCount; c++)
@@ -52,16 +53,21 @@ public sealed partial class GuiDrawContext
             ref var command = ref _commands[c];
             _nextInBatch[c] = -1;
             var (x0, y0, x1, y1) = Cells(command.Bounds);
+            var known = _lastBatchOfKey.TryGetValue(command.Key, out var candidate);
+            // Joining the newest batch passes nothing, so only an older one needs the grid.
             var latestBelow = -1;
-            for (var y = y0; y <= y1; y++)
+            if (known && candidate < batchCount - 1)
             {
-                for (var x = x0; x <= x1; x++)
+                for (var y = y0; y <= y1 && latestBelow <= candidate; y++)
                 {
-                    latestBelow = Math.Max(latestBelow, _lastBatchInCell[(y * GridColumns) + x]);
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        latestBelow = Math.Max(latestBelow, _lastBatchInCell[CellIndex(x, y)]);
+                    }
                 }
             }
             int target;
-            if (_lastBatchOfKey.TryGetValue(command.Key, out var candidate) && candidate >= latestBelow)
+            if (known && candidate >= latestBelow)
             {
                 target = candidate;
                 ref var batch = ref _batches[target];
@@ -82,11 +88,26 @@ public sealed partial class GuiDrawContext
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    ref var cell = ref _lastBatchInCell[(y * GridColumns) + x];
+                    var index = CellIndex(x, y);
+                    ref var cell = ref _lastBatchInCell[index];
+                    if (cell < 0)
+                    {
+                        if (_touchedCount == _touchedCells.Length)
+                        {
+                            Array.Resize(ref _touchedCells, _touchedCount * 2);
+                        }
+                        _touchedCells[_touchedCount++] = index;
+                    }
                     cell = Math.Max(cell, target);
                 }
             }
         }
+        // Only the cells drawn into go back to empty.
+        for (var i = 0; i < _touchedCount; i++)
+        {
+            _lastBatchInCell[_touchedCells[i]] = -1;
+        }
+        _touchedCount = 0;
         for (var b = 0; b < batchCount; b++)
         {
             EmitBatch(_batches[b].First);
@@ -207,12 +228,26 @@ public sealed partial class GuiDrawContext
         return ref _commands[_commandCount++];
     }
 
-    // The grid cells a rectangle touches; what lies beyond the grid shares its edge cells.
-    private static (int X0, int Y0, int X1, int Y1) Cells(RectF r) => (
-        Cell(r.X, GridColumns), Cell(r.Y, GridRows), Cell(r.XMax, GridColumns), Cell(r.YMax, GridRows));
+    private static int[] CreateGrid()
+    {
+        var grid = new int[GridColumns * GridRows];
+        Array.Fill(grid, -1);
+        return grid;
+    }
 
-    private static int Cell(float v, int count) =>
-        float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v / CellSize), 0f, count - 1);
+    // The cells a rectangle touches, in cell coordinates; the grid repeats every
+    // GridColumns x GridRows cells, so far-apart places may share a cell (and then only batch less).
+    private static (int X0, int Y0, int X1, int Y1) Cells(RectF r)
+    {
+        var x0 = Cell(r.X);
+        var y0 = Cell(r.Y);
+        return (x0, y0, Math.Min(Cell(r.XMax), x0 + GridColumns - 1), Math.Min(Cell(r.YMax), y0 + GridRows - 1));
+    }
+
+    private static int Cell(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Floor(v / CellSize), -1e6f, 1e6f) : 0;
+
+    // Both sizes are powers of two, so masking wraps negative cells as well.
+    private static int CellIndex(int x, int y) => ((y & (GridRows - 1)) * GridColumns) + (x & (GridColumns - 1));
 
     private struct Command
     {

@@ -82,6 +82,22 @@ public sealed class WebSocketTests : IAsyncLifetime
         Assert.Contains("404", _events[0]);
     }
 
+    [Fact]
+    public void A_message_over_the_limit_is_an_error_and_closes_the_socket_with_1009()
+    {
+        using var socket = Watch(new WebSocket(_server.EchoUrl) { MaxMessageBytes = 1024 });
+        socket.Connect();
+        Pump(() => socket.IsOpen);
+        socket.Send(new string('x', 1000));
+        socket.Send(new string('y', 40_000));
+        Pump(() => _events.Any(e => e.StartsWith("close", StringComparison.Ordinal)));
+
+        Assert.Equal("text:" + new string('x', 1000), _events[1]);
+        Assert.Equal($"error:WebSocket {_server.EchoUrl}: a message is longer than 1024 bytes; closing", _events[2]);
+        Assert.StartsWith("close 1009", _events[3]);
+        Assert.Equal(4, _events.Count);
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1/x")]
     [InlineData("not an address")]

@@ -85,7 +85,7 @@ public sealed class PlatformBindingTests : IDisposable
         // Root engine object, layer masks, math and random.
         { "const o = new E.SceneObject('probe'); const alive = E.EngineObject.IsAlive(o); E.EngineObject.Destroy(o); E.EngineObject.GetName(o) + ' ' + alive", "probe true" },
         { "E.LayerMask.GetMask('Default', 'UI', 'nothing') + ' ' + E.LayerMask.NameToLayer('UI') + ' ' + E.LayerMask.LayerToName(0)", "33 5 Default" },
-        { "[E.Mathf.Clamp(5, 0, 3), E.Mathf.Lerp(0, 10, 0.25), E.Mathf.InverseLerp(0, 10, 5), E.Mathf.DeltaAngle(350, 10), E.Mathf.PingPong(3, 2)].join()", "3,2.5,0.5,20,1" },
+        { "[E.EngineMath.Clamp(5, 0, 3), E.EngineMath.Lerp(0, 10, 0.25), E.EngineMath.InverseLerp(0, 10, 5), E.EngineMath.DeltaAngle(350, 10), E.EngineMath.PingPong(3, 2)].join()", "3,2.5,0.5,20,1" },
         { "E.EngineRandom.SetSeed(7); const r = E.EngineRandom.Range(3, 4); r", 3 },
         // Animation curves: a line, and an eased curve holding its end values.
         { "const c = E.Animation.AnimationCurve.Linear(0, 0, 2, 10); [c.Evaluate(1), c.Evaluate(-1), c.Evaluate(5), c.Length].join()", "5,0,10,2" },

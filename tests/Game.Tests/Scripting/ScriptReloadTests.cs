@@ -52,9 +52,10 @@ public sealed class ScriptReloadTests : IDisposable
         Assert.True(first.IsDisposed);
         Assert.NotSame(first, _game.ScriptEnvironment);
         Assert.True(Logged("reload hook of    1"));
+        // The new bundle's update callback runs once a frame.
+        var frames = Convert.ToInt32(_game.ScriptEnvironment!.Evaluate("globalThis.frames ?? 0"));
         _engine.Frame();
-        // Only the new bundle's update callback runs: the old one left the host's list.
-        Assert.Equal(1, _game.ScriptEnvironment!.Evaluate("globalThis.frames"));
+        Assert.Equal(frames + 1, _game.ScriptEnvironment!.Evaluate("globalThis.frames"));
     }
 
     [Fact]

@@ -89,9 +89,13 @@ public sealed class ScrollPaneTests
         var (stage, pane, rows) = Build(backend: backend);
         using var _ = stage;
         // One renderer call per row, so each row's place can be read.
-        stage.Stage.BatchDraws = false;
         pane.ScrollPane!.ScrollBarVisible = false;
         pane.ScrollPane.SetPosY(250, false);
+        // Batched or not, every draw of the rows is cut to the pane.
+        stage.Frames(1);
+        Assert.NotEmpty(backend.Calls);
+        Assert.All(backend.Calls, c => Assert.Equal(new RectF(100, 100, 400, 400), c.Clip));
+        stage.Stage.BatchDraws = false;
         stage.Frames(1);
         Assert.Equal(20, backend.Calls.Count);
         Assert.All(backend.Calls, c => Assert.Equal(new RectF(100, 100, 400, 400), c.Clip));
@@ -108,6 +112,28 @@ public sealed class ScrollPaneTests
         stage.Tap(new Vector2(300, 620));
         Assert.Equal(["row2"], clicked);
         Assert.Null(stage.Stage.HitTestAt(new Vector2(300, 520)));
+    }
+
+    [Theory]
+    [InlineData(0f, 100f, 80f)]
+    [InlineData(800f, 260f, 80f)]
+    [InlineData(1600f, 420f, 80f)]
+    public void TheScrollBarShowsTheViewsShareAndPlace(float pos, float top, float length)
+    {
+        var backend = new RecordingBackend(1080, 1920);
+        var (stage, pane, _) = Build(backend: backend);
+        using var _ = stage;
+        stage.Stage.BatchDraws = false;
+        pane.ScrollPane!.SetPosY(pos, false);
+        stage.Frames(1);
+        // The bar is 8 wide and 2 in from the right edge: 400 of 2,000 shown is 80 of the 400 track.
+        Assert.Equal(21, backend.Calls.Count);
+        var bar = Assert.Single(backend.Calls, c => c.Vertices[0].Position.X == 490f).Vertices;
+        Assert.Equal(top, bar[0].Position.Y, 0.01f);
+        Assert.Equal(length, bar[2].Position.Y - bar[0].Position.Y, 0.01f);
+        pane.ScrollPane.ScrollBarVisible = false;
+        stage.Frames(1);
+        Assert.Equal(20, backend.Calls.Count);
     }
 
     [Fact]

@@ -522,6 +522,8 @@ declare namespace native.Orvane.Engine {
         readonly ActiveScene: native.Orvane.Engine.Scene;
         /** Actions run once after the first LoadScene, in order; an action that throws is logged and the rest still run. */
         readonly AfterFirstSceneLoad: native.System.Object;
+        /** The loaded scenes, including the one kept across scene loads. */
+        GetLoadedScenes(): any;
         /** Loads the scene file sceneResourceName (a packaged resource name without extension). Throws FileNotFoundException when there is no such resource and InvalidDataException naming the object and component when the file is wrong; the previous scene stays loaded in both cases. */
         LoadScene(sceneResourceName: string): native.Orvane.Engine.Scene;
         add_SceneLoaded(handler: ((obj: native.Orvane.Engine.Scene) => void)): void;
@@ -661,9 +663,9 @@ declare namespace native.Orvane.Engine {
         readonly SystemSetting: number;
     };
     /** Single-precision math helpers for game code. Position 84. */
-    interface Mathf extends native.System.Object {
+    interface EngineMath extends native.System.Object {
     }
-    const Mathf: {
+    const EngineMath: {
         readonly PI: number;
         readonly Deg2Rad: number;
         readonly Rad2Deg: number;
@@ -1073,6 +1075,8 @@ declare namespace native.Orvane.Engine.Networking {
         readonly IsOpen: boolean;
         /** Seconds the handshake may take before it fails. */
         ConnectTimeout: number;
+        /** Largest message accepted (bytes); a longer one is an error and closes the socket with 1009. */
+        MaxMessageBytes: number;
         /** Adds a header to the handshake request (before Connect). */
         SetHeader(name: string, value: string): void;
         /** Offers a sub-protocol in the handshake (before Connect). */
@@ -1462,6 +1466,10 @@ declare namespace native.Orvane.Engine.Rendering {
         /** The material; null draws with the default sprite shader. */
         Material: native.Orvane.Engine.Rendering.Material;
         SortingOrder: number;
+        /** The entry of LightMaps this renderer is lit by; -1 (or any index without a colour map) for none. */
+        LightMapIndex: number;
+        /** Where the renderer lies in its light map: uv = local uv × (x, y) + (z, w). */
+        LightMapScaleOffset: native.System.Numerics.Vector4;
     }
     const Renderer: {
     };

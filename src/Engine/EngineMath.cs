@@ -1,7 +1,7 @@
 namespace Orvane.Engine;
 
 /// <summary>Single-precision math helpers for game code.</summary>
-public static class Mathf
+public static class EngineMath
 {
     public const float PI = MathF.PI;
     public const float Deg2Rad = MathF.PI / 180f;
