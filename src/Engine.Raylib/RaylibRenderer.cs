@@ -346,6 +346,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         _batch = null;
         _filter?.Dispose();
         _filter = null;
+        DisposeEllipse();
         if (_lastFrame is { } frame)
             Raylib_cs.Raylib.UnloadImage(frame);
         _lastFrame = null;

@@ -156,6 +156,18 @@ internal sealed unsafe class VertexBatch : IDisposable
         AddQuadIndices(first);
     }
 
+    /// <summary>Appends a quad with free corners and texture coordinates of their own, in order around it; needs a <see cref="Reserve"/> of 4 and 6.</summary>
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, uint rgba)
+    {
+        int first = _vertexCount;
+        Slot(first) = new PackedVertex(p0.X, p0.Y, t0.X, t0.Y, rgba);
+        Slot(first + 1) = new PackedVertex(p1.X, p1.Y, t1.X, t1.Y, rgba);
+        Slot(first + 2) = new PackedVertex(p2.X, p2.Y, t2.X, t2.Y, rgba);
+        Slot(first + 3) = new PackedVertex(p3.X, p3.Y, t3.X, t3.Y, rgba);
+        _vertexCount = first + 4;
+        AddQuadIndices(first);
+    }
+
     /// <summary>Draws what has been collected with one draw call.</summary>
     public void Flush()
     {

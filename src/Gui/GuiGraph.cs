@@ -106,6 +106,10 @@ public sealed class GuiGraph : GuiObject
 
     private void DrawEllipseShape(GuiDrawContext context)
     {
+        if (context.TryDrawEllipse(new RectF(0f, 0f, Width, Height), FillColor, LineColor, LineSize))
+        {
+            return;
+        }
         var centre = new Vector2(Width / 2f, Height / 2f);
         var segments = SegmentsOnScreen(context.Transform, centre);
         Span<Vertex2D> vertices = stackalloc Vertex2D[MaxEllipseSegments + 1];

@@ -125,6 +125,11 @@ public sealed partial class GuiDrawContext
         for (var c = first; c >= 0; c = _nextInBatch[c])
         {
             ref var command = ref _commands[c];
+            if (command.Ellipse)
+            {
+                EmitEllipse(command);
+                continue;
+            }
             if (command.Text is null)
             {
                 texture = command.Texture;
@@ -154,6 +159,10 @@ public sealed partial class GuiDrawContext
             {
                 _renderer.DrawText(command.Font, command.Text, command.Position, command.Size, command.Color);
             }
+        }
+        if (_commands[first].Ellipse)
+        {
+            DrawCalls++;
         }
         if (mergedI > 0)
         {
@@ -260,6 +269,7 @@ public sealed partial class GuiDrawContext
         public float Size;
         public Color Color;
         public bool Transformed;
+        public bool Ellipse;
         public Matrix3x2 Matrix;
         public RectF Bounds;
     }
