@@ -156,6 +156,38 @@ public sealed class WindowBackendTests : IDisposable
     }
 
     [DisplayFact]
+    public void OutlinedEllipsesAreShadedQuadsSharingOneDrawCall()
+    {
+        using RaylibBackend backend = Open();
+        IRenderer r = backend.Renderer;
+        var context = new Orvane.Gui.Drawing.GuiDrawContext(r, null) { Batching = true };
+        Color fill = Color.FromBytes(230, 180, 50), line = Color.FromBytes(50, 100, 130);
+
+        r.BeginFrame(Color.Black);
+        // 200 x 100 with a 10 px outline; beside it an outline only (transparent fill).
+        Assert.True(context.TryDrawEllipse(new RectF(10, 20, 200, 100), fill, line, 10));
+        Assert.True(context.TryDrawEllipse(new RectF(220, 20, 80, 80), Color.Clear, Color.White, 6));
+        for (int i = 0; i < 1000; i++)
+            Assert.True(context.TryDrawEllipse(new RectF(10 + (i % 50 * 6), 150 + (i / 50 * 4), 6, 4), Color.FromBytes((byte)i, 0, 255), Color.White, 1));
+        context.Flush();
+        r.EndFrame();
+        Picture p = Shoot(r);
+
+        Assert.Equal(1, backend.WindowRenderer.DrawCallsLastFrame);
+        AssertColour((230, 180, 50), p[110, 70], "centre");
+        AssertColour((230, 180, 50), p[28, 70], "just inside the outline, left");
+        AssertColour((230, 180, 50), p[110, 33], "just inside the outline, top");
+        AssertColour((50, 100, 130), p[15, 70], "outline, left");
+        AssertColour((50, 100, 130), p[204, 70], "outline, right");
+        AssertColour((50, 100, 130), p[110, 25], "outline, top");
+        AssertColour((50, 100, 130), p[110, 115], "outline, bottom");
+        AssertColour((0, 0, 0), p[14, 24], "outside, in the box's corner");
+        AssertColour((0, 0, 0), p[110, 17], "outside, above");
+        AssertColour((0, 0, 0), p[260, 60], "inside an outline-only ellipse");
+        AssertColour((255, 255, 255), p[223, 60], "its outline");
+    }
+
+    [DisplayFact]
     public void AudioWithoutASoundDeviceStillRunsVoicesForTheirLength()
     {
         using RaylibBackend backend = Open();
