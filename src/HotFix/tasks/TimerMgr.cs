@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace HotFix_Orvane.Manager;
 
 /// <summary>
@@ -19,9 +21,13 @@ public class TimerMgr
     private int passDepth;
     private int holes;
 
-    // Timers whose count ran out, with their index, for every pass on the stack (inner passes
-    // append after the outer ones' entries and truncate back when done).
-    private readonly List<(int Index, int Id, Timer Timer)> ended = new();
+    // Ids of timers whose count ran out, with their index, for every pass on the stack (inner
+    // passes append after the outer ones' entries and truncate back when done). No object
+    // references, so filling it costs no write barriers.
+    private readonly List<(int Index, int Id)> ended = new();
+
+    // Lowest index that may hold a hole, so compaction leaves the untouched front alone.
+    private int firstHole = int.MaxValue;
 
     /// <summary>Called with the elapsed time at the end of every pass; cleared by <see cref="StopAll"/>.</summary>
     public Action<float>? onUpdate;
@@ -94,10 +100,19 @@ public class TimerMgr
     // Stops a running timer found at index during a pass, leaving a hole.
     private void Remove(int index, int id, Timer timer)
     {
-        timer.Stop();
         runList.Remove(id);
+        Hole(index, timer);
+    }
+
+    private void Hole(int index, Timer timer)
+    {
+        timer.Stop();
         runListIds[index] = 0;
         holes++;
+        if (index < firstHole)
+        {
+            firstHole = index;
+        }
         cacheList.Enqueue(timer);
     }
 
@@ -136,6 +151,7 @@ public class TimerMgr
         runList.Clear();
         runListIds.Clear();
         holes = 0;
+        firstHole = int.MaxValue;
         passIndex = -1;
         onUpdate = null;
     }
@@ -173,17 +189,19 @@ public class TimerMgr
                 timer.Update(deltaTime);
                 if (timer.UID == id && !timer.isUpdateInterval && timer.m_num == 0)
                 {
-                    ended.Add((passIndex, id, timer));
+                    ended.Add((passIndex, id));
                 }
             }
 
             // In the order they ended; one stopped meanwhile (or by StopAll) is no longer at its index.
-            for (var i = firstEnded; i < ended.Count; i++)
+            var endedIds = CollectionsMarshal.AsSpan(ended)[firstEnded..];
+            for (var i = 0; i < endedIds.Length; i++)
             {
-                var (index, id, timer) = ended[i];
-                if ((uint)index < (uint)runListIds.Count && runListIds[index] == id)
+                var (index, id) = endedIds[i];
+                // One lookup both checks that it still runs and takes it out.
+                if ((uint)index < (uint)runListIds.Count && runListIds[index] == id && runList.Remove(id, out var timer))
                 {
-                    Remove(index, id, timer);
+                    Hole(index, timer);
                 }
             }
         }
@@ -206,17 +224,19 @@ public class TimerMgr
         {
             return;
         }
-        var kept = 0;
-        for (var i = 0; i < runListIds.Count; i++)
+        var ids = CollectionsMarshal.AsSpan(runListIds);
+        var kept = Math.Min(firstHole, ids.Length);
+        for (var i = kept; i < ids.Length; i++)
         {
-            var id = runListIds[i];
+            var id = ids[i];
             if (id != 0)
             {
-                runListIds[kept++] = id;
+                ids[kept++] = id;
             }
         }
-        runListIds.RemoveRange(kept, runListIds.Count - kept);
+        runListIds.RemoveRange(kept, ids.Length - kept);
         holes = 0;
+        firstHole = int.MaxValue;
     }
 
     public void Dispose()
