@@ -95,4 +95,64 @@ public sealed class WindowFilterTests
         Assert.Same(masked.Children[0], root.HitTestAt(new System.Numerics.Vector2(700, 700)));
         Assert.NotSame(masked.Children[0], root.HitTestAt(new System.Numerics.Vector2(790, 790)));
     }
+
+    [DisplayFact]
+    public void Outlined_ellipses_keep_fill_rim_and_outside_when_turned_filtered_and_masked()
+    {
+        using var backend = new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = 1080,
+            Height = 1920,
+            FontPath = WindowDrawingTests.FontPath(),
+            KeepLastFrame = true,
+            Log = _ => { },
+        });
+        using var stage = new GuiTestStage(backend: backend, loadPackage: false);
+        var root = stage.Stage;
+        Square(root, 0, 0, 1080, Color.Black);
+        GuiGraph Ellipse(GuiComponent parent, float x, float y)
+        {
+            var g = new GuiGraph();
+            g.SetSize(200, 100);
+            g.SetXY(x, y);
+            g.DrawEllipse(10, Color.Blue, Color.Red);
+            parent.AddChild(g);
+            return g;
+        }
+
+        // Plain; a quarter turn about its centre (700, 150); grey; inside a turned mask (a diamond
+        // about (200, 450) reaching 85 pixels out).
+        Ellipse(root, 100, 100);
+        var turned = Ellipse(root, 600, 100);
+        turned.SetPivot(0.5f, 0.5f, asAnchor: true);
+        turned.Rotation = 90f;
+        Ellipse(root, 100, 650).Filter = new GuiColorFilter().Grey();
+        var masked = new GuiComponent();
+        masked.SetSize(1080, 1080);
+        root.AddChild(masked);
+        Ellipse(masked, 100, 400);
+        var window = Square(masked, 140, 390, 120, Color.White);
+        window.SetPivot(0.5f, 0.5f, asAnchor: true);
+        window.Rotation = 45f;
+        masked.Mask = window;
+
+        stage.Frames(2);
+        var path = Path.Combine(stage.Root, "ellipses.png");
+        backend.Renderer.Screenshot(path);
+        var shot = Texture2D.LoadPng(File.ReadAllBytes(path));
+
+        Near(255, 0, 0, shot.GetPixel32(200, 150), "fill");
+        Near(0, 0, 255, shot.GetPixel32(105, 150), "outline at the left end");
+        Near(0, 0, 255, shot.GetPixel32(200, 196), "outline at the bottom");
+        Near(255, 0, 0, shot.GetPixel32(200, 186), "fill just inside the outline");
+        Near(0, 0, 0, shot.GetPixel32(105, 105), "outside, in the box's corner", 2);
+        Near(0, 0, 255, shot.GetPixel32(700, 55), "turned: outline at the top end");
+        Near(255, 0, 0, shot.GetPixel32(700, 150), "turned: fill");
+        Near(0, 0, 0, shot.GetPixel32(630, 150), "turned: outside, where it lay before the turn", 2);
+        Near(76, 76, 76, shot.GetPixel32(200, 700), "grey fill (the red's luminance)");
+        Near(0, 0, 0, shot.GetPixel32(105, 655), "grey: outside", 2);
+        Near(255, 0, 0, shot.GetPixel32(200, 450), "masked fill at the mask's centre");
+        Near(255, 0, 0, shot.GetPixel32(125, 450), "masked fill inside the diamond");
+        Near(0, 0, 0, shot.GetPixel32(105, 450), "masked outline cut away outside the diamond", 2);
+    }
 }
