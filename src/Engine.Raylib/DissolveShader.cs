@@ -1,4 +1,3 @@
-using System.Text;
 using Raylib_cs;
 
 namespace Orvane.Engine.Raylib;
@@ -47,13 +46,9 @@ internal sealed unsafe class DissolveShader : IDisposable
     private readonly Shader _shader;
     private readonly int _amount, _edge, _size;
 
-    public unsafe DissolveShader()
+    public DissolveShader()
     {
-        byte[] source = Encoding.UTF8.GetBytes(Fragment + "\0");
-        fixed (byte* fs = source)
-            _shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
-        if (!Raylib_cs.Raylib.IsShaderValid(_shader))
-            throw new InvalidOperationException("The dissolve shader did not compile.");
+        _shader = FragmentShader.Compile(Fragment, "dissolve");
         _amount = Raylib_cs.Raylib.GetShaderLocation(_shader, "dissolve");
         _edge = Raylib_cs.Raylib.GetShaderLocation(_shader, "edgeWidth");
         _size = Raylib_cs.Raylib.GetShaderLocation(_shader, "texSize");

@@ -1,4 +1,3 @@
-using System.Text;
 using Raylib_cs;
 
 namespace Orvane.Engine.Raylib;
@@ -52,13 +51,9 @@ internal sealed class FilterShader : IDisposable
     private readonly Shader _shader;
     private readonly int _matrix, _offset, _radius, _texel;
 
-    public unsafe FilterShader()
+    public FilterShader()
     {
-        byte[] source = Encoding.UTF8.GetBytes(Fragment + "\0");
-        fixed (byte* fs = source)
-            _shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
-        if (!Raylib_cs.Raylib.IsShaderValid(_shader))
-            throw new InvalidOperationException("The filter shader did not compile.");
+        _shader = FragmentShader.Compile(Fragment, "filter");
         _matrix = Raylib_cs.Raylib.GetShaderLocation(_shader, "colorMatrix");
         _offset = Raylib_cs.Raylib.GetShaderLocation(_shader, "colorOffset");
         _radius = Raylib_cs.Raylib.GetShaderLocation(_shader, "blurRadius");

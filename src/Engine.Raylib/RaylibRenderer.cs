@@ -132,36 +132,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
     }
 
     public void DrawText(IFont? font, string text, Vector2 position, float size, Engine.Color color)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        RequireDrawing();
-        if (size <= 0 || text.Length == 0)
-            return;
-        GlyphAtlas atlas = AtlasOf(font);
-        int raster = GlyphAtlas.SizeFor(size);
-        float scale = size / raster, lineHeight = size * atlas.LineHeightPerEm;
-        float x = position.X, y = position.Y;
-        uint tint = VertexBatch.Rgba(color.R8, color.G8, color.B8, color.A8);
-        foreach (Rune rune in text.EnumerateRunes())
-        {
-            if (rune.Value == '\n')
-            {
-                x = position.X;
-                y += lineHeight;
-                continue;
-            }
-            if (rune.Value == '\r')
-                continue;
-            AtlasGlyph g = atlas.Get(rune.Value, raster);
-            if (g.Source.Width > 0 && g.Source.Height > 0)
-            {
-                float pw = g.Page.Width, ph = g.Page.Height;
-                var dest = new RectF(x + g.OffsetX * scale, y + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale);
-                Quad(g.Page.Id, dest, g.Source.X / pw, g.Source.Y / ph, (g.Source.X + g.Source.Width) / pw, (g.Source.Y + g.Source.Height) / ph, tint);
-            }
-            x += g.Advance * scale;
-        }
-    }
+        => DrawText(font, text, Matrix3x2.CreateTranslation(position), size, color);
 
     public Vector2 MeasureText(IFont? font, string text, float size)
     {

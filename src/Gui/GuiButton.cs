@@ -20,7 +20,7 @@ public sealed class GuiButton : GuiLabel
         OnClick.Add(OnClicked);
     }
 
-    /// <summary>The sound played on click, or null.</summary>
+    /// <summary>The sound played on click; null plays <see cref="GuiConfig.ButtonSound"/>.</summary>
     public AudioClip? Sound { get; set; }
 
     public float SoundVolume { get; set; } = 1f;
@@ -62,6 +62,13 @@ public sealed class GuiButton : GuiLabel
 
     private void OnClicked(GuiEventContext context)
     {
-        GuiSounds.PlayOneShot(Sound, SoundVolume);
+        if (Sound is not null)
+        {
+            GuiSounds.PlayOneShot(Sound, SoundVolume);
+        }
+        else
+        {
+            GuiSounds.PlayOneShot(GuiConfig.ButtonSound, GuiConfig.ButtonSoundVolume);
+        }
     }
 }

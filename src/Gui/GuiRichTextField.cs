@@ -18,10 +18,31 @@ public sealed class GuiRichTextField : GuiTextField
 {
     private readonly List<string> _links = [];
     private string? _plain;
+    private GuiRichTextOptions _options = new();
 
     public GuiRichTextField()
     {
         OnClick.Add(OnClicked);
+    }
+
+    /// <summary>How links and inline pictures are shown; setting it lays the text out anew.</summary>
+    public GuiRichTextOptions Options
+    {
+        get => _options;
+        set
+        {
+            if (!(value.MaxImageScale > 0f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value.MaxImageScale, $"{this}: the picture height limit must be positive.");
+            }
+            if (value == _options)
+            {
+                return;
+            }
+            _options = value;
+            _plain = null;
+            InvalidateSpans();
+        }
     }
 
     /// <summary>The targets of the text's links, by link index.</summary>
@@ -41,18 +62,21 @@ public sealed class GuiRichTextField : GuiTextField
             if (_plain is null)
             {
                 var spans = new List<GuiTextSpan>();
-                Parse(Text, BaseStyle, spans, null, null);
+                Parse(Text, BaseStyle, _options, spans, null, null);
                 _plain = string.Concat(spans.Where(s => s.Image is null).Select(s => s.Text));
             }
             return _plain;
         }
     }
 
+    /// <summary>Splits marked-up text into styled spans (and link targets into <paramref name="links"/>), with the default options.</summary>
+    public static List<GuiTextSpan> Parse(string text, GuiSpanStyle baseStyle, List<string>? links = null) => Parse(text, baseStyle, new GuiRichTextOptions(), links);
+
     /// <summary>Splits marked-up text into styled spans (and link targets into <paramref name="links"/>).</summary>
-    public static List<GuiTextSpan> Parse(string text, GuiSpanStyle baseStyle, List<string>? links = null)
+    public static List<GuiTextSpan> Parse(string text, GuiSpanStyle baseStyle, GuiRichTextOptions options, List<string>? links = null)
     {
         var spans = new List<GuiTextSpan>();
-        Parse(text, baseStyle, spans, links, null);
+        Parse(text, baseStyle, options, spans, links, null);
         return spans;
     }
 
@@ -93,7 +117,7 @@ public sealed class GuiRichTextField : GuiTextField
     {
         _links.Clear();
         _plain = null;
-        Parse(Text, BaseStyle, spans, _links, ResolveFont);
+        Parse(Text, BaseStyle, _options, spans, _links, ResolveFont);
     }
 
     private void OnClicked(GuiEventContext context)
@@ -108,7 +132,7 @@ public sealed class GuiRichTextField : GuiTextField
         }
     }
 
-    private static void Parse(string text, GuiSpanStyle baseStyle, List<GuiTextSpan> spans, List<string>? links, Func<string?, GuiFont?>? fonts)
+    private static void Parse(string text, GuiSpanStyle baseStyle, GuiRichTextOptions options, List<GuiTextSpan> spans, List<string>? links, Func<string?, GuiFont?>? fonts)
     {
         var stack = new List<(string Tag, GuiSpanStyle Style)>();
         var style = baseStyle;
@@ -180,10 +204,11 @@ public sealed class GuiRichTextField : GuiTextField
                 else if (Equals(tag, "img") && text.IndexOf("[/img]", next, StringComparison.OrdinalIgnoreCase) is var end and > 0)
                 {
                     var url = text[next..end].Trim();
-                    if (Packages.GuiPackage.GetItemByUrl(url)?.Picture is { } picture)
+                    if (options.ShowImages && Packages.GuiPackage.GetItemByUrl(url)?.Picture is { } picture)
                     {
                         Flush();
-                        var scale = picture.Height > style.Size * 1.5f ? style.Size * 1.5f / picture.Height : 1f;
+                        var limit = style.Size * options.MaxImageScale;
+                        var scale = picture.Height > limit ? limit / picture.Height : 1f;
                         spans.Add(new GuiTextSpan(string.Empty, style, picture, picture.Width * scale, picture.Height * scale));
                     }
                     next = end + "[/img]".Length;
@@ -193,13 +218,13 @@ public sealed class GuiRichTextField : GuiTextField
                     var target = text[next..urlEnd];
                     links?.Add(target);
                     Flush();
-                    spans.Add(new GuiTextSpan(target, style with { Underline = true, Link = linkCount++ }));
+                    spans.Add(new GuiTextSpan(target, LinkStyle(style, options, linkCount++)));
                     next = urlEnd + "[/url]".Length;
                 }
                 else if (Value(tag, "url") is { Length: > 0 } href)
                 {
                     links?.Add(href.ToString());
-                    Open("url", style with { Underline = true, Link = linkCount++ });
+                    Open("url", LinkStyle(style, options, linkCount++));
                 }
                 else
                 {
@@ -216,6 +241,9 @@ public sealed class GuiRichTextField : GuiTextField
         }
         Flush();
     }
+
+    private static GuiSpanStyle LinkStyle(GuiSpanStyle style, GuiRichTextOptions options, int link) =>
+        style with { Underline = style.Underline || options.UnderlineLinks, Color = options.LinkColor ?? style.Color, Link = link };
 
     private static bool Equals(ReadOnlySpan<char> tag, string name) => tag.Equals(name, StringComparison.OrdinalIgnoreCase);
 

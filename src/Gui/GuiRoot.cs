@@ -245,13 +245,18 @@ public sealed partial class GuiRoot : GuiComponent
 
     private void FollowScreen()
     {
-        if (Screen.Width != ContentScaler.ScreenWidth || Screen.Height != ContentScaler.ScreenHeight)
+        var resized = Screen.Width != ContentScaler.ScreenWidth || Screen.Height != ContentScaler.ScreenHeight;
+        if (resized)
         {
             ContentScaler.Update(Screen.Width, Screen.Height);
             PlaceStageCamera();
         }
         SetXY(ContentScaler.Offset.X, ContentScaler.Offset.Y);
         SetScale(ContentScaler.ScaleFactor, ContentScaler.ScaleFactor);
+        if (resized && HasEventListeners(GuiEvents.StageResized))
+        {
+            DispatchEvent(GuiEvents.StageResized);
+        }
     }
 
     private void UpdateModalLayer()

@@ -99,9 +99,9 @@ public sealed class GuiScrollPane : IGuiAnimation
     public float WheelStep { get; set; } = 120f;
 
     /// <summary>True to draw scroll bars while the content is larger than the view.</summary>
-    public bool ScrollBarVisible { get; set; } = true;
+    public bool ScrollBarVisible { get; set; } = GuiConfig.ScrollBarVisible;
 
-    public Color ScrollBarColor { get; set; } = new(0.5f, 0.5f, 0.5f, 0.6f);
+    public Color ScrollBarColor { get; set; } = GuiConfig.ScrollBarColor;
 
     /// <summary>True while the pointer drags the content.</summary>
     public bool IsDragging => _dragging;

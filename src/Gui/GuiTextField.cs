@@ -174,15 +174,26 @@ public class GuiTextField : GuiObject
     /// <summary>The base style of the text from the format.</summary>
     protected GuiSpanStyle BaseStyle => new(_format.Color, _format.Size, _format.Bold, _format.Italic, _format.Underline, ResolveFont(_format.Font));
 
+    /// <summary>Splits the text into spans again and lays it out anew (a setting of a subclass changed how it parses).</summary>
+    protected void InvalidateSpans()
+    {
+        _spansDirty = true;
+        OnTextChanged();
+    }
+
     /// <summary>Splits the text into styled spans; plain text is one span.</summary>
     protected virtual void BuildSpans(List<GuiTextSpan> spans) => spans.Add(new GuiTextSpan(_text, BaseStyle));
 
-    /// <summary>A font by name: a registered font, or a package font item's url.</summary>
+    /// <summary>A font by name: a registered font, or a package font item's url; no name means <see cref="GuiConfig.DefaultFont"/>.</summary>
     protected GuiFont? ResolveFont(string? name)
     {
         if (_fontItem is { } item)
         {
             return Packages.GuiPackage.FontOf(item);
+        }
+        if (string.IsNullOrEmpty(name))
+        {
+            name = GuiConfig.DefaultFont;
         }
         if (string.IsNullOrEmpty(name))
         {

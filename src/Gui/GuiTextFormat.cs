@@ -9,7 +9,7 @@ namespace Orvane.Gui;
 /// </summary>
 public record struct GuiTextFormat()
 {
-    /// <summary>A font registered with <see cref="GuiFontManager"/> (or a package font item's url); null draws with the root's font.</summary>
+    /// <summary>A font registered with <see cref="GuiFontManager"/> (or a package font item's url); null uses <see cref="GuiConfig.DefaultFont"/>, else the root's font.</summary>
     public string? Font { get; set; }
 
     /// <summary>Size in pixels per em.</summary>

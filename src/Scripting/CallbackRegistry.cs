@@ -9,6 +9,8 @@ internal sealed class CallbackRegistry
 {
     private static readonly MethodInfo InvokeMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Invoke))!;
     private static readonly MethodInfo InvokeForMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.InvokeFor))!;
+    private static readonly MethodInfo TakeArgumentsMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.TakeArguments), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo ReturnArgumentsMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.ReturnArguments), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private readonly ScriptEnvironment _environment;
     private readonly Dictionary<Type, Func<ScriptCallback, Delegate>> _factories = new();
@@ -117,13 +119,28 @@ internal sealed class CallbackRegistry
         var invoke = delegateType.GetMethod("Invoke")!;
         var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
         var callbackParameter = Expression.Parameter(typeof(ScriptCallback), "callback");
-        var argumentArray = Expression.NewArrayInit(
-            typeof(object), parameters.Select(p => (Expression)Expression.Convert(p, typeof(object))));
-        Expression body = invoke.ReturnType == typeof(void)
-            ? Expression.Call(callbackParameter, InvokeMethod, argumentArray)
+
+        // args = callback.TakeArguments(n); try { args[i] = pi...; call } finally { callback.ReturnArguments(args); }
+        var args = Expression.Variable(typeof(object?[]), "args");
+        var steps = new List<Expression>
+        {
+            Expression.Assign(args, Expression.Call(callbackParameter, TakeArgumentsMethod, Expression.Constant(parameters.Length))),
+        };
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            steps.Add(Expression.Assign(Expression.ArrayAccess(args, Expression.Constant(i)), Expression.Convert(parameters[i], typeof(object))));
+        }
+        steps.Add(invoke.ReturnType == typeof(void)
+            ? Expression.Call(callbackParameter, InvokeMethod, args)
             : Expression.Convert(
-                Expression.Call(callbackParameter, InvokeForMethod, argumentArray, Expression.Constant(invoke.ReturnType)),
-                invoke.ReturnType);
+                Expression.Call(callbackParameter, InvokeForMethod, args, Expression.Constant(invoke.ReturnType)),
+                invoke.ReturnType));
+        Expression body = Expression.Block(
+            invoke.ReturnType,
+            [args],
+            Expression.TryFinally(
+                Expression.Block(invoke.ReturnType, steps),
+                Expression.Call(callbackParameter, ReturnArgumentsMethod, args)));
         var inner = Expression.Lambda(delegateType, body, parameters);
         var outer = Expression.Lambda<Func<ScriptCallback, Delegate>>(inner, callbackParameter);
         factory = outer.Compile();

@@ -137,6 +137,29 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void AButtonWithoutASoundPlaysTheConfiguredButtonSound()
+    {
+        var (stage, _, button) = Build();
+        using var __ = stage;
+        var audio = (Engine.Backends.NullBackend)stage.Backend;
+        GuiConfig.ButtonSound = button.Sound;
+        button.Sound = null;
+        try
+        {
+            stage.Tap(new Vector2(540, 940));
+            Assert.True(audio.IsPlaying(1));
+
+            GuiConfig.ButtonSoundVolume = 0f;
+            stage.Tap(new Vector2(540, 940));
+            Assert.False(audio.IsPlaying(2));
+        }
+        finally
+        {
+            GuiConfig.Reset();
+        }
+    }
+
+    [Fact]
     public void UntouchableHiddenAndOutsideObjectsAreNotHit()
     {
         var (stage, main, button) = Build();

@@ -127,6 +127,23 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_raised_again_from_inside_itself_gets_its_own_arguments_at_every_level()
+    {
+        _environment.Execute("""
+            globalThis.seen = [];
+            const s = new F.Scheduler();
+            s.add_Said((text) => {
+                if (text.length < 4) { s.Say(text + text); }
+                seen.push(text);
+            });
+            s.Say('a');
+            s.Say('b');
+            """);
+
+        Assert.Equal("aaaa,aa,a,bbbb,bb,b", _environment.Evaluate("seen.join(',')"));
+    }
+
+    [Fact]
     public void A_task_finished_on_another_thread_settles_its_promise_in_a_later_tick()
     {
         _environment.Execute("""

@@ -170,25 +170,18 @@ internal sealed class UpdateWorld : IAsyncDisposable
     }
 
     /// <summary>A response body that breaks the connection (or goes silent) after a number of bytes, or writes slowly.</summary>
-    private sealed class FaultStream(Stream inner, HttpContext context, int limit, TimeSpan delay, bool stall = false) : Stream
+    private sealed class FaultStream(Stream inner, HttpContext context, int limit, TimeSpan delay, bool stall = false) : Orvane.Tools.UpdateServer.ResponseBodyStream(inner)
     {
         private const int Chunk = 16 * 1024;
-        private long _written;
-
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => _written; set => throw new NotSupportedException(); }
 
         public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
         {
             while (buffer.Length > 0)
             {
-                var room = (int)Math.Min(Math.Min(buffer.Length, Chunk), limit - _written);
+                var room = (int)Math.Min(Math.Min(buffer.Length, Chunk), limit - Written);
                 if (room <= 0)
                 {
-                    await inner.FlushAsync(cancellationToken);
+                    await Inner.FlushAsync(cancellationToken);
                     if (stall)
                     {
                         await Task.Delay(Timeout.Infinite, context.RequestAborted);
@@ -196,30 +189,15 @@ internal sealed class UpdateWorld : IAsyncDisposable
                     context.Abort();
                     throw new IOException("cut off by the test");
                 }
-                await inner.WriteAsync(buffer[..room], cancellationToken);
-                _written += room;
+                await Inner.WriteAsync(buffer[..room], cancellationToken);
+                Written += room;
                 buffer = buffer[room..];
                 if (delay > TimeSpan.Zero)
                 {
-                    await inner.FlushAsync(cancellationToken);
+                    await Inner.FlushAsync(cancellationToken);
                     await Task.Delay(delay, cancellationToken);
                 }
             }
         }
-
-        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
-            => WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
-
-        public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer, offset, count, CancellationToken.None).GetAwaiter().GetResult();
-
-        public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

@@ -66,6 +66,9 @@ public static class GuiEvents
     /// <summary>A controller's page, a progress bar's or slider's value, a text input's text or a list's or combo box's selection changed.</summary>
     public const string Changed = "changed";
 
+    /// <summary>The screen changed size; dispatched on the root, after its content scaler followed.</summary>
+    public const string StageResized = "stageResized";
+
     /// <summary>A link of rich text was clicked; the data is the link's target.</summary>
     public const string Link = "link";
 }

@@ -22,6 +22,7 @@ public sealed class PlatformBindingTests : IDisposable
         """;
 
     private readonly string _data = Directory.CreateTempSubdirectory("orvane-platform-").FullName;
+    private readonly NullBackend _backend = new(1080, 1920);
     private readonly EngineRuntime _runtime;
     private readonly GuiRoot _root;
     private readonly Pellam.Game _game;
@@ -32,7 +33,7 @@ public sealed class PlatformBindingTests : IDisposable
         {
             AssetsDirectory = HostEngine.RepoAssets,
             PersistentDataDirectory = _data,
-            Backend = new NullBackend(1080, 1920),
+            Backend = _backend,
             WriteLogFile = false,
         });
         SkeletonAsset.RegisterDecoder();
@@ -46,6 +47,8 @@ public sealed class PlatformBindingTests : IDisposable
     {
         Orvane.Engine.Audio.AudioListener.Volume = 1f;
         Orvane.Engine.Audio.AudioListener.Pause = false;
+        GuiConfig.Reset();
+        GuiFontManager.UnregisterFont("probe-font");
         Orvane.Gui.Packages.GuiPackage.RemoveAllPackages();
         AssetSystem.Initialize(AssetCatalog.Empty(Path.GetTempPath()));
         _root.Detach();
@@ -124,6 +127,90 @@ public sealed class PlatformBindingTests : IDisposable
 
         Assert.Equal(120f, native.X);
         Assert.Equal($"click@120x{native.Width}", Environment.Evaluate("clicks.join()"));
+    }
+
+    [Fact]
+    public void A_script_reads_the_stage_hit_tests_it_and_hears_the_screen_resize()
+    {
+        Environment.Execute(Prelude + """
+            const S = G.GuiStage;
+            globalThis.sizes = [];
+            S.AddEventListener(G.Events.GuiEvents.StageResized, () => sizes.push(S.Width + 'x' + S.Height + '/' + S.DesignWidth));
+            G.Packages.GuiPackage.AddPackage('fui/Basic');
+            globalThis.button = G.Packages.GuiPackage.CreateObject('Basic', 'Button');
+            S.Root.AddChild(button);
+            button.X = 100;
+            button.Y = 200;
+            """);
+        _runtime.RunFrame(1f / 60f);
+        Assert.Equal(string.Empty, Environment.Evaluate("sizes.join()"));
+
+        _backend.SetSize(720, 1280);
+        _runtime.RunFrame(1f / 60f);
+        _runtime.RunFrame(1f / 60f);
+
+        Assert.Equal($"720x1280/{_root.Width}", Environment.Evaluate("sizes.join()"));
+        var hit = Environment.Evaluate("""
+            {
+            const S = native.Orvane.Gui.GuiStage;
+            const p = button.LocalToGlobal(native.System.Numerics.Vector2.Create(4, 4));
+            [S.HitTest(p.X, p.Y).Name === button.Name, S.HitTest(-50, -50) === null, S.IsReady, S.Camera.Enabled, S.Root.ContentScaler.ScreenWidth].join();
+            }
+            """);
+        Assert.Equal("true,true,true,false,720", hit);
+    }
+
+    [Fact]
+    public void Defaults_a_script_sets_in_the_configuration_apply_to_text_and_scroll_panes_made_afterwards()
+    {
+        var font = Path.Combine(HostEngine.RepoAssets, GuiRoot.DefaultFontFile).Replace('\\', '/');
+        Environment.Execute(Prelude + $$"""
+            G.GuiFontManager.RegisterFont('probe-font', native.System.IO.File.ReadAllBytes('{{font}}'));
+            G.GuiConfig.DefaultFont = 'probe-font';
+            G.GuiConfig.ScrollBarVisible = false;
+            G.GuiConfig.ButtonSoundVolume = 3;
+            globalThis.text = new G.GuiTextField();
+            text.Text = 'hello';
+            """);
+        var text = (GuiTextField)((Orvane.Scripting.Binding.NativeHandle)Environment.Evaluate("text")!).Target;
+        var pane = new GuiComponent().SetScrollPane(GuiScrollType.Vertical);
+
+        Assert.Equal("probe-font", text.Layout.Runs[0].Style.Font?.Name);
+        Assert.False(pane.ScrollBarVisible);
+        Assert.Equal(1.0, Convert.ToDouble(Environment.Evaluate("native.Orvane.Gui.GuiConfig.ButtonSoundVolume")));
+    }
+
+    [Fact]
+    public void Rich_text_options_set_by_a_script_restyle_links_and_drop_pictures()
+    {
+        Environment.Execute(Prelude + """
+            G.Packages.GuiPackage.AddPackage('fui/Looks');
+            globalThis.field = new G.GuiRichTextField();
+            field.Text = 'see [img]ui://lks7r2m4orba[/img][url=shop]the shop[/url]';
+            """);
+        var field = (GuiRichTextField)((Orvane.Scripting.Binding.NativeHandle)Environment.Evaluate("field")!).Target;
+        Assert.Contains(field.Layout.Runs, r => r.Image is not null);
+        Assert.True(field.Layout.Runs.Single(r => r.Style.Link == 0).Style.Underline);
+
+        Environment.Execute("""
+            {
+            const G = native.Orvane.Gui;
+            const options = new G.GuiRichTextOptions();
+            options.ShowImages = false;
+            options.UnderlineLinks = false;
+            options.LinkColor = new native.Orvane.Engine.Color(1, 0, 0, 1);
+            field.Options = options;
+            }
+            """);
+
+        var link = field.Layout.Runs.Single(r => r.Style.Link == 0);
+        Assert.Equal("the shop", link.Text);
+        Assert.False(link.Style.Underline);
+        Assert.Equal(new Color(1, 0, 0, 1), link.Style.Color);
+        Assert.DoesNotContain(field.Layout.Runs, r => r.Image is not null);
+        Assert.Equal("shop", field.Links.Single());
+        Assert.Equal(false, Environment.Evaluate("field.Options.UnderlineLinks"));
+        Assert.Throws<ScriptEngineException>(() => Environment.Execute("{ const o = new native.Orvane.Gui.GuiRichTextOptions(); o.MaxImageScale = 0; field.Options = o; }"));
     }
 
     [Fact]

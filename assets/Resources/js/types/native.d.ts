@@ -1651,6 +1651,47 @@ declare namespace native.Orvane.Gui {
         /** The same space on every side. */
         All(value: number): native.Orvane.Gui.GuiMargin;
     };
+    /** The stage as a whole: the screen the attached root fills, the pointer over it and the events heard on the root (every bubbling event of the tree reaches it). Members other than IsReady need an attached root. Position 131. */
+    interface GuiStage extends native.System.Object {
+    }
+    const GuiStage: {
+        /** True while a root is attached. */
+        readonly IsReady: boolean;
+        /** The attached root. */
+        readonly Root: native.Orvane.Gui.GuiRoot;
+        /** Width of the stage in screen pixels. */
+        readonly Width: number;
+        /** Height of the stage in screen pixels. */
+        readonly Height: number;
+        /** Width of the design area the root lays out in. */
+        readonly DesignWidth: number;
+        /** Height of the design area the root lays out in. */
+        readonly DesignHeight: number;
+        /** The pointer in screen pixels. */
+        readonly PointerPosition: native.System.Numerics.Vector2;
+        /** The pointer in the root's design space. */
+        readonly PointerPositionInDesign: native.System.Numerics.Vector2;
+        /** True while the primary pointer is held. */
+        readonly IsTouching: boolean;
+        /** Where the current (or last) touch began, in screen pixels. */
+        readonly TouchBeginPosition: native.System.Numerics.Vector2;
+        /** The object under the pointer, or null. */
+        readonly HoverTarget: native.Orvane.Gui.GuiObject;
+        /** The text input the keyboard goes to, or null. */
+        readonly FocusedInput: native.Orvane.Gui.GuiTextInput;
+        /** The camera that draws scene content shown inside graphs. */
+        readonly Camera: native.Orvane.Engine.Rendering.Camera;
+        /** Listeners told when the screen changes size (after the root followed it). */
+        readonly OnResize: native.Orvane.Gui.Events.GuiEventListenerList;
+        /** Listeners of every click on the stage, whatever object was clicked. */
+        readonly OnClick: native.Orvane.Gui.Events.GuiEventListenerList;
+        /** The topmost touchable object at a point in screen pixels, or null. */
+        HitTest(x: number, y: number): native.Orvane.Gui.GuiObject;
+        /** Listens on the root for type: stage events and every event that bubbles. */
+        AddEventListener(type: string, callback: ((context: native.Orvane.Gui.Events.GuiEventContext) => void) | null): void;
+        /** Stops a listener added with AddEventListener. */
+        RemoveEventListener(type: string, callback: ((context: native.Orvane.Gui.Events.GuiEventContext) => void) | null): void;
+    };
     /** Dragging something that is not itself moved: StartDrag shows an agent (a loader with an icon) that follows the pointer until the release, then the object under the pointer that listens for Drop receives the data. Also finds drop targets for objects dragged with Draggable. Position 137. */
     interface GuiDragDrop extends native.System.Object {
     }
@@ -1731,6 +1772,23 @@ declare namespace native.Orvane.Gui {
         Kill(): void;
     }
     const GuiValueAnimation: {
+    };
+    /** Runtime-wide defaults of the UI: what a text, button or scroll pane uses when it sets nothing of its own. Objects read them when they need them (fonts, sounds) or when they are created (scroll bar style), so set them before building screens. Position 146. */
+    interface GuiConfig extends native.System.Object {
+    }
+    const GuiConfig: {
+        /** A font registered with GuiFontManager (or a package font item's url) for text whose format names none; null draws with the root's font. */
+        DefaultFont: string;
+        /** The sound a button plays on click when it has no Sound of its own, or null. */
+        ButtonSound: native.Orvane.Engine.Audio.AudioClip;
+        /** The volume (0..1) of ButtonSound. */
+        ButtonSoundVolume: number;
+        /** Whether new scroll panes draw scroll bars. */
+        ScrollBarVisible: boolean;
+        /** The scroll bar colour of new scroll panes. */
+        ScrollBarColor: native.Orvane.Engine.Color;
+        /** Puts every default back as the runtime starts with. */
+        Reset(): void;
     };
     /** Maps the design area (1080 × 1920 by default) onto the screen: scaled uniformly to fit and centred, leaving bars on the sides that do not match. Position 147. */
     interface GuiContentScaler extends native.System.Object {
@@ -2289,6 +2347,8 @@ declare namespace native.Orvane.Gui {
     };
     /** Text with markup: "[color=#rrggbb]" (or "#rrggbbaa"), "[b]", "[i]", "[u]", "[size=N]", "[font=name]" and their closing tags (nestable), "[img]ui://..[/img]" for a package picture in the line, and "[url=target]..[/url]" (or "[url]target[/url]") for links: a click on a link dispatches Link with the target as data. Tags that do not parse are shown as written. Markup is parsed when the text changes, not per frame. Position 168. */
     interface GuiRichTextField extends native.Orvane.Gui.GuiTextField {
+        /** How links and inline pictures are shown; setting it lays the text out anew. */
+        Options: native.Orvane.Gui.GuiRichTextOptions;
         /** The targets of the text's links, by link index. */
         readonly Links: any;
         readonly PlainText: string;
@@ -2297,8 +2357,10 @@ declare namespace native.Orvane.Gui {
     }
     const GuiRichTextField: {
         new (): native.Orvane.Gui.GuiRichTextField;
-        /** Splits marked-up text into styled spans (and link targets into links). */
+        /** Splits marked-up text into styled spans (and link targets into links), with the default options. */
         Parse(text: string, baseStyle: any, links?: native.System.Object): native.System.Object;
+        /** Splits marked-up text into styled spans (and link targets into links). */
+        Parse(text: string, baseStyle: any, options: native.Orvane.Gui.GuiRichTextOptions, links?: native.System.Object): native.System.Object;
     };
     /** A single-line editable text: a press focuses it and places the caret, the window's typed characters (any script, Chinese from an input method included) go in at the caret, and the keyboard edits (arrows, Home/End, Backspace/Delete with repeat, Shift to select, Ctrl+A/C/X/V). MaxLength limits typing and pasting; Password shows masks and refuses copying; PromptText shows while it is empty and unfocused. User edits dispatch Changed, Enter dispatches Submit. Position 169. */
     interface GuiTextInput extends native.Orvane.Gui.GuiTextField {
@@ -2339,7 +2401,7 @@ declare namespace native.Orvane.Gui {
     };
     /** A label that reacts to the pointer: while pressed, its controller "button" (when present) shows the page named "down", otherwise "up"; a click plays Sound when set. Position 170. */
     interface GuiButton extends native.Orvane.Gui.GuiLabel {
-        /** The sound played on click, or null. */
+        /** The sound played on click; null plays ButtonSound. */
         Sound: native.Orvane.Engine.Audio.AudioClip;
         SoundVolume: number;
         readonly IsPressed: boolean;
@@ -2463,6 +2525,22 @@ declare namespace native.Orvane.Gui {
     const GuiProgressBar: {
         new (): native.Orvane.Gui.GuiProgressBar;
     };
+    /** How a rich text field shows its links and inline pictures. Position 175. */
+    interface GuiRichTextOptions extends native.System.Object {
+        /** True (the default) to underline links. */
+        UnderlineLinks: boolean;
+        /** The colour of links; null keeps the colour of the text around them. */
+        LinkColor: native.Orvane.Engine.Color | null;
+        /** True (the default) to show "[img]" pictures; false leaves them out of the text. */
+        ShowImages: boolean;
+        /** The tallest an inline picture is drawn, in multiples of the font size; taller ones are scaled down. */
+        MaxImageScale: number;
+        ToString(): string;
+    }
+    const GuiRichTextOptions: {
+        /** How a rich text field shows its links and inline pictures. */
+        new (): native.Orvane.Gui.GuiRichTextOptions;
+    };
     /** Callbacks run by the Gui frame: after a delay, every interval a number of times (0: until removed), or every frame. A callback is known by the delegate it was added with; adding it again replaces its timing. Callbacks that throw are logged and stay scheduled. Position 176. */
     interface GuiTimers extends native.System.Object {
     }
@@ -2482,7 +2560,7 @@ declare namespace native.Orvane.Gui {
     };
     /** How a text field draws its text: font, size, colour, styles, outline, shadow, spacing and alignment. Rich text tags change the style of parts of the text on top of this. Position 177. */
     interface GuiTextFormat extends native.System.Object {
-        /** A font registered with GuiFontManager (or a package font item's url); null draws with the root's font. */
+        /** A font registered with GuiFontManager (or a package font item's url); null uses DefaultFont, else the root's font. */
         Font: string;
         /** Size in pixels per em. */
         Size: number;
@@ -2618,6 +2696,8 @@ declare namespace native.Orvane.Gui.Events {
         readonly RemovedFromStage: string;
         /** A controller's page, a progress bar's or slider's value, a text input's text or a list's or combo box's selection changed. */
         readonly Changed: string;
+        /** The screen changed size; dispatched on the root, after its content scaler followed. */
+        readonly StageResized: string;
         /** A link of rich text was clicked; the data is the link's target. */
         readonly Link: string;
     };
