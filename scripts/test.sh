@@ -21,9 +21,12 @@ run bash -c 'status=0
   done
   exit $status' 2>&1 | tee "$log" || status=$?
 # One closing line for the whole run, summed over the test assemblies.
+# A test host that crashed or hung ends its assembly early: count it as a failure, so the line
+# never reads "0 failed" for a run that did not finish.
 awk '/(Passed|Failed)! +- +Failed:/ {
        for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) }
      }
+     /The active [Tt]est run was aborted/ { f += 1 }
      END { gsub(",", "", f); printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
 rm -f "$log"
 exit $status
