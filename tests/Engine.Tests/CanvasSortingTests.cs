@@ -44,9 +44,9 @@ public sealed class CanvasSortingTests : IDisposable
     public void Canvases_draw_by_layer_then_order_with_nested_canvases_following_their_parent_unless_overriding(string scene, string expected)
     {
         var made = new Dictionary<string, Canvas>();
-        foreach (var spec in scene.Split(' '))
+        foreach (var entry in scene.Split(' '))
         {
-            var parts = spec.Split(':');
+            var parts = entry.Split(':');
             Canvas? parent = null;
             var overriding = false;
             if (parts.Length > 3)
