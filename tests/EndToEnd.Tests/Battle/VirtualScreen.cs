@@ -10,7 +10,7 @@ namespace Orvane.EndToEnd.Tests.Battle;
 internal sealed class VirtualScreen : IDisposable
 {
     public const string Server = "/usr/bin/Xvfb";
-    public const string Xdotool = "/usr/bin/xdotool";
+    public const string Xdotool = XdoTool.Path;
 
     private readonly Process _server;
     private readonly string _frameDirectory = Directory.CreateTempSubdirectory("orvane-screen-").FullName;
@@ -50,24 +50,7 @@ internal sealed class VirtualScreen : IDisposable
     private string FrameFile => Path.Combine(_frameDirectory, "Xvfb_screen0");
 
     /// <summary>Runs xdotool on this display and returns its output.</summary>
-    public string Tool(params string[] args)
-    {
-        var start = new ProcessStartInfo(Xdotool) { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = Display;
-        foreach (string a in args)
-            start.ArgumentList.Add(a);
-        using Process p = Process.Start(start)!;
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        Task<string> error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within 30 s");
-        }
-        if (p.ExitCode != 0)
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error.Result}");
-        return output.Result;
-    }
+    public string Tool(params string[] args) => XdoTool.Run(Display, args);
 
     /// <summary>A press and a release of the left button at a point of the window, as a finger's tap.</summary>
     public void Tap(string window, int x, int y)
