@@ -21,17 +21,19 @@ public sealed class WindowFilterTests
         Assert.True(Math.Abs(r - actual.R) <= tolerance && Math.Abs(g - actual.G) <= tolerance && Math.Abs(b - actual.B) <= tolerance,
             $"{what}: expected ({r}, {g}, {b}), got ({actual.R}, {actual.G}, {actual.B})");
 
+    private static RaylibBackend OpenWindow() => new(new RaylibBackendOptions
+    {
+        Width = 1080,
+        Height = 1920,
+        FontPath = WindowDrawingTests.FontPath(),
+        KeepLastFrame = true,
+        Log = _ => { },
+    });
+
     [DisplayFact]
     public void Colour_filters_blur_and_rotated_masks_change_the_drawn_pixels()
     {
-        using var backend = new RaylibBackend(new RaylibBackendOptions
-        {
-            Width = 1080,
-            Height = 1920,
-            FontPath = WindowDrawingTests.FontPath(),
-            KeepLastFrame = true,
-            Log = _ => { },
-        });
+        using var backend = OpenWindow();
         using var stage = new GuiTestStage(backend: backend, loadPackage: false);
         var root = stage.Stage;
         Square(root, 0, 0, 1080, Color.Black);
@@ -99,14 +101,7 @@ public sealed class WindowFilterTests
     [DisplayFact]
     public void Outlined_ellipses_keep_fill_rim_and_outside_when_turned_filtered_and_masked()
     {
-        using var backend = new RaylibBackend(new RaylibBackendOptions
-        {
-            Width = 1080,
-            Height = 1920,
-            FontPath = WindowDrawingTests.FontPath(),
-            KeepLastFrame = true,
-            Log = _ => { },
-        });
+        using var backend = OpenWindow();
         using var stage = new GuiTestStage(backend: backend, loadPackage: false);
         var root = stage.Stage;
         Square(root, 0, 0, 1080, Color.Black);
