@@ -16,7 +16,11 @@ public sealed class WidgetAllocationTests
         list.NumItems = 10_000;
         stage.Stage.AddChild(list);
         stage.Frames(2);
-        // A fling: the pane keeps moving by inertia, rows leave the view and come back as others.
+        // One fling to warm up every path the measured one takes (first calls compile and may
+        // allocate on this thread), then the measured fling: the pane keeps moving by inertia,
+        // rows leave the view and come back as others.
+        stage.Drag(new Vector2(200, 550), new Vector2(200, 50), 5);
+        stage.Frames(23);
         stage.Drag(new Vector2(200, 550), new Vector2(200, 50), 5);
         stage.Frames(3);
         var before = GC.GetAllocatedBytesForCurrentThread();
