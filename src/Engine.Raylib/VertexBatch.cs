@@ -24,7 +24,7 @@ internal sealed unsafe class VertexBatch : IDisposable
     private const uint OpaqueAlpha = 0xFF000000u;
 
     // Texture times vertex colour; the native default also multiplies by a uniform colour that
-    // is always white here, which costs a software rasteriser its fast path.
+    // is always white here, a cost a software rasteriser measurably pays on every pixel.
     private const string TexturedFragment = """
         #version 330
         in vec2 fragTexCoord;
