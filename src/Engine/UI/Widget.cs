@@ -79,6 +79,32 @@ public abstract class Widget : Behaviour
 
     internal ReadOnlySpan<MeshSection> Sections => _sections;
 
+    /// <summary>
+    /// True when the screen point <paramref name="pixel"/> (y down) lies in this widget's rectangle
+    /// and inside every enabled <see cref="ClipArea"/> above it in its canvas; false outside a canvas.
+    /// </summary>
+    public bool ContainsScreenPoint(System.Numerics.Vector2 pixel)
+    {
+        if (Canvas is not { } canvas || !canvas.ScreenPointToLocal(pixel, Transform, out var local) || !RectTransform.Rect.Contains(local))
+        {
+            return false;
+        }
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var so = t.SceneObject;
+            if (so.GetComponent<ClipArea>() is { Enabled: true } && so.GetComponent<RectTransform>() is { } clip
+                && (!canvas.ScreenPointToLocal(pixel, t, out var inClip) || !clip.Rect.Contains(inClip)))
+            {
+                return false;
+            }
+            if (ReferenceEquals(so.GetComponent<Canvas>(), canvas))
+            {
+                break;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Asks for the mesh to be built again before the next draw.</summary>
     public void MarkDirty()
     {
