@@ -186,7 +186,15 @@ public sealed partial class Canvas
             }
             if (node.Widget is { } widget)
             {
-                widget.EnsureMesh(renderer);
+                try
+                {
+                    widget.EnsureMesh(renderer);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Logged once per change of the widget; the rest of the canvas still draws.
+                    EngineLog.Error($"{widget}: its mesh could not be built, so it is not drawn: {e.Message}");
+                }
                 _drawList.Add(widget, widget.Transform.LocalToWorld * toRoot, Color.White);
             }
         }

@@ -158,6 +158,26 @@ public sealed class CanvasDrawingTests : IDisposable
         Assert.Equal(2, canvas.RebuildCount);
     }
 
+    private sealed class Broken : Behaviour, IMeshEffect
+    {
+        public void ModifyMesh(Mesh mesh) => mesh.Indices = [0, 1, 99];
+    }
+
+    [Fact]
+    public void A_widget_whose_effect_breaks_its_mesh_is_left_out_and_reported_once()
+    {
+        var canvas = MakeCanvas();
+        var broken = Add<Picture>(canvas, "broken", new Vector2(10f, 10f));
+        broken.SceneObject.AddComponent<Broken>();
+        Add<Picture>(canvas, "fine", new Vector2(10f, 10f)).Color = Color.Green;
+        _engine.Frames(3);
+
+        Assert.All(_backend.Draws, d => Assert.Equal(Color.Green, d.Vertices[0].Color));
+        Assert.Equal(3, _backend.Draws.Count);
+        Assert.Single(_engine.Log.Messages, m => m.Level == LogLevel.Error && m.Message.Contains("broken (Picture): its mesh could not be built", StringComparison.Ordinal)
+            && m.Message.Contains("index 99", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_camera_canvas_draws_with_its_camera_into_its_target()
     {
