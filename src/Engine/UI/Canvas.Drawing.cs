@@ -276,8 +276,10 @@ public sealed partial class Canvas
         }
     }
 
-    // The camera that draws a root canvas of the world or camera mode.
-    private Camera? DrawingCamera => _renderMode switch
+    /// <summary>The camera that draws this canvas's tree (world mode, or camera mode with a camera); null for overlays.</summary>
+    public Camera? DrawingCamera => RootCanvas.OwnDrawingCamera;
+
+    private Camera? OwnDrawingCamera => _renderMode switch
     {
         CanvasRenderMode.WorldSpace => _worldCamera ?? Camera.Main,
         CanvasRenderMode.ScreenSpaceCamera => _worldCamera,
@@ -289,7 +291,7 @@ public sealed partial class Canvas
         var root = RootCanvas;
         if (root._renderMode == CanvasRenderMode.WorldSpace)
         {
-            if (root.DrawingCamera is { } camera)
+            if (root.OwnDrawingCamera is { } camera)
             {
                 _drawList.Draw(renderer, CanvasMapping.World(root.Transform.LocalToWorld, camera), remap: true);
             }
@@ -373,7 +375,7 @@ public sealed partial class Canvas
         foreach (var canvas in Sorted())
         {
             var root = canvas.RootCanvas;
-            if (ReferenceEquals(root.DrawingCamera, camera) && (camera.CullingMask & (1 << canvas.SceneObject.Layer)) != 0)
+            if (ReferenceEquals(root.OwnDrawingCamera, camera) && (camera.CullingMask & (1 << canvas.SceneObject.Layer)) != 0)
             {
                 canvas.Draw(renderer);
             }
