@@ -33,14 +33,14 @@ internal sealed class CanvasDrawList
 
     public void PopClip() => _commands.Add(CanvasDrawCommand.Unclip());
 
-    /// <summary>Appends a widget's mesh, carried into canvas space by <paramref name="toCanvas"/>.</summary>
-    public void Add(Widget widget, Matrix4x4 toCanvas, Color tint)
+    /// <summary>Appends a widget's built mesh, carried into canvas space by <paramref name="toCanvas"/>; returns its first vertex (-1: nothing drawn).</summary>
+    public int Add(Widget widget, Matrix4x4 toCanvas, Color tint)
     {
         var mesh = widget.BuiltMesh;
         var sections = widget.Sections;
         if (mesh.Indices.Length == 0 || sections.Length == 0)
         {
-            return;
+            return -1;
         }
         var firstVertex = _positions.Count;
         var vertices = mesh.Vertices;
@@ -75,6 +75,23 @@ internal sealed class CanvasDrawList
                 VertexCount = firstVertex + vertices.Length - command.FirstVertex,
             };
         }
+        return firstVertex;
+    }
+
+    /// <summary>Rewrites the vertices a widget added at <paramref name="firstVertex"/> from its mesh, whose triangles are unchanged.</summary>
+    public void Repaint(Widget widget, int firstVertex, Matrix4x4 toCanvas, Color tint)
+    {
+        var mesh = widget.BuiltMesh;
+        var vertices = mesh.Vertices;
+        var colors = mesh.Colors;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var p = Vector3.Transform(vertices[i], toCanvas);
+            _positions[firstVertex + i] = new Vector2(p.X, p.Y);
+            _uvs[firstVertex + i] = mesh.Uvs[i];
+            _colors[firstVertex + i] = colors.Length == 0 ? tint : colors[i] * tint;
+        }
+        _pixelsFor = -1;
     }
 
     /// <summary>Draws the list; <paramref name="toPixels"/> maps canvas-local points to screen pixels (y down).</summary>
