@@ -52,15 +52,15 @@ internal sealed class CanvasDrawList
             _uvs.Add(mesh.Uvs[i]);
             _colors.Add(colors.Length == 0 ? tint : colors[i] * tint);
         }
-        var dissolve = Rendering.Renderer.DissolveOf(widget.Material);
+        var material = widget.Material;
         foreach (var section in sections)
         {
             // Vertices of one command are contiguous; indices count from the command's first vertex.
             var joined = _commands.Count > 0 && _commands[^1] is { IsClip: false, IsUnclip: false } last
-                && last.Section.SamePicture(section) && last.Dissolve == dissolve;
+                && last.Section.SamePicture(section) && ReferenceEquals(last.Material, material);
             if (!joined)
             {
-                _commands.Add(CanvasDrawCommand.Triangles(section with { FirstIndex = _indices.Count, IndexCount = 0 }, firstVertex, dissolve));
+                _commands.Add(CanvasDrawCommand.Triangles(section with { FirstIndex = _indices.Count, IndexCount = 0 }, firstVertex, material));
             }
             var command = _commands[^1];
             var baseVertex = firstVertex - command.FirstVertex;
@@ -142,7 +142,7 @@ internal sealed class CanvasDrawList
                 }
                 else if (s.Texture is not { IsReleased: true })
                 {
-                    renderer.DrawTriangles(s.Texture, vertices, slice, command.Dissolve);
+                    renderer.DrawTriangles(s.Texture, vertices, slice, Rendering.Renderer.DissolveOf(command.Material));
                 }
             }
         }

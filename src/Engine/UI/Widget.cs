@@ -37,7 +37,10 @@ public abstract class Widget : Behaviour
         set => _raycastTarget = value;
     }
 
-    /// <summary>The material; its colour tints the widget and its dissolve property applies. Null: the default.</summary>
+    /// <summary>
+    /// The material; its dissolve property applies as it changes, its colour tints the widget from
+    /// the next build (<see cref="MarkDirty"/> after changing it). Null: the default.
+    /// </summary>
     public Material? Material
     {
         get => _material;

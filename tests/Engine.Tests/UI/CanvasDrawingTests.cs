@@ -164,6 +164,21 @@ public sealed class CanvasDrawingTests : IDisposable
         Assert.Equal(4 * 4, _backend.Draws[^1].Vertices.Length);
     }
 
+    [Fact]
+    public void A_dissolving_material_applies_as_its_value_changes_without_a_rebuild()
+    {
+        var canvas = MakeCanvas();
+        var picture = Add<Picture>(canvas, "pic", new Vector2(10f, 10f));
+        picture.Material = new Material(Shader.Find(Shader.DissolveName)!);
+        picture.Material.SetFloat(Shader.DissolutionProperty, 1f);
+        _engine.Frames(1);
+        picture.Material.SetFloat(Shader.DissolutionProperty, 0.25f);
+        _engine.Frames(1);
+
+        Assert.Equal([0f, 0.75f], _backend.Draws.Select(d => d.Dissolve));
+        Assert.Equal(1, canvas.RebuildCount);
+    }
+
     private sealed class Broken : Behaviour, IMeshEffect
     {
         public void ModifyMesh(Mesh mesh) => mesh.Indices = [0, 1, 99];
