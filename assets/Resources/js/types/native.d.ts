@@ -1930,7 +1930,7 @@ declare namespace native.Orvane.Gui {
         /** One page of a controller: an id unique in the controller and a name (may be empty). */
         new (Id: string, Name: string): native.Orvane.Gui.GuiPage;
     };
-    /** Scrolls the children of a component that is smaller than its content: drag with inertia and an elastic pull past the edges that springs back, the wheel, page mode, scroll bars and scrolling to a child. The component clips its children; positions are in its own space and run from 0 to the overlap (content size minus view size). Position 153. */
+    /** Scrolls the children of a component that is smaller than its content: drag with inertia and an elastic pull past the edges that springs back, the wheel, page mode, scroll bars and scrolling to a child. The component clips its children; positions are in its own space and run from 0 to the overlap (content size minus view size). The movement itself is the engine's ScrollMotion, shared with the canvas scroll area. Position 153. */
     interface GuiScrollPane extends native.System.Object {
         /** The component whose children scroll. */
         readonly Owner: native.Orvane.Gui.GuiComponent;
