@@ -122,6 +122,7 @@ public sealed class EngineRuntime : IDisposable
 
         Settings.Open(Path.Combine(persistent, Settings.FileName));
         Rendering.Gizmos.Attach(runtime);
+        UI.CanvasPointer.Attach(runtime);
         return runtime;
     }
 
@@ -159,6 +160,9 @@ public sealed class EngineRuntime : IDisposable
         _phases[index] = updated;
         _phaseOrders[index] = orders;
     }
+
+    /// <summary>The place of <paramref name="step"/> among the steps of <paramref name="phase"/> (0 runs first); -1 when it is not registered.</summary>
+    public int PhasePosition(FramePhase phase, Action step) => Array.IndexOf(_phases[PhaseIndex(phase)], step);
 
     /// <summary>Removes a step added with <see cref="AddPhase(FramePhase, Action)"/>; false when it was not registered.</summary>
     public bool RemovePhase(FramePhase phase, Action step)
@@ -493,7 +497,7 @@ public sealed class EngineRuntime : IDisposable
     }
 
     private static int PhaseIndex(FramePhase phase) =>
-        (uint)phase < (uint)Enum.GetValues<FramePhase>().Length
+        (uint)phase <= (uint)FramePhase.EndOfFrame
             ? (int)phase
             : throw new ArgumentOutOfRangeException(nameof(phase), phase, "Unknown frame phase.");
 }
