@@ -136,6 +136,9 @@ public class GuiTextField : GuiObject
     /// <summary>The height of the laid-out text (before shrinking).</summary>
     public float TextHeight => Layout.Height;
 
+    /// <summary>Counts the layouts built, so a subclass can tell when its positions are stale.</summary>
+    protected int LayoutVersion { get; private set; }
+
     /// <summary>The text laid out for the current size and format.</summary>
     public GuiTextLayout Layout
     {
@@ -147,7 +150,7 @@ public class GuiTextField : GuiObject
     }
 
     /// <summary>Where the laid-out text's origin lies in the field (alignment), and the shrink scale.</summary>
-    protected (Vector2 Origin, float Scale) Placement
+    protected virtual (Vector2 Origin, float Scale) Placement
     {
         get
         {
@@ -347,6 +350,7 @@ public class GuiTextField : GuiObject
             return;
         }
         _layoutDirty = false;
+        LayoutVersion++;
         if (_spansDirty)
         {
             _spansDirty = false;

@@ -164,7 +164,7 @@ internal static class GuiWidgetReader
         return list;
     }
 
-    /// <summary>An "input" child: the text members plus "prompt", "promptColor", "maxLength", "password" and "editable".</summary>
+    /// <summary>An "input" child: the text members plus "prompt", "promptColor", "maxLength", "password", "editable" and "multiline".</summary>
     public static GuiTextInput BuildInput(GuiPackage package, JsonElement e, string where)
     {
         var input = new GuiTextInput();
@@ -197,6 +197,7 @@ internal static class GuiWidgetReader
         input.MaxLength = (int)maxLength;
         input.Password = GuiJson.Bool(e, "password", false, where);
         input.Editable = GuiJson.Bool(e, "editable", true, where);
+        input.Multiline = GuiJson.Bool(e, "multiline", false, where);
         input.Text = GuiJson.String(e, "text", where) ?? string.Empty;
         return input;
     }

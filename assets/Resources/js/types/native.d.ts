@@ -273,6 +273,10 @@ declare namespace native.Orvane.Engine {
         readonly TouchCount: number;
         /** Characters typed in this frame. */
         readonly TypedText: string;
+        /** The input method's text being composed, not yet typed (empty when none); see CompositionText. */
+        readonly CompositionText: string;
+        /** The input method's caret inside CompositionText. */
+        readonly CompositionCaret: number;
         /** Keys pressed in this frame, in order (keyboard repeats are not presses). */
         readonly KeyPresses: any;
         /** Presses and releases of pointer buttons in this frame, in order: a press and a release that both fall inside one frame are both here. Held-state changes the source reported without events are added at the pointer position. */
@@ -969,6 +973,10 @@ declare namespace native.Orvane.Engine.Backends {
         WheelDelta: number;
         /** Number of touches (a held primary button counts as one touch on desktop). */
         TouchCount: number;
+        /** The input method's text being composed (shown at the caret, not yet typed); empty when none. It stays until the source sets another; the committed text arrives as typed characters. */
+        CompositionText: string;
+        /** The input method's caret inside CompositionText. */
+        CompositionCaret: number;
         /** Characters typed since the previous snapshot. */
         readonly TypedCharacters: any;
         /** Presses and releases since the previous snapshot, in order; a press and release between two snapshots are both kept. */
@@ -2362,13 +2370,17 @@ declare namespace native.Orvane.Gui {
         /** Splits marked-up text into styled spans (and link targets into links). */
         Parse(text: string, baseStyle: any, options: native.Orvane.Gui.GuiRichTextOptions, links?: native.System.Object): native.System.Object;
     };
-    /** A single-line editable text: a press focuses it and places the caret, the window's typed characters (any script, Chinese from an input method included) go in at the caret, and the keyboard edits (arrows, Home/End, Backspace/Delete with repeat, Shift to select, Ctrl+A/C/X/V). MaxLength limits typing and pasting; Password shows masks and refuses copying; PromptText shows while it is empty and unfocused. User edits dispatch Changed, Enter dispatches Submit. Position 169. */
+    /** An editable text on the engine's TextEditor: a press focuses it and places the caret, the window's typed characters (any script, Chinese from an input method included) go in at the caret, the keyboard edits, and an input method's composition is shown underlined at the caret until it is committed. One line scrolls sideways; Multiline wraps, takes Enter as a line break and scrolls down to the caret. MaxLength limits typing and pasting; Password shows masks and refuses copying; PromptText shows while it is empty and unfocused. User edits dispatch Changed, Enter (Control+Enter on many lines) dispatches Submit. Position 169. */
     interface GuiTextInput extends native.Orvane.Gui.GuiTextField {
+        /** The editing core (caret, selection, keys, composition) this input shows. */
+        readonly Editor: native.System.Object;
         /** Most characters typing and pasting may bring the text to; 0 for no limit. */
         MaxLength: number;
         /** True to show every character as PasswordChar; copying and cutting are refused. */
         Password: boolean;
         PasswordChar: any;
+        /** True for many lines: the text wraps at the width, Enter breaks the line, Up/Down keep the caret's column. */
+        Multiline: boolean;
         /** Shown in PromptColor while the text is empty and the input has no focus. */
         PromptText: string;
         PromptColor: native.Orvane.Engine.Color;
