@@ -161,9 +161,6 @@ public sealed class EngineRuntime : IDisposable
         _phaseOrders[index] = orders;
     }
 
-    /// <summary>The place of <paramref name="step"/> among the steps of <paramref name="phase"/> (0 runs first); -1 when it is not registered.</summary>
-    public int PhasePosition(FramePhase phase, Action step) => Array.IndexOf(_phases[PhaseIndex(phase)], step);
-
     /// <summary>Removes a step added with <see cref="AddPhase(FramePhase, Action)"/>; false when it was not registered.</summary>
     public bool RemovePhase(FramePhase phase, Action step)
     {

@@ -83,7 +83,7 @@ public sealed partial class GuiRoot : IPointerSurface
         ReleaseButtons(_pressed);
     }
 
-    PointerSurfaceOrder IPointerSurface.DrawOrder => new(_runtime.PhasePosition(FramePhase.Render, _renderStep), 0);
+    PointerSurfaceOrder IPointerSurface.DrawOrder => new(Orvane.Engine.DrawOrder.Interface, 0);
 
     bool IPointerSurface.TakesPointerAt(Vector2 screenPoint) => HitTestAt(screenPoint) is not null;
 

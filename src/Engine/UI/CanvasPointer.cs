@@ -7,9 +7,10 @@ namespace Orvane.Engine.UI;
 /// Turns the engine's pointer input into notices for canvas widgets, once per frame in the Gui
 /// phase: presses and releases in the order they happened (a tap inside one frame is a down, an
 /// up and a click), hover (enter and exit), drags past <see cref="DragThreshold"/> and the wheel.
-/// The widget hit is the topmost <see cref="IPointerHitTarget"/> of the highest drawn canvas under
-/// the pointer, unless another <see cref="PointerSurfaces">pointer surface</see> drawn above takes
-/// the point. The receiver that handled the down hears the up wherever the pointer is; a click
+/// The widget hit is the topmost enabled <see cref="Widget"/> with <see cref="Widget.RaycastTarget"/>
+/// of the highest drawn canvas under the pointer (outside a <see cref="ClipArea"/> its children are
+/// not hit), unless another <see cref="PointerSurfaces">pointer surface</see> drawn above takes the
+/// point; canvases take their place in that order by <see cref="InterfaceDrawOrder"/>. The receiver that handled the down hears the up wherever the pointer is; a click
 /// needs the release over it and no drag taken in between.
 /// </summary>
 public static class CanvasPointer
@@ -63,12 +64,13 @@ public static class CanvasPointer
     public static Camera? CameraOf(Canvas canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var root = canvas;
-        while (root.ParentCanvas is { } parent)
+        var root = canvas.RootCanvas;
+        return root.RenderMode switch
         {
-            root = parent;
-        }
-        return root.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : root.WorldCamera;
+            CanvasRenderMode.ScreenSpaceOverlay => null,
+            CanvasRenderMode.WorldSpace => root.WorldCamera ?? Camera.Main,
+            _ => root.WorldCamera,
+        };
     }
 
     internal static void Attach(EngineRuntime runtime) => runtime.AddPhase(FramePhase.Gui, FrameStep, -100);
@@ -358,13 +360,9 @@ public static class CanvasPointer
     }
 
     // The last hit widget of the canvas's tree in drawing order (children above their parent, later siblings above earlier).
-    internal static SceneObject? FindTarget(Canvas canvas, Vector2 screenPoint)
-    {
-        var camera = CameraOf(canvas);
-        return FindIn(canvas.Transform, canvas, screenPoint, camera);
-    }
+    internal static SceneObject? FindTarget(Canvas canvas, Vector2 screenPoint) => FindIn(canvas.Transform, canvas, screenPoint);
 
-    private static SceneObject? FindIn(Transform node, Canvas canvas, Vector2 screenPoint, Camera? camera)
+    private static SceneObject? FindIn(Transform node, Canvas canvas, Vector2 screenPoint)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -376,15 +374,15 @@ public static class CanvasPointer
             return null; // a nested canvas is a surface of its own
         }
         var rect = obj.GetComponent<RectTransform>();
-        var inside = rect is not null && Contains(rect, screenPoint, camera);
-        if (!inside && rect is not null && ClipsChildren(obj))
+        var inside = rect is not null && canvas.ScreenPointToLocal(screenPoint, node, out var local) && rect.Rect.Contains(local);
+        if (!inside && rect is not null && obj.GetComponent<ClipArea>() is { IsActiveAndEnabled: true })
         {
             return null;
         }
         var children = node.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            if (FindIn(children[i], canvas, screenPoint, camera) is { } hit)
+            if (FindIn(children[i], canvas, screenPoint) is { } hit)
             {
                 return hit;
             }
@@ -392,23 +390,18 @@ public static class CanvasPointer
         return inside && IsHitTarget(obj) ? obj : null;
     }
 
-    private static bool Contains(RectTransform rect, Vector2 screenPoint, Camera? camera) =>
-        rect.ScreenPointToLocalPoint(screenPoint, camera, out var local) && rect.Rect.Contains(local);
-
     private static bool IsHitTarget(SceneObject obj)
     {
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is IPointerHitTarget { TakesPointer: true } && !components[i].IsDestroyed)
+            if (components[i] is Widget { RaycastTarget: true, IsActiveAndEnabled: true })
             {
                 return true;
             }
         }
         return false;
     }
-
-    private static bool ClipsChildren(SceneObject obj) => obj.GetComponent<IPointerClip>() is { ClipsPointer: true };
 
     private static CanvasSurface SurfaceOf(Canvas canvas)
     {
@@ -471,7 +464,12 @@ public static class CanvasPointer
 
         public int Rank { get; set; }
 
-        public PointerSurfaceOrder DrawOrder => new(0, Rank);
+        public PointerSurfaceOrder DrawOrder => new(DrawStep(Canvas), Rank);
+
+        private static int DrawStep(Canvas canvas) =>
+            canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? Engine.DrawOrder.Scene
+            : InterfaceDrawOrder.IsBelowGuiStage(canvas) ? InterfaceDrawOrder.BelowGuiStage
+            : InterfaceDrawOrder.AboveGuiStage;
 
         public bool TakesPointerAt(Vector2 screenPoint) => Canvas.IsActiveAndEnabled && FindTarget(Canvas, screenPoint) is not null;
     }

@@ -37,13 +37,14 @@ public sealed class PointerNotice
     public float Time { get; internal set; }
 
     /// <summary>
-    /// <see cref="Position"/> in the local plane of <paramref name="rect"/> (units of its transform),
-    /// through <see cref="Camera"/>; false when the pointer's ray runs along that plane.
+    /// <see cref="Position"/> in the local space of <paramref name="target"/>, an object of
+    /// <see cref="Canvas"/>; false without a canvas or when the view runs along the plane.
     /// </summary>
-    public bool LocalPoint(RectTransform rect, out Vector2 local)
+    public bool LocalPoint(Transform target, out Vector2 local)
     {
-        ArgumentNullException.ThrowIfNull(rect);
-        return rect.ScreenPointToLocalPoint(Position, Camera, out local);
+        ArgumentNullException.ThrowIfNull(target);
+        local = default;
+        return Canvas is { } canvas && canvas.ScreenPointToLocal(Position, target, out local);
     }
 
     public override string ToString() => $"{Kind} at {Position} on {Target}";

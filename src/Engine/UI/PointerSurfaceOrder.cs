@@ -1,9 +1,9 @@
 namespace Orvane.Engine.UI;
 
 /// <summary>
-/// Where a pointer surface is drawn: the place of the render step that draws it among the render
-/// phase's steps (<see cref="EngineRuntime.PhasePosition"/>), then its rank within that step.
-/// Greater draws later, above.
+/// Where a pointer surface is drawn: the order of the render step that draws it (a
+/// <see cref="DrawOrder"/> value, see <see cref="InterfaceDrawOrder"/>), then its rank within that
+/// step. Greater draws later, above.
 /// </summary>
 public readonly record struct PointerSurfaceOrder(int Step, long Rank) : IComparable<PointerSurfaceOrder>
 {
