@@ -97,11 +97,12 @@ public sealed class CheckBox : Pressable
         {
             return;
         }
-        SetFromGroup(value, notify);
+        // The one that was on goes off before this one comes on.
         if (value)
         {
             _joined?.TurnOthersOff(this, notify);
         }
+        SetFromGroup(value, notify);
         _joined?.RaiseChanged(notify);
     }
 
