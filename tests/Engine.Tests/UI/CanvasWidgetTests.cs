@@ -247,4 +247,71 @@ public sealed class CanvasWidgetTests : IDisposable
         _stage.Engine.Frames(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private static string Ui(string type, string fields = "") => $$"""{ "type": "Orvane.Engine.UI.{{type}}, Orvane.Engine", "fields": { {{fields}} } }""";
+
+    private static string Rect(float x, float y, float w, float h) =>
+        $$"""{ "type": "Orvane.Engine.RectTransform, Orvane.Engine", "fields": { "SizeDelta": [{{w}}, {{h}}], "AnchoredPosition": [{{x}}, {{y}}] } }""";
+
+    // A panel with a button, two checks in a group, a slider with a fill, a text entry and a scroll area; pictures everywhere.
+    private static string Panel(string buttonFields = "\"Target\": \"button/face\"", string areaFields = "\"Content\": \"area/content\", \"Horizontal\": false") => $$"""
+        { "name": "panel", "components": [ {{Rect(0, 0, 540, 960)}}, {{Ui("CheckGroup")}} ],
+          "children": [
+            { "name": "button", "components": [ {{Rect(-170, 380, 100, 100)}}, {{Ui("Picture")}}, {{Ui("PushButton", buttonFields)}} ],
+              "children": [ { "name": "face", "components": [ {{Rect(0, 0, 80, 80)}}, {{Ui("Picture", "\"RaycastTarget\": false")}} ] } ] },
+            { "name": "a", "components": [ {{Rect(0, 380, 50, 50)}}, {{Ui("Picture")}}, {{Ui("CheckBox", "\"Group\": \"\", \"IsOn\": true")}} ] },
+            { "name": "b", "components": [ {{Rect(100, 380, 50, 50)}}, {{Ui("Picture")}}, {{Ui("CheckBox", "\"Group\": \"\"")}} ] },
+            { "name": "slider", "components": [ {{Rect(0, 200, 400, 40)}}, {{Ui("Picture")}}, {{Ui("ValueSlider", "\"Max\": 4, \"WholeNumbers\": true, \"Fill\": \"slider/fill\"")}} ],
+              "children": [ { "name": "fill", "components": [ {{Rect(0, 0, 0, 0)}}, {{Ui("Picture", "\"RaycastTarget\": false")}} ] } ] },
+            { "name": "entry", "components": [ {{Rect(0, 0, 300, 50)}}, {{Ui("Picture")}}, {{Ui("TextEntry", "\"TextLabel\": \"entry/text\", \"MaxLength\": 3")}} ],
+              "children": [ { "name": "text", "components": [ {{Rect(0, 0, 300, 50)}}, {{Ui("Label", "\"RaycastTarget\": false")}} ] } ] },
+            { "name": "area", "components": [ {{Rect(0, -300, 200, 200)}}, {{Ui("Picture")}}, {{Ui("ClipArea")}}, {{Ui("ScrollArea", areaFields)}} ],
+              "children": [ { "name": "content", "components": [ {{Rect(0, 0, 200, 600)}}, {{Ui("Picture")}} ] } ] } ] }
+        """;
+
+    [Fact]
+    public void Scene_json_describes_the_widgets_and_their_parts_and_copies_point_into_themselves()
+    {
+        var template = SceneObjectJson.CreateTemplate(Panel(), "panel.json");
+        var copy = SceneObject.Instantiate(template);
+        copy.Transform.SetParent(_stage.Canvas.Transform, keepWorldPosition: false);
+        _stage.Engine.Frames(1);
+
+        var button = copy.Transform.Find("button")!.SceneObject.GetComponent<PushButton>()!;
+        Assert.Same(copy.Transform.Find("button/face")!.SceneObject.GetComponent<Picture>(), button.Target);
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        _stage.Play("P100,100 R100,100"); // the button covers 50..150
+        Assert.Equal(1, clicks);
+
+        var a = copy.Transform.Find("a")!.SceneObject.GetComponent<CheckBox>()!;
+        var b = copy.Transform.Find("b")!.SceneObject.GetComponent<CheckBox>()!;
+        Assert.Same(copy.GetComponent<CheckGroup>(), a.Group);
+        _stage.Play("P370,100 R370,100");
+        Assert.Equal((false, true), (a.IsOn, b.IsOn));
+
+        var slider = copy.Transform.Find("slider")!.SceneObject.GetComponent<ValueSlider>()!;
+        _stage.Play("P400,280 R400,280"); // three quarters along 70..470
+        Assert.Equal(3f, slider.Value);
+        Assert.Equal(0.75f, slider.Fill!.AnchorMax.X);
+
+        var entry = copy.Transform.Find("entry")!.SceneObject.GetComponent<TextEntry>()!;
+        _stage.Play("P270,480 R270,480");
+        _stage.Keys("abcd");
+        Assert.Equal("abc", entry.TextLabel!.Text);
+
+        var area = copy.Transform.Find("area")!.SceneObject.GetComponent<ScrollArea>()!;
+        Assert.Equal(new Vector2(0f, 400f), area.Range);
+    }
+
+    [Theory]
+    [InlineData("\"Target\": \"button/nothing\"", "field 'Target': no object at 'button/nothing'")]
+    [InlineData("\"Target\": \"button\", \"Interactable\": 3", "field 'Interactable'")]
+    [InlineData("\"Target\": 7", "field 'Target': expected a path of child names to Widget, found a number")]
+    public void Faulty_widget_fields_name_the_object_and_the_field(string buttonFields, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => SceneObjectJson.CreateTemplate(Panel(buttonFields), "panel.json"));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.Contains("object 'panel'/button component Orvane.Engine.UI.PushButton", e.Message, StringComparison.Ordinal);
+    }
 }
