@@ -150,6 +150,13 @@ public sealed class CanvasWidgetTests : IDisposable
         _stage.Keys("xyz"); // cut to the six characters allowed
         Assert.Equal("abxy中文", entry.Text);
 
+        // an input method's composition shows at the caret (after "ab") until it is committed as typed text
+        _stage.Keys("", Key.Backspace, Key.Backspace);
+        _stage.Compose("zhong");
+        Assert.Equal("abzhong中文", text.Text);
+        Assert.Equal("ab中文", entry.Text);
+        _stage.Compose("", "中文");
+        Assert.Equal("ab中文中文", text.Text);
         _stage.Keys("", Key.Home);
         _stage.Keys("", Key.End);
         entry.Editor.SetSelection(0, 2);
@@ -158,15 +165,15 @@ public sealed class CanvasWidgetTests : IDisposable
         Assert.True(selection.Enabled);
         Assert.True(selection.RectTransform.Size.X > 0f);
         _stage.Keys("", Key.Backspace);
-        Assert.Equal("xy中文", entry.Text);
+        Assert.Equal("中文中文", entry.Text);
 
         entry.Password = true;
         _stage.Engine.Frames(1);
         Assert.Equal(new string(entry.Editor.PasswordChar, 4), text.Text);
         _stage.Keys("", Key.Enter);
-        Assert.Equal(["xy中文"], submitted);
+        Assert.Equal(["中文中文"], submitted);
         Assert.False(entry.IsFocused);
-        Assert.Equal(["ab中文", "abxy中文", "xy中文"], changes);
+        Assert.Equal(["ab中文", "abxy中文", "abx中文", "ab中文", "ab中文中文", "中文中文"], changes);
 
         _stage.Play("P200,125 R200,125 | P500,900 R500,900");
         Assert.False(entry.IsFocused); // a press elsewhere ends the editing
@@ -180,8 +187,10 @@ public sealed class CanvasWidgetTests : IDisposable
         viewport.AddComponent<ClipArea>();
         var content = _stage.Box("Content", 100, 100, 300, 900, viewport);
         var button = Add<PushButton>("Row", 100, 100, 300, 100, content);
+        var track = _stage.Box("Track", 390, 100, 10, 300, viewport);
+        var thumb = _stage.Box("Thumb", 390, 100, 10, 300, track).GetComponent<RectTransform>()!;
         var area = viewport.AddComponent<ScrollArea>();
-        (area.Content, area.Horizontal) = (content.GetComponent<RectTransform>(), false);
+        (area.Content, area.Horizontal, area.VerticalThumb) = (content.GetComponent<RectTransform>(), false, thumb);
         _stage.Engine.Frames(1);
         return (area, button);
     }
@@ -218,6 +227,11 @@ public sealed class CanvasWidgetTests : IDisposable
         Assert.Equal(0f, area.Position.Y);
         var content = area.Content!;
         Assert.Equal(0f, content.AnchoredPosition.Y);
+
+        // the thumb shows the third in view
+        area.ScrollTo(new Vector2(0f, 300f));
+        Assert.Equal((1f / 3f, 2f / 3f), (area.VerticalThumb!.AnchorMin.Y, area.VerticalThumb.AnchorMax.Y), new Approx());
+        area.ScrollTo(Vector2.Zero);
 
         // the wheel scrolls by its step, animated; a tap on the button still clicks it
         _stage.Wheel(new Vector2(200, 200), -2f);
@@ -313,5 +327,12 @@ public sealed class CanvasWidgetTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => SceneObjectJson.CreateTemplate(Panel(buttonFields), "panel.json"));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
         Assert.Contains("object 'panel'/button component Orvane.Engine.UI.PushButton", e.Message, StringComparison.Ordinal);
+    }
+
+    private sealed class Approx : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+
+        public int GetHashCode((float, float) obj) => 0;
     }
 }
