@@ -158,7 +158,9 @@ public sealed class CanvasWidgetTests : IDisposable
         _stage.Compose("", "中文");
         Assert.Equal("ab中文中文", text.Text);
         _stage.Keys("", Key.Home);
-        _stage.Keys("", Key.End);
+        Assert.Equal(text.RectTransform.Rect.XMin, caret.Transform.LocalPosition.X, 1);
+        _stage.Play("P103,125 | @250,125 | R250,125"); // a drag from the start selects
+        Assert.Equal((0, true), (entry.Editor.SelectionStart, entry.Editor.HasSelection));
         entry.Editor.SetSelection(0, 2);
         _stage.Engine.Frames(1);
         var selection = text.SceneObject.Transform.Find("Selection")!.SceneObject.GetComponent<Picture>()!;
