@@ -46,6 +46,19 @@ public sealed class WindowFilterTests
         turned.SetSize(1080, 1920);
         root.AddChild(turned);
         Square(turned, 700, 100, 100, Color.Red);
+        // Nested colour filters combine as one matrix, the inner one first: grey then brighter;
+        // darker then more contrast (the other order would leave the red full).
+        foreach (var (y, outer, inner) in new[]
+        {
+            (100f, new GuiColorFilter().AdjustBrightness(0.4f), new GuiColorFilter().Grey()),
+            (250f, new GuiColorFilter().AdjustContrast(1f), new GuiColorFilter().AdjustBrightness(-0.5f)),
+        })
+        {
+            var nest = new GuiComponent { Filter = outer };
+            nest.SetSize(1080, 1920);
+            root.AddChild(nest);
+            Square(nest, 900, y, 100, Color.Red).Filter = inner;
+        }
 
         Square(root, 100, 400, 20, Color.White).Filter = new GuiBlurFilter(12f);
 
@@ -73,6 +86,8 @@ public sealed class WindowFilterTests
         Near(230, 102, 102, shot.GetPixel32(550, 150), "brightened dark red", 14);
         var hue = shot.GetPixel32(750, 150);
         Assert.True(hue.G > 100 && hue.R < 40 && hue.B < 40, $"red turned by 120 degrees is green, got ({hue.R}, {hue.G}, {hue.B})");
+        Near(178, 178, 178, shot.GetPixel32(950, 150), "red made grey inside a brightening filter");
+        Near(128, 0, 0, shot.GetPixel32(950, 300), "red darkened inside a contrast filter");
 
         var centre = shot.GetPixel32(110, 410);
         var beside = shot.GetPixel32(130, 410);

@@ -2086,7 +2086,7 @@ declare namespace native.Orvane.Gui {
         readonly OnDragEnd: native.Orvane.Gui.Events.GuiEventListenerList;
         /** Something was dropped here; the context's data is what (the dragged object, or the data of StartDrag). */
         readonly OnDrop: native.Orvane.Gui.Events.GuiEventListenerList;
-        /** A colour or blur filter for the object and everything in it; null draws it as it is. An inner colour filter replaces an outer one while its object is drawn. Drawn only by renderers that filter (the headless one draws the object unfiltered). */
+        /** A colour or blur filter for the object and everything in it; null draws it as it is. A colour filter inside another combines with it (the inner one first). Drawn only by renderers that filter (the headless one draws the object unfiltered). */
         Filter: native.System.Object;
         readonly OnPointerMove: native.Orvane.Gui.Events.GuiEventListenerList;
         readonly OnRollOver: native.Orvane.Gui.Events.GuiEventListenerList;
