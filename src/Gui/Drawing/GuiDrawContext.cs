@@ -68,6 +68,9 @@ public sealed partial class GuiDrawContext
     /// <summary>True while drawing goes into an off-screen picture.</summary>
     internal bool Offscreen { get; set; }
 
+    /// <summary>The renderer without sending the collected draws first.</summary>
+    internal IRenderer RawRenderer => _renderer;
+
     /// <summary>The colour filter in force (nested filters combined), or null.</summary>
     internal GuiColorFilter? ColorFilter { get; set; }
 
@@ -232,7 +235,7 @@ public sealed partial class GuiDrawContext
         return item.LoadedFont;
     }
 
-    private static RectF TransformBounds(RectF r, Matrix3x2 m)
+    internal static RectF TransformBounds(RectF r, Matrix3x2 m)
     {
         var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
         var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);

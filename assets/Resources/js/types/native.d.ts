@@ -2160,7 +2160,7 @@ declare namespace native.Orvane.Gui {
         Margin: native.Orvane.Gui.GuiMargin;
         /** True to be hit anywhere in its rectangle, not only where a child is hit. */
         Opaque: boolean;
-        /** A child whose rectangle (moved, scaled and rotated with it) cuts the drawing and the hits of the other children; the mask itself is not drawn. Null for none. */
+        /** A child that cuts the drawing and the hits of the other children; the mask itself is not drawn. An ellipse graph cuts by its ellipse, an image by its picture's alpha, any other object by its rectangle (moved, scaled and rotated with it). Null for none. */
         Mask: native.Orvane.Gui.GuiObject;
         /** The scroll pane moving the children, or null (see SetScrollPane). */
         readonly ScrollPane: native.Orvane.Gui.GuiScrollPane;
