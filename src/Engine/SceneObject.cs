@@ -111,6 +111,7 @@ public sealed class SceneObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        ChangeStamps.StructureChanged();
         OnHierarchyActivityChanged(wasActive);
     }
 
@@ -514,6 +515,11 @@ public sealed class SceneObject
 
         component.Attach(this);
         _components.Add(component);
+        if (component is RectTransform)
+        {
+            ChangeStamps.StructureChanged();
+        }
+
         if (ActiveInHierarchy)
         {
             component.HandleActivated();

@@ -268,7 +268,7 @@ public static class SceneObjectJson
         {
             return ConvertCore(value, type, path);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException or NotSupportedException or FileNotFoundException or InvalidDataException)
         {
             throw new InvalidDataException($"{path}: cannot read {value.GetRawText()} as {type.Name}: {e.Message}", e);
         }
@@ -372,6 +372,16 @@ public static class SceneObjectJson
             }
 
             return list;
+        }
+
+        if (type == typeof(Rendering.Sprite) && value.ValueKind == JsonValueKind.String)
+        {
+            return UI.WidgetResources.LoadSprite(value.GetString()!);
+        }
+
+        if (type == typeof(Text.Font) && value.ValueKind == JsonValueKind.String)
+        {
+            return UI.WidgetResources.LoadFont(value.GetString()!);
         }
 
         return value.Deserialize(type, ValueOptions);

@@ -506,14 +506,30 @@ declare namespace native.Orvane.Engine {
         new (x: number, y: number, width: number, height: number): native.Orvane.Engine.RectF;
         FromMinMax(min: native.System.Numerics.Vector2, max: native.System.Numerics.Vector2): native.Orvane.Engine.RectF;
     };
-    /** The rectangle of a scene object laid out in its transform's plane: a size in local units and a pivot (0..1 on each axis) that the transform's position stands for. Position 53. */
+    /** The rectangle of a scene object laid out in its transform's plane (local units, y up). Inside a parent rectangle it is placed by anchors: AnchorMin and AnchorMax are points of the parent rectangle (0..1); where they differ, the rectangle stretches with the parent by SizeDelta more than the anchors span. The transform's position stands for the Pivot, which lies AnchoredPosition from the anchors' point for the pivot. Without a parent rectangle the anchors count as a point at the parent's origin. When the parent rectangle changes through its own properties, children keep their anchored positions. Position 53. */
     interface RectTransform extends native.Orvane.Engine.Component {
-        /** Width and height in local units. Refuses negative values. */
-        Size: native.System.Numerics.Vector2;
+        /** The lower-left anchor, in parts of the parent rectangle. */
+        AnchorMin: native.System.Numerics.Vector2;
+        /** The upper-right anchor, in parts of the parent rectangle. */
+        AnchorMax: native.System.Numerics.Vector2;
+        /** How much larger the rectangle is than the span between its anchors; its size for point anchors. */
+        SizeDelta: native.System.Numerics.Vector2;
         /** The point of the rectangle at the transform's position, (0, 0) bottom left to (1, 1) top right. */
         Pivot: native.System.Numerics.Vector2;
+        /** Width and height in local units: the anchors' span in the parent plus SizeDelta. Refuses negative values. */
+        Size: native.System.Numerics.Vector2;
+        /** The pivot's offset from the anchors' point for it, in the parent's local units. */
+        AnchoredPosition: native.System.Numerics.Vector2;
+        /** The lower-left corner's offset from the lower-left anchor. */
+        OffsetMin: native.System.Numerics.Vector2;
+        /** The upper-right corner's offset from the upper-right anchor. */
+        OffsetMax: native.System.Numerics.Vector2;
         /** The rectangle in local coordinates, relative to the pivot. */
         readonly Rect: native.Orvane.Engine.RectF;
+        /** Sets both anchors to min / max and both offsets at once (a stretched rectangle in one step). */
+        SetAnchorsAndOffsets(min: native.System.Numerics.Vector2, max: native.System.Numerics.Vector2, offsetMin: native.System.Numerics.Vector2, offsetMax: native.System.Numerics.Vector2): void;
+        /** Places the rectangle in the parent at position (pivot) with size, whatever its anchors. */
+        SetPositionAndSize(position: native.System.Numerics.Vector2, size: native.System.Numerics.Vector2): void;
     }
     const RectTransform: {
         new (): native.Orvane.Engine.RectTransform;

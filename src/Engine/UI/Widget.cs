@@ -1,0 +1,166 @@
+using Orvane.Engine.Backends;
+using Orvane.Engine.Rendering;
+
+namespace Orvane.Engine.UI;
+
+/// <summary>
+/// Base of the visible parts of a canvas: something drawn over the object's rectangle in a colour.
+/// A widget's quads form a <see cref="Rendering.Mesh"/> that the <see cref="IMeshEffect"/>
+/// components of its object change before it is drawn. The mesh is built again only after
+/// <see cref="MarkDirty"/> (every setting does it); its canvas then rebuilds its draw list.
+/// </summary>
+public abstract class Widget : Behaviour
+{
+    private static readonly WidgetGeometry s_geometry = new();
+
+    [TemplateField] private Color _color = Color.White;
+    [TemplateField] private bool _raycastTarget = true;
+    [TemplateField] private Material? _material;
+    private readonly Mesh _mesh = new();
+    private MeshSection[] _sections = [];
+    private bool _meshDirty = true;
+    private RectF _builtRect;
+
+    /// <summary>The colour the widget's vertices are multiplied by.</summary>
+    public Color Color
+    {
+        get => _color;
+        set => Set(ref _color, value);
+    }
+
+    /// <summary>Whether pointer hit testing considers this widget.</summary>
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
+
+    /// <summary>The material; its colour tints the widget and its dissolve property applies. Null: the default.</summary>
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>The object's rectangle, added when missing.</summary>
+    public RectTransform RectTransform => SceneObject.GetOrAddComponent<RectTransform>();
+
+    /// <summary>The mesh as drawn: local units of the rectangle's plane, after the mesh effects.</summary>
+    public Mesh Mesh
+    {
+        get
+        {
+            EnsureMesh(EngineRuntime.Current?.Backend.Renderer);
+            return _mesh;
+        }
+    }
+
+    /// <summary>The canvas that draws this widget: the nearest on the object or an ancestor.</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.SceneObject.GetComponent<Canvas>() is { } canvas)
+                {
+                    return canvas;
+                }
+            }
+            return null;
+        }
+    }
+
+    internal long ChangeStamp { get; private set; }
+
+    internal ReadOnlySpan<MeshSection> Sections => _sections;
+
+    /// <summary>Asks for the mesh to be built again before the next draw.</summary>
+    public void MarkDirty()
+    {
+        _meshDirty = true;
+        ChangeStamp = ChangeStamps.Next();
+    }
+
+    /// <summary>Adds the widget's quads for its rectangle <paramref name="rect"/> (local, y up) to <paramref name="geometry"/>.</summary>
+    internal abstract void Fill(WidgetGeometry geometry, RectF rect, IRenderer? renderer);
+
+    // Rebuilt when a setting or the rectangle changed; true when it was.
+    internal bool EnsureMesh(IRenderer? renderer)
+    {
+        var rect = RectTransform.Rect;
+        if (!_meshDirty && rect == _builtRect)
+        {
+            return false;
+        }
+        _meshDirty = false;
+        _builtRect = rect;
+        var g = s_geometry;
+        g.Clear();
+        Fill(g, rect, renderer);
+        _mesh.Vertices = Resized(_mesh.Vertices, g.Vertices);
+        _mesh.Uvs = Resized(_mesh.Uvs, g.Uvs);
+        _mesh.Colors = Resized(_mesh.Colors, g.Colors);
+        _mesh.Indices = Resized(_mesh.Indices, g.Indices);
+        var indexCount = _mesh.Indices.Length;
+        if (SceneObject.GetComponent<IMeshEffect>() is not null)
+        {
+            foreach (var effect in SceneObject.GetComponents<IMeshEffect>())
+            {
+                effect.ModifyMesh(_mesh);
+            }
+            if (_mesh.Uvs.Length != _mesh.Vertices.Length || _mesh.Colors.Length is not 0 && _mesh.Colors.Length != _mesh.Vertices.Length)
+            {
+                throw new InvalidOperationException($"{this}: a mesh effect left {_mesh.Vertices.Length} vertices, {_mesh.Uvs.Length} uvs and {_mesh.Colors.Length} colours.");
+            }
+        }
+        if (g.Sections.Count > 0 && g.Sections[^1].IndexCount == 0)
+        {
+            g.Sections.RemoveAt(g.Sections.Count - 1);
+        }
+        // An effect that added or removed triangles draws them all with the first picture.
+        if (_mesh.Indices.Length != indexCount && g.Sections.Count > 0)
+        {
+            var first = g.Sections[0] with { FirstIndex = 0, IndexCount = _mesh.Indices.Length };
+            g.Sections.Clear();
+            g.Sections.Add(first);
+        }
+        if (_sections.Length != g.Sections.Count)
+        {
+            _sections = new MeshSection[g.Sections.Count];
+        }
+        g.Sections.CopyTo(_sections);
+        ChangeStamp = ChangeStamps.Next();
+        return true;
+    }
+
+    /// <summary>Sets a field and marks the mesh dirty when the value changed.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        field = value;
+        MarkDirty();
+    }
+
+    protected override void OnEnabled()
+    {
+        MarkDirty();
+        ChangeStamps.StructureChanged();
+    }
+
+    protected override void OnDisabled() => ChangeStamps.StructureChanged();
+
+    private static T[] Resized<T>(T[] current, List<T> source)
+    {
+        var target = current.Length == source.Count ? current : new T[source.Count];
+        source.CopyTo(target);
+        return target;
+    }
+}
