@@ -159,20 +159,20 @@ public sealed class GuiTextInput : GuiTextField
     }
 
     /// <summary>The text before the composition, the composition underlined, the rest; masked as a password.</summary>
-    protected override void BuildSpans(List<GuiTextSpan> spans)
+    protected override void BuildSpans(List<TextSpan<GuiSpanStyle>> spans)
     {
         Sync();
         var shown = _editor.DisplayText;
         var style = BaseStyle;
         if (!_editor.IsComposing)
         {
-            spans.Add(new GuiTextSpan(shown, style));
+            spans.Add(new TextSpan<GuiSpanStyle>(shown, style));
             return;
         }
         var at = Math.Min(_compositionAt, shown.Length);
-        spans.Add(new GuiTextSpan(shown[..at], style));
-        spans.Add(new GuiTextSpan(_editor.Composition, style with { Underline = true }));
-        spans.Add(new GuiTextSpan(shown[at..], style));
+        spans.Add(new TextSpan<GuiSpanStyle>(shown[..at], style));
+        spans.Add(new TextSpan<GuiSpanStyle>(_editor.Composition, style with { Underline = true }));
+        spans.Add(new TextSpan<GuiSpanStyle>(shown[at..], style));
     }
 
     // One line stands where its vertical alignment puts it; text taller than the input starts at

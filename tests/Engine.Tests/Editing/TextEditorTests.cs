@@ -1,7 +1,7 @@
 using Orvane.Engine.Backends;
 using Orvane.Engine.Text;
 
-namespace Orvane.Engine.Tests.Text;
+namespace Orvane.Engine.Tests.Editing;
 
 public sealed class TextEditorTests : IDisposable
 {
