@@ -114,6 +114,7 @@ public sealed class SceneObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        ChangeStamps.StructureChanged();
         OnHierarchyActivityChanged(wasActive);
     }
 
@@ -517,6 +518,11 @@ public sealed class SceneObject
 
         component.Attach(this);
         _components.Add(component);
+        if (component is RectTransform)
+        {
+            ChangeStamps.StructureChanged();
+        }
+
         if (ActiveInHierarchy)
         {
             component.HandleActivated();
