@@ -138,7 +138,7 @@ public sealed class CanvasDrawingTests : IDisposable
     {
         var canvas = MakeCanvas();
         var label = Add<Label>(canvas, "label", new Vector2(100f, 40f));
-        (label.Text, label.FontSize, label.Alignment, label.VerticalAlignment) = ("ab 一", 20f, Text.HorizontalTextAlignment.Right, Text.VerticalTextAlignment.Bottom);
+        (label.Text, label.FontSize, label.Alignment, label.VerticalAlignment) = ("ab 一", 20f, Orvane.Engine.Text.HorizontalTextAlignment.Right, Orvane.Engine.Text.VerticalTextAlignment.Bottom);
         var effect = label.SceneObject.AddComponent<Redden>();
         _engine.Frames(3);
 

@@ -47,7 +47,7 @@ public sealed class CanvasSceneJsonTests : IDisposable
         Assert.Equal((6f, LayoutAlignment.Center, 3f), (row.SceneObject.GetComponent<RowLayout>()!.Spacing, row.SceneObject.GetComponent<RowLayout>()!.Alignment, row.SceneObject.GetComponent<RowLayout>()!.PaddingLeft));
         var title = copy.Transform.Find("row/title")!.SceneObject;
         var label = title.GetComponent<Label>()!;
-        Assert.Equal(("你好", 24f, Text.HorizontalTextAlignment.Right, true, Color.ParseHex("#FF8000FF")), (label.Text, label.FontSize, label.Alignment, label.Wrap, label.Color));
+        Assert.Equal(("你好", 24f, Orvane.Engine.Text.HorizontalTextAlignment.Right, true, Color.ParseHex("#FF8000FF")), (label.Text, label.FontSize, label.Alignment, label.Wrap, label.Color));
         var picture = title.GetComponent<Picture>()!;
         Assert.Equal(("ui/dot", PictureMode.Sliced, new Vector4(1f, 1f, 0f, 0f)), (picture.Sprite?.Name, picture.Mode, picture.Border));
         Assert.Equal(8, label.Mesh.Vertices.Length);
