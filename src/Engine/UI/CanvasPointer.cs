@@ -133,6 +133,7 @@ public static class CanvasPointer
             Prepare(PointerNoticeKind.Down, position, target, canvas);
             s_downReceiver = Bubble(target);
         }
+        TextEntry.PointerPressed(s_downReceiver);
     }
 
     private static void Move(Vector2 position)

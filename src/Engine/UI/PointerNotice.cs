@@ -40,11 +40,14 @@ public sealed class PointerNotice
     /// <see cref="Position"/> in the local space of <paramref name="target"/>, an object of
     /// <see cref="Canvas"/>; false without a canvas or when the view runs along the plane.
     /// </summary>
-    public bool LocalPoint(Transform target, out Vector2 local)
+    public bool LocalPoint(Transform target, out Vector2 local) => LocalPoint(Position, target, out local);
+
+    /// <summary>A screen point (such as <see cref="PressPosition"/>) in the local space of <paramref name="target"/>, as <see cref="LocalPoint(Transform, out Vector2)"/>.</summary>
+    public bool LocalPoint(Vector2 screenPoint, Transform target, out Vector2 local)
     {
         ArgumentNullException.ThrowIfNull(target);
         local = default;
-        return Canvas is { } canvas && canvas.ScreenPointToLocal(Position, target, out local);
+        return Canvas is { } canvas && canvas.ScreenPointToLocal(screenPoint, target, out local);
     }
 
     public override string ToString() => $"{Kind} at {Position} on {Target}";
