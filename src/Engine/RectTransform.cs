@@ -19,7 +19,13 @@ public sealed class RectTransform : Component
     [TemplateField] private Vector2 _sizeDelta = new(100f, 100f);
     [TemplateField] private Vector2 _pivot = new(0.5f, 0.5f);
 
-    /// <summary>The stamp of the last change of this rectangle (not of its transform).</summary>
+    // The size is worked out through the parents; it can only change with this rectangle's own
+    // stamp (parents push their changes down) or with the tree.
+    private Vector2 _size;
+    private long _sizeStamp = -1;
+    private int _sizeStructure = -1;
+
+    /// <summary>The stamp of the last change of this rectangle, including changes pushed down by its parent (not of its transform).</summary>
     internal long ChangeStamp { get; private set; }
 
     /// <summary>The lower-left anchor, in parts of the parent rectangle.</summary>
@@ -53,7 +59,16 @@ public sealed class RectTransform : Component
     /// <summary>Width and height in local units: the anchors' span in the parent plus <see cref="SizeDelta"/>. Refuses negative values.</summary>
     public Vector2 Size
     {
-        get => SizeIn(ParentRect());
+        get
+        {
+            if (_sizeStamp != ChangeStamp || _sizeStructure != ChangeStamps.Structure)
+            {
+                _size = SizeIn(ParentRect());
+                _sizeStamp = ChangeStamp;
+                _sizeStructure = ChangeStamps.Structure;
+            }
+            return _size;
+        }
         set
         {
             if (value.X < 0 || value.Y < 0)

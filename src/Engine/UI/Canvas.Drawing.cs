@@ -11,7 +11,8 @@ public sealed partial class Canvas
     private static EngineRuntime? s_registeredWith;
 
     [TemplateField] private Vector2 _designSize;
-    private readonly List<CanvasNode> _nodes = [];
+    private List<CanvasNode> _nodes = [];
+    private List<CanvasNode> _collected = [];
     private readonly List<int> _clipEnds = [];
     private readonly CanvasDrawList _drawList = new();
     private int _builtStructure = -1;
@@ -100,9 +101,9 @@ public sealed partial class Canvas
 
     private bool NeedsRebuild(Canvas root)
     {
-        if (_builtStructure != ChangeStamps.Structure)
+        // Something was activated, moved or added somewhere: only a different tree needs a rebuild.
+        if (_builtStructure != ChangeStamps.Structure && CollectNodes())
         {
-            CollectNodes();
             return true;
         }
         if (!ReferenceEquals(root, this) && root.RebuildCount != _builtRootRebuilds)
@@ -125,11 +126,19 @@ public sealed partial class Canvas
         return false;
     }
 
-    private void CollectNodes()
+    // True when the tree differs from the one last drawn.
+    private bool CollectNodes()
     {
-        _nodes.Clear();
         _builtStructure = ChangeStamps.Structure;
+        _collected.Clear();
         Collect(Transform);
+        var same = _collected.Count == _nodes.Count;
+        for (var i = 0; same && i < _nodes.Count; i++)
+        {
+            same = _nodes[i].Equals(_collected[i]);
+        }
+        (_nodes, _collected) = (_collected, _nodes);
+        return !same;
     }
 
     private void Collect(Transform t)
@@ -139,15 +148,15 @@ public sealed partial class Canvas
         {
             return;
         }
-        var index = _nodes.Count;
-        _nodes.Add(default);
+        var index = _collected.Count;
+        _collected.Add(default);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
         {
             Collect(children[i]);
         }
-        _nodes[index] = new CanvasNode(t, so.GetComponent<RectTransform>(), EnabledOrNull(so.GetComponent<Widget>()),
-            EnabledOrNull(so.GetComponent<ChildLayout>()), EnabledOrNull(so.GetComponent<ClipArea>()), _nodes.Count);
+        _collected[index] = new CanvasNode(t, so.GetComponent<RectTransform>(), EnabledOrNull(so.GetComponent<Widget>()),
+            EnabledOrNull(so.GetComponent<ChildLayout>()), EnabledOrNull(so.GetComponent<ClipArea>()), _collected.Count);
     }
 
     private static T? EnabledOrNull<T>(T? behaviour) where T : Behaviour => behaviour is { Enabled: true } ? behaviour : null;
@@ -177,7 +186,15 @@ public sealed partial class Canvas
             }
             if (node.Widget is { } widget)
             {
-                widget.EnsureMesh(renderer);
+                try
+                {
+                    widget.EnsureMesh(renderer);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Logged once per change of the widget; the rest of the canvas still draws.
+                    EngineLog.Error($"{widget}: its mesh could not be built, so it is not drawn: {e.Message}");
+                }
                 _drawList.Add(widget, widget.Transform.LocalToWorld * toRoot, Color.White);
             }
         }
@@ -245,12 +262,36 @@ public sealed partial class Canvas
         return new Matrix3x2(s, 0f, 0f, -s, ScreenOffset.X + (pivot.X * size.X * s), ScreenOffset.Y + ((size.Y - (pivot.Y * size.Y)) * s));
     }
 
+    /// <summary>
+    /// True when the canvas is drawn by a camera, after its renderers and into its target: world
+    /// canvases, and camera canvases that have a <see cref="WorldCamera"/> (without one they are
+    /// drawn like overlays).
+    /// </summary>
+    public bool DrawsWithCamera
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root._renderMode == CanvasRenderMode.WorldSpace || (root._renderMode == CanvasRenderMode.ScreenSpaceCamera && root._worldCamera is not null);
+        }
+    }
+
+    /// <summary>The camera that draws this canvas's tree (world mode, or camera mode with a camera); null for overlays.</summary>
+    public Camera? DrawingCamera => RootCanvas.OwnDrawingCamera;
+
+    private Camera? OwnDrawingCamera => _renderMode switch
+    {
+        CanvasRenderMode.WorldSpace => _worldCamera ?? Camera.Main,
+        CanvasRenderMode.ScreenSpaceCamera => _worldCamera,
+        _ => null,
+    };
+
     private void Draw(IRenderer renderer)
     {
         var root = RootCanvas;
         if (root._renderMode == CanvasRenderMode.WorldSpace)
         {
-            if ((root._worldCamera ?? Camera.Main) is { } camera)
+            if (root.OwnDrawingCamera is { } camera)
             {
                 _drawList.Draw(renderer, CanvasMapping.World(root.Transform.LocalToWorld, camera), remap: true);
             }
@@ -317,15 +358,15 @@ public sealed partial class Canvas
         }
         foreach (var canvas in Sorted())
         {
-            if (canvas.RootCanvas._renderMode != CanvasRenderMode.WorldSpace && InterfaceDrawOrder.IsBelowGuiStage(canvas) == below)
+            if (!canvas.DrawsWithCamera && InterfaceDrawOrder.IsBelowGuiStage(canvas) == below)
             {
                 canvas.Draw(renderer);
             }
         }
     }
 
-    /// <summary>Draws the world-space canvases seen by <paramref name="camera"/> (after its renderers).</summary>
-    internal static void DrawWorldCanvases(Camera camera, IRenderer renderer)
+    /// <summary>Draws the canvases that <paramref name="camera"/> draws (after its renderers), in draw order.</summary>
+    internal static void DrawCameraCanvases(Camera camera, IRenderer renderer)
     {
         if (s_enabled.Count == 0)
         {
@@ -334,8 +375,7 @@ public sealed partial class Canvas
         foreach (var canvas in Sorted())
         {
             var root = canvas.RootCanvas;
-            if (root._renderMode == CanvasRenderMode.WorldSpace && ReferenceEquals(root._worldCamera ?? Camera.Main, camera)
-                && (camera.CullingMask & (1 << canvas.SceneObject.Layer)) != 0)
+            if (ReferenceEquals(root.OwnDrawingCamera, camera) && (camera.CullingMask & (1 << canvas.SceneObject.Layer)) != 0)
             {
                 canvas.Draw(renderer);
             }

@@ -36,7 +36,7 @@ internal sealed class CanvasDrawList
     /// <summary>Appends a widget's mesh, carried into canvas space by <paramref name="toCanvas"/>.</summary>
     public void Add(Widget widget, Matrix4x4 toCanvas, Color tint)
     {
-        var mesh = widget.Mesh;
+        var mesh = widget.BuiltMesh;
         var sections = widget.Sections;
         if (mesh.Indices.Length == 0 || sections.Length == 0)
         {

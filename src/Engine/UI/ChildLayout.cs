@@ -9,7 +9,8 @@ namespace Orvane.Engine.UI;
 /// </summary>
 public abstract class ChildLayout : Behaviour
 {
-    private readonly List<RectTransform> _children = [];
+    private List<RectTransform> _children = [];
+    private List<RectTransform> _collected = [];
     [TemplateField] private float _paddingLeft;
     [TemplateField] private float _paddingRight;
     [TemplateField] private float _paddingTop;
@@ -65,12 +66,10 @@ public abstract class ChildLayout : Behaviour
         {
             return false;
         }
-        CollectChildren();
         var r = rect.Rect;
         var inner = new RectF(r.XMin + _paddingLeft, r.YMin + _paddingBottom, MathF.Max(0f, r.Width - _paddingLeft - _paddingRight), MathF.Max(0f, r.Height - _paddingTop - _paddingBottom));
         Place(_children, inner);
         _laidOut = ChangeStamps.Next();
-        _laidOutStructure = ChangeStamps.Structure;
         LayoutCount++;
         return true;
     }
@@ -107,7 +106,12 @@ public abstract class ChildLayout : Behaviour
 
     private bool NeedsLayout(RectTransform rect)
     {
-        if (_laidOutStructure != ChangeStamps.Structure || ChangeStamp > _laidOut || rect.ChangeStamp > _laidOut)
+        // After a change of structure anywhere, only a different set of children needs a layout.
+        if (_laidOutStructure != ChangeStamps.Structure && CollectChildren())
+        {
+            return true;
+        }
+        if (ChangeStamp > _laidOut || rect.ChangeStamp > _laidOut)
         {
             return true;
         }
@@ -121,17 +125,26 @@ public abstract class ChildLayout : Behaviour
         return false;
     }
 
-    private void CollectChildren()
+    // True when the children differ from those last placed.
+    private bool CollectChildren()
     {
-        _children.Clear();
+        _laidOutStructure = ChangeStamps.Structure;
+        _collected.Clear();
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var so = children[i].SceneObject;
             if (so.ActiveSelf && so.GetComponent<RectTransform>() is { } child)
             {
-                _children.Add(child);
+                _collected.Add(child);
             }
         }
+        var same = _collected.Count == _children.Count;
+        for (var i = 0; same && i < _children.Count; i++)
+        {
+            same = ReferenceEquals(_children[i], _collected[i]);
+        }
+        (_children, _collected) = (_collected, _children);
+        return !same;
     }
 }

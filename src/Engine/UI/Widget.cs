@@ -20,6 +20,7 @@ public abstract class Widget : Behaviour
     private MeshSection[] _sections = [];
     private bool _meshDirty = true;
     private RectF _builtRect;
+    private RectTransform? _rect;
 
     /// <summary>The colour the widget's vertices are multiplied by.</summary>
     public Color Color
@@ -47,7 +48,7 @@ public abstract class Widget : Behaviour
     }
 
     /// <summary>The object's rectangle, added when missing.</summary>
-    public RectTransform RectTransform => SceneObject.GetOrAddComponent<RectTransform>();
+    public RectTransform RectTransform => _rect is { IsDestroyed: false } rect ? rect : _rect = SceneObject.GetOrAddComponent<RectTransform>();
 
     /// <summary>The mesh as drawn: local units of the rectangle's plane, after the mesh effects.</summary>
     public Mesh Mesh
@@ -79,6 +80,35 @@ public abstract class Widget : Behaviour
 
     internal ReadOnlySpan<MeshSection> Sections => _sections;
 
+    // The mesh of the last build, without building.
+    internal Mesh BuiltMesh => _mesh;
+
+    /// <summary>
+    /// True when the screen point <paramref name="pixel"/> (y down) lies in this widget's rectangle
+    /// and inside every enabled <see cref="ClipArea"/> above it in its canvas; false outside a canvas.
+    /// </summary>
+    public bool ContainsScreenPoint(System.Numerics.Vector2 pixel)
+    {
+        if (Canvas is not { } canvas || !canvas.ScreenPointToLocal(pixel, Transform, out var local) || !RectTransform.Rect.Contains(local))
+        {
+            return false;
+        }
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var so = t.SceneObject;
+            if (so.GetComponent<ClipArea>() is { Enabled: true } && so.GetComponent<RectTransform>() is { } clip
+                && (!canvas.ScreenPointToLocal(pixel, t, out var inClip) || !clip.Rect.Contains(inClip)))
+            {
+                return false;
+            }
+            if (ReferenceEquals(so.GetComponent<Canvas>(), canvas))
+            {
+                break;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Asks for the mesh to be built again before the next draw.</summary>
     public void MarkDirty()
     {
@@ -99,6 +129,8 @@ public abstract class Widget : Behaviour
         }
         _meshDirty = false;
         _builtRect = rect;
+        // A widget whose mesh fails draws nothing until it changes again.
+        _sections = [];
         var g = s_geometry;
         g.Clear();
         Fill(g, rect, renderer);
@@ -113,10 +145,7 @@ public abstract class Widget : Behaviour
             {
                 effect.ModifyMesh(_mesh);
             }
-            if (_mesh.Uvs.Length != _mesh.Vertices.Length || _mesh.Colors.Length is not 0 && _mesh.Colors.Length != _mesh.Vertices.Length)
-            {
-                throw new InvalidOperationException($"{this}: a mesh effect left {_mesh.Vertices.Length} vertices, {_mesh.Uvs.Length} uvs and {_mesh.Colors.Length} colours.");
-            }
+            CheckEffectMesh();
         }
         if (g.Sections.Count > 0 && g.Sections[^1].IndexCount == 0)
         {
@@ -136,6 +165,22 @@ public abstract class Widget : Behaviour
         g.Sections.CopyTo(_sections);
         ChangeStamp = ChangeStamps.Next();
         return true;
+    }
+
+    private void CheckEffectMesh()
+    {
+        var m = _mesh;
+        if (m.Uvs.Length != m.Vertices.Length || m.Colors.Length is not 0 && m.Colors.Length != m.Vertices.Length || m.Indices.Length % 3 != 0)
+        {
+            throw new InvalidOperationException($"{this}: a mesh effect left {m.Vertices.Length} vertices, {m.Uvs.Length} uvs, {m.Colors.Length} colours and {m.Indices.Length} indices.");
+        }
+        foreach (var index in m.Indices)
+        {
+            if ((uint)index >= (uint)m.Vertices.Length)
+            {
+                throw new InvalidOperationException($"{this}: a mesh effect left index {index} outside its {m.Vertices.Length} vertices.");
+            }
+        }
     }
 
     /// <summary>Sets a field and marks the mesh dirty when the value changed.</summary>

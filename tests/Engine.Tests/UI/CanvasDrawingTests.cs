@@ -153,7 +153,66 @@ public sealed class CanvasDrawingTests : IDisposable
         _engine.Frames(2);
         Assert.Equal((2, 2), (effect.Calls, canvas.RebuildCount));
         canvas.Transform.Position = new Vector3(5f, 5f, 0f); // a screen canvas ignores its own transform
+        new SceneObject("elsewhere").SetActive(false); // a change of structure outside the canvas
         _engine.Frames(1);
         Assert.Equal(2, canvas.RebuildCount);
+    }
+
+    private sealed class Broken : Behaviour, IMeshEffect
+    {
+        public void ModifyMesh(Mesh mesh) => mesh.Indices = [0, 1, 99];
+    }
+
+    [Fact]
+    public void A_widget_whose_effect_breaks_its_mesh_is_left_out_and_reported_once()
+    {
+        var canvas = MakeCanvas();
+        var broken = Add<Picture>(canvas, "broken", new Vector2(10f, 10f));
+        broken.SceneObject.AddComponent<Broken>();
+        Add<Picture>(canvas, "fine", new Vector2(10f, 10f)).Color = Color.Green;
+        _engine.Frames(3);
+
+        Assert.All(_backend.Draws, d => Assert.Equal(Color.Green, d.Vertices[0].Color));
+        Assert.Equal(3, _backend.Draws.Count);
+        Assert.Single(_engine.Log.Messages, m => m.Level == LogLevel.Error && m.Message.Contains("broken (Picture): its mesh could not be built", StringComparison.Ordinal)
+            && m.Message.Contains("index 99", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_camera_canvas_draws_with_its_camera_into_its_target()
+    {
+        var eye = new SceneObject("eye").AddComponent<Camera>();
+        var target = new RenderTexture(64, 32);
+        eye.TargetTexture = target;
+        var canvas = MakeCanvas(mode: CanvasRenderMode.ScreenSpaceCamera);
+        canvas.WorldCamera = eye;
+        Add<Picture>(canvas, "pic", new Vector2(20f, 10f));
+        _engine.Frames(1);
+
+        Assert.Same(target, _backend.Draws.Single().Target);
+        Assert.Equal(new RectF(22f, 11f, 20f, 10f), LastBounds());
+        Assert.True(canvas.DrawsWithCamera);
+        var order = new List<Canvas?>();
+        InterfaceDrawOrder.GetTopmostFirst(order);
+        Assert.Equal([null, canvas], order);
+    }
+
+    [Theory]
+    // screen points against a 60 x 40 picture at the centre (70..130, 30..70) inside a clip of 40 x 100 (80..120, 0..100)
+    [InlineData(100f, 50f, true)]
+    [InlineData(75f, 50f, false)] // in the picture, outside the clip
+    [InlineData(100f, 75f, false)] // in the clip, outside the picture
+    [InlineData(119f, 31f, true)]
+    public void Screen_points_hit_a_widget_inside_its_rectangle_and_its_clip_areas(float x, float y, bool hit)
+    {
+        var canvas = MakeCanvas();
+        var clip = new SceneObject("clip");
+        clip.Transform.SetParent(canvas.Transform, keepWorldPosition: false);
+        clip.AddComponent<RectTransform>().Size = new Vector2(40f, 100f);
+        clip.AddComponent<ClipArea>();
+        var picture = Add<Picture>(clip.GetComponent<RectTransform>()!, "pic", new Vector2(60f, 40f));
+        _engine.Frames(1);
+
+        Assert.Equal(hit, picture.ContainsScreenPoint(new Vector2(x, y)));
     }
 }
