@@ -115,15 +115,15 @@ public static class SceneObjectJson
         return type != typeof(string) && (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) ? type : null;
     }
 
-    private static bool TryDeferReference(Component component, FieldInfo field, JsonElement value, string memberPath)
+    private static bool TryDeferReference(Component component, Type memberType, Action<object, object?> set, JsonElement value, string memberPath)
     {
-        var element = ReferenceElement(field.FieldType);
+        var element = ReferenceElement(memberType);
         if (element is null || t_references is null)
         {
             return false;
         }
         string[] paths;
-        if (field.FieldType == element)
+        if (memberType == element)
         {
             if (value.ValueKind == JsonValueKind.Null)
             {
@@ -148,7 +148,7 @@ public static class SceneObjectJson
                     : throw new InvalidDataException($"{memberPath}[{i - 1}]: expected a path of child names to {element.Name}, found {Kind(item)}.");
             }
         }
-        t_references.Add(new PendingReference(component, field, element, paths, memberPath));
+        t_references.Add(new PendingReference(component, memberType, set, element, paths, memberPath));
         return true;
     }
 
@@ -159,7 +159,7 @@ public static class SceneObjectJson
             var found = new object[reference.Paths.Length];
             for (var i = 0; i < found.Length; i++)
             {
-                var at = reference.Paths.Length == 1 && !reference.Field.FieldType.IsArray && reference.Field.FieldType == reference.Element ? reference.MemberPath : $"{reference.MemberPath}[{i}]";
+                var at = reference.MemberType == reference.Element ? reference.MemberPath : $"{reference.MemberPath}[{i}]";
                 var target = top.Transform.Find(reference.Paths[i])?.SceneObject
                     ?? throw new InvalidDataException($"{at}: no object at '{reference.Paths[i]}' under {topPath}.");
                 found[i] = reference.Element == typeof(SceneObject)
@@ -167,7 +167,7 @@ public static class SceneObjectJson
                     : (object?)target.GetComponent(reference.Element) ?? throw new InvalidDataException($"{at}: object '{reference.Paths[i]}' has no {reference.Element.Name}.");
             }
             object value;
-            var type = reference.Field.FieldType;
+            var type = reference.MemberType;
             if (type.IsArray)
             {
                 var array = Array.CreateInstance(reference.Element, found.Length);
@@ -187,7 +187,14 @@ public static class SceneObjectJson
             {
                 value = found[0];
             }
-            reference.Field.SetValue(reference.Component, value);
+            try
+            {
+                reference.Set(reference.Component, value);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                throw new InvalidDataException($"{reference.MemberPath}: {e.InnerException.Message}", e.InnerException);
+            }
         }
     }
 
@@ -344,7 +351,7 @@ public static class SceneObjectJson
         var type = component.GetType();
         var memberPath = $"{path} field '{name}'";
         var field = ComponentFields.Find(type, name);
-        if (field is not null && TryDeferReference(component, field, value, memberPath))
+        if (field is not null && TryDeferReference(component, field.FieldType, field.SetValue, value, memberPath))
         {
             return;
         }
@@ -358,6 +365,11 @@ public static class SceneObjectJson
         var property = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
         if (property is not null && property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
         {
+            if (TryDeferReference(component, property.PropertyType, property.SetValue, value, memberPath))
+            {
+                return;
+            }
+
             try
             {
                 property.SetValue(component, ConvertValue(value, property.PropertyType, memberPath));
@@ -606,5 +618,5 @@ public static class SceneObjectJson
         }
     }
 
-    private sealed record PendingReference(Component Component, FieldInfo Field, Type Element, string[] Paths, string MemberPath);
+    private sealed record PendingReference(Component Component, Type MemberType, Action<object, object?> Set, Type Element, string[] Paths, string MemberPath);
 }

@@ -21,11 +21,10 @@ public sealed class GuiTextInput : GuiTextField
     private const float CaretBlink = 0.5f;
 
     private readonly TextEditor _editor = new();
+    private readonly TextCaretMap<GuiSpanStyle> _map = new();
     private readonly CaretLayout _caretLayout;
-    private readonly List<int> _lineStarts = [];
-    private readonly List<int> _lineEnds = [];
     private string? _synced;
-    private int _mappedVersion = -1;
+    private (int Version, float Width, GuiAlign Align) _mapped = (-1, 0f, GuiAlign.Left);
     private int _compositionAt;
     private Vector2 _scroll;
 
@@ -243,10 +242,9 @@ public sealed class GuiTextInput : GuiTextField
     {
         Sync();
         MapLines();
-        var index = _editor.Caret;
-        var display = ToDisplay(index) + (_editor.IsComposing ? _editor.CompositionCaret : 0);
-        var line = _caretLayout.LineOf(index);
-        var x = DisplayX(line, display);
+        var display = _map.ToShown(_editor.Caret) + (_editor.IsComposing ? _editor.CompositionCaret : 0);
+        var line = _map.ShownLineOf(display);
+        var x = _map.ShownX(line, display);
         var row = Layout.Lines[line];
         var (origin, _) = Placement;
         // Positions with no scroll, then scroll so the caret is inside the input.
@@ -293,7 +291,7 @@ public sealed class GuiTextInput : GuiTextField
         {
             line++;
         }
-        return _caretLayout.IndexAt(line, local.X - origin.X);
+        return _map.IndexAt(line, local.X - origin.X);
     }
 
     private void DrawSelection(GuiDrawContext context)
@@ -301,20 +299,20 @@ public sealed class GuiTextInput : GuiTextField
         MapLines();
         var (origin, _) = Placement;
         var lines = Layout.Lines;
-        var from = ToDisplay(_editor.SelectionStart);
-        var to = ToDisplay(_editor.SelectionEnd);
+        var from = _map.ToShown(_editor.SelectionStart);
+        var to = _map.ToShown(_editor.SelectionEnd);
         for (var l = 0; l < lines.Count; l++)
         {
-            var start = Math.Max(from, _lineStarts[l]);
-            var end = Math.Min(to, _lineEnds[l]);
-            var breaks = to > _lineEnds[l] && from <= _lineEnds[l];
+            var start = Math.Max(from, _map.ShownLineStart(l));
+            var end = Math.Min(to, _map.ShownLineEnd(l));
+            var breaks = to > _map.ShownLineEnd(l) && from <= _map.ShownLineEnd(l);
             if (start > end || (start == end && !breaks))
             {
                 continue;
             }
-            var x0 = DisplayX(l, start);
+            var x0 = _map.ShownX(l, start);
             // A selected line break shows as a little room after the line.
-            var x1 = DisplayX(l, end) + (breaks ? FontSize / 4f : 0f);
+            var x1 = _map.ShownX(l, end) + (breaks ? FontSize / 4f : 0f);
             var row = lines[l];
             context.FillRect(new RectF(origin.X + x0, origin.Y + row.Y, x1 - x0, row.Height), SelectionColor);
         }
@@ -337,80 +335,22 @@ public sealed class GuiTextInput : GuiTextField
         }
     }
 
-    private int ToDisplay(int index) => _editor.IsComposing && index > _compositionAt ? index + _editor.Composition.Length : index;
-
-    private int ToText(int display)
-    {
-        if (!_editor.IsComposing || display <= _compositionAt)
-        {
-            return display;
-        }
-        return Math.Max(_compositionAt, display - _editor.Composition.Length);
-    }
-
-    // Where each laid-out line starts and ends in the shown text (composition included).
+    // Where each laid-out line starts and ends, mapped again after every new layout.
     private void MapLines()
     {
         var layout = Layout;
-        if (_mappedVersion == LayoutVersion)
+        if (_mapped == (LayoutVersion, Width, Align))
         {
             return;
         }
-        _mappedVersion = LayoutVersion;
-        var shown = _editor.DisplayText;
-        _lineStarts.Clear();
-        _lineEnds.Clear();
-        var length = shown.Length + _editor.Composition.Length;
-        var pos = 0;
-        foreach (var line in layout.Lines)
+        _mapped = (LayoutVersion, Width, Align);
+        var alignment = Align switch
         {
-            _lineStarts.Add(pos);
-            for (var r = line.FirstRun; r < line.FirstRun + line.RunCount; r++)
-            {
-                pos += layout.Runs[r].Text.Length;
-            }
-            _lineEnds.Add(pos);
-            while (pos < length && DisplayChar(pos) is '\r' or '\n')
-            {
-                var c = DisplayChar(pos);
-                pos++;
-                if (c == '\n')
-                {
-                    break;
-                }
-            }
-        }
-    }
-
-    private char DisplayChar(int display)
-    {
-        var shown = _editor.DisplayText;
-        if (!_editor.IsComposing || display < _compositionAt)
-        {
-            return shown[display];
-        }
-        var inComposition = display - _compositionAt;
-        return inComposition < _editor.Composition.Length ? _editor.Composition[inComposition] : shown[display - _editor.Composition.Length];
-    }
-
-    // The x of a display index on a line, alignment included, before scrolling.
-    private float DisplayX(int line, int display)
-    {
-        var layout = Layout;
-        var row = layout.Lines[line];
-        var x = AlignShift(row.Width);
-        var pos = _lineStarts[line];
-        for (var r = row.FirstRun; r < row.FirstRun + row.RunCount; r++)
-        {
-            var run = layout.Runs[r];
-            if (display <= pos + run.Text.Length)
-            {
-                var k = Math.Max(0, display - pos);
-                return x + run.X + (k == 0 ? 0f : k == run.Text.Length ? run.Width : layout.Measure(run.Text[..k], run.Style));
-            }
-            pos += run.Text.Length;
-        }
-        return row.RunCount == 0 ? x : x + row.Width;
+            GuiAlign.Center => HorizontalTextAlignment.Center,
+            GuiAlign.Right => HorizontalTextAlignment.Right,
+            _ => HorizontalTextAlignment.Left,
+        };
+        _map.Map(layout.Core, _editor.DisplayText, _editor.IsComposing ? _editor.Composition : string.Empty, _compositionAt, alignment, Width);
     }
 
     private float AlignShift(float width) => Align switch
@@ -443,72 +383,28 @@ public sealed class GuiTextInput : GuiTextField
 
     public override string ToString() => $"{nameof(GuiTextInput)} '{Name}'";
 
-    // The laid-out lines as the editor sees them: text indices, x before alignment and scrolling.
+    // The caret map, mapped again first whenever the text was laid out anew since.
     private sealed class CaretLayout(GuiTextInput input) : ITextCaretLayout
     {
-        public int LineCount
+        private TextCaretMap<GuiSpanStyle> Map
         {
             get
             {
                 input.MapLines();
-                return input._lineStarts.Count;
+                return input._map;
             }
         }
 
-        public int LineOf(int index)
-        {
-            input.MapLines();
-            var display = input.ToDisplay(index);
-            var starts = input._lineStarts;
-            var line = starts.Count - 1;
-            while (line > 0 && starts[line] > display)
-            {
-                line--;
-            }
-            return line;
-        }
+        public int LineCount => Map.LineCount;
 
-        public int LineStart(int line)
-        {
-            input.MapLines();
-            return input.ToText(input._lineStarts[Math.Clamp(line, 0, input._lineStarts.Count - 1)]);
-        }
+        public int LineOf(int index) => Map.LineOf(index);
 
-        public int LineEnd(int line)
-        {
-            input.MapLines();
-            return input.ToText(input._lineEnds[Math.Clamp(line, 0, input._lineEnds.Count - 1)]);
-        }
+        public int LineStart(int line) => Map.LineStart(line);
 
-        public float XOf(int index)
-        {
-            var line = LineOf(index);
-            return input.DisplayX(line, input.ToDisplay(index));
-        }
+        public int LineEnd(int line) => Map.LineEnd(line);
 
-        public int IndexAt(int line, float x)
-        {
-            input.MapLines();
-            line = Math.Clamp(line, 0, input._lineStarts.Count - 1);
-            var start = input._lineStarts[line];
-            var end = input._lineEnds[line];
-            var best = start;
-            var bestDistance = MathF.Abs(x - input.DisplayX(line, start));
-            for (var i = start; i < end;)
-            {
-                i += i + 1 < end && char.IsSurrogatePair(input.DisplayChar(i), input.DisplayChar(i + 1)) ? 2 : 1;
-                var d = MathF.Abs(x - input.DisplayX(line, i));
-                if (d < bestDistance)
-                {
-                    (best, bestDistance) = (i, d);
-                }
-            }
-            // A wrapped line's end is the next line's start: the caret stays on this line before it.
-            if (best == end && line + 1 < input._lineStarts.Count && input._lineStarts[line + 1] == end && end > start)
-            {
-                best = end - (end >= 2 && char.IsSurrogatePair(input.DisplayChar(end - 2), input.DisplayChar(end - 1)) ? 2 : 1);
-            }
-            return input.ToText(best);
-        }
+        public float XOf(int index) => Map.XOf(index);
+
+        public int IndexAt(int line, float x) => Map.IndexAt(line, x);
     }
 }

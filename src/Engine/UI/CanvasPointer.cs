@@ -16,6 +16,7 @@ namespace Orvane.Engine.UI;
 public static class CanvasPointer
 {
     private static readonly PointerNotice s_notice = new();
+    private static readonly Comparison<Canvas> s_compare = InterfaceDrawOrder.Compare;
     private static readonly List<Canvas> s_canvases = [];
     private static readonly List<CanvasSurface> s_surfaces = [];
     private static readonly List<SceneObject> s_hover = [];
@@ -419,10 +420,12 @@ public static class CanvasPointer
         return surface;
     }
 
-    // Canvases in drawing order, each registered as a pointer surface while it is enabled.
+    // Canvases in drawing order (world, below the Gui stage, above it), each registered as a pointer surface while enabled.
     private static void Sync()
     {
-        Canvas.GetDrawOrder(s_canvases);
+        s_canvases.Clear();
+        s_canvases.AddRange(Canvas.AllCanvases);
+        s_canvases.Sort(s_compare);
         for (var i = s_surfaces.Count - 1; i >= 0; i--)
         {
             var surface = s_surfaces[i];

@@ -114,7 +114,8 @@ public abstract class Pressable : Behaviour, IPointerReceiver
     /// <summary>Tints the target with the colour of <see cref="Look"/>.</summary>
     protected void ShowLook()
     {
-        if (!IsAttached || Target is not { } target)
+        // While a description is being built the target may not be set yet; enabling shows the look.
+        if (!IsAttached || !IsActiveAndEnabled || Target is not { } target)
         {
             return;
         }

@@ -25,6 +25,7 @@ public sealed class TextEntry : Pressable
     [TemplateField] private Color _selectionColor = new(0.45f, 0.65f, 1f, 0.5f);
     [TemplateField] private float _caretWidth = 2f;
     private readonly TextEditor _editor = new();
+    private readonly TextCaretMap<float> _map = new();
     private Picture? _caret;
     private Picture? _selection;
     private string? _shownText;
@@ -38,12 +39,15 @@ public sealed class TextEntry : Pressable
 
     public TextEntry()
     {
-        _editor.Layout = new OneLine(this);
+        _editor.Layout = _map;
+        // Keys later in the same frame ask the map for lines: it follows every edit at once.
         _editor.Changed += text =>
         {
             _text = text;
+            Show();
             Changed?.Invoke(text);
         };
+        _editor.CompositionChanged += Show;
         _editor.Submitted += text =>
         {
             Submitted?.Invoke(text);
@@ -249,6 +253,7 @@ public sealed class TextEntry : Pressable
             _shownFocus = focused;
             _display = composition.Length == 0 ? shown : string.Concat(shown.AsSpan(0, _editor.Caret), composition, shown.AsSpan(_editor.Caret));
             label.Text = _display;
+            _map.Map(label.Layout, shown, composition, _editor.Caret, label.Alignment, label.RectTransform.Rect.Width);
             if (_placeholder is { } placeholder)
             {
                 var empty = _display.Length == 0;
@@ -290,7 +295,7 @@ public sealed class TextEntry : Pressable
             return;
         }
         var (top, bottom) = LineBand(label);
-        var caretAt = _editor.Caret + (_editor.IsComposing ? _editor.CompositionCaret : 0);
+        var caretAt = _map.ToShown(_editor.Caret) + (_editor.IsComposing ? _editor.CompositionCaret : 0);
         _caret ??= Mark(label, "Caret");
         _caret.Color = _caretColor;
         _caret.RectTransform.SetPositionAndSize(new Vector2(XOf(label, caretAt), (top + bottom) / 2f), new Vector2(_caretWidth, top - bottom));
@@ -303,8 +308,8 @@ public sealed class TextEntry : Pressable
         }
         if (selecting)
         {
-            var from = XOf(label, _editor.SelectionStart);
-            var to = XOf(label, _editor.SelectionEnd);
+            var from = XOf(label, _map.ToShown(_editor.SelectionStart));
+            var to = XOf(label, _map.ToShown(_editor.SelectionEnd));
             _selection.RectTransform.SetPositionAndSize(new Vector2((from + to) / 2f, (top + bottom) / 2f), new Vector2(to - from, top - bottom));
         }
     }
@@ -337,15 +342,9 @@ public sealed class TextEntry : Pressable
         return (top, top - height);
     }
 
-    // The x of a caret before display index <paramref name="index"/>, in the label's local space.
-    private float XOf(Label label, int index)
-    {
-        var layout = label.Layout;
-        var rect = label.RectTransform.Rect;
-        var lineWidth = layout.Lines.Count > 0 ? layout.Lines[0].Width : 0f;
-        index = Math.Clamp(index, 0, _display.Length);
-        return rect.XMin + TextLayout<float>.LineOffset(label.Alignment, rect.Width, lineWidth) + layout.Measure(_display[..index], label.FontSize);
-    }
+    // The x of a caret before index <paramref name="shown"/> of the laid-out text, in the label's local space.
+    private float XOf(Label label, int shown) =>
+        label.RectTransform.Rect.XMin + _map.ShownX(0, Math.Clamp(shown, 0, _display.Length));
 
     private int IndexAt(PointerNotice notice)
     {
@@ -353,39 +352,6 @@ public sealed class TextEntry : Pressable
         {
             return _editor.Caret;
         }
-        return _editor.Layout!.IndexAt(0, local.X);
-    }
-
-    // One line: x in the label's local space over the display text without the composition.
-    private sealed class OneLine(TextEntry entry) : ITextCaretLayout
-    {
-        public int LineCount => 1;
-
-        public int LineOf(int index) => 0;
-
-        public int LineStart(int line) => 0;
-
-        public int LineEnd(int line) => entry._editor.Text.Length;
-
-        public float XOf(int index) => entry._label is { } label ? entry.XOf(label, index) : index;
-
-        public int IndexAt(int line, float x)
-        {
-            var editor = entry._editor;
-            var best = 0;
-            var bestDistance = float.MaxValue;
-            for (var i = 0; ; i = editor.Next(i))
-            {
-                var d = MathF.Abs(x - XOf(i));
-                if (d < bestDistance)
-                {
-                    (best, bestDistance) = (i, d);
-                }
-                if (i >= editor.Text.Length)
-                {
-                    return best;
-                }
-            }
-        }
+        return _map.IndexAt(0, local.X - label.RectTransform.Rect.XMin);
     }
 }

@@ -63,7 +63,7 @@ public sealed class ValueSlider : Pressable
         }
     }
 
-    /// <summary>The value, kept between <see cref="Min"/> and <see cref="Max"/> (rounded for whole numbers).</summary>
+    /// <summary>The value, kept between <see cref="Min"/> and <see cref="Max"/> (rounded for whole numbers) while enabled.</summary>
     public float Value
     {
         get => _value;
@@ -160,6 +160,12 @@ public sealed class ValueSlider : Pressable
     private void Set(float value, bool notify)
     {
         value = Finite(value, nameof(Value));
+        if (!IsAttached || !IsActiveAndEnabled)
+        {
+            // Settings of a description come in any order: the value is brought into range when enabled.
+            _value = value;
+            return;
+        }
         var low = MathF.Min(_min, _max);
         var high = MathF.Max(_min, _max);
         value = Math.Clamp(value, low, high);

@@ -120,4 +120,32 @@ public sealed class CanvasPointerTests : IDisposable
         _stage.Engine.Frames(20);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_world_space_canvas_is_hit_through_its_camera_and_lies_below_the_screen_canvases()
+    {
+        // 480 pixels per world unit, 0.01 units per canvas unit: the 40 × 20 picture covers 192 × 96 pixels at the centre.
+        var world = CanvasStage.MakeCanvas("World", 50);
+        world.RenderMode = CanvasRenderMode.WorldSpace;
+        var eye = new SceneObject("eye");
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        world.WorldCamera = eye.AddComponent<Orvane.Engine.Rendering.Camera>();
+        world.WorldCamera.OrthographicSize = 1f;
+        world.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        var sign = new SceneObject("Sign");
+        sign.Transform.SetParent(world.Transform, keepWorldPosition: false);
+        sign.AddComponent<RectTransform>().SizeDelta = new Vector2(40f, 20f);
+        sign.AddComponent<Picture>();
+        _stage.Engine.Frames(1);
+
+        string? At(float x, float y) => CanvasPointer.HitTest(new Vector2(x, y)).Target?.Name;
+        Assert.Equal("Sign", At(270, 480));
+        Assert.Equal("Sign", At(360, 520));
+        Assert.Null(At(370, 480));
+        Assert.Null(At(270, 530));
+
+        _stage.Box("Overlay", 250, 460, 40, 40);
+        Assert.Equal("Overlay", At(270, 480)); // screen canvases draw above the world, whatever the sorting order
+        Assert.Equal("Sign", At(200, 480));
+    }
 }

@@ -125,6 +125,20 @@ internal sealed class CanvasStage : IDisposable
         Engine.Frames(1, 1f / 60f);
     }
 
+    /// <summary>Shows an input method's composition (empty ends it), committing <paramref name="committed"/> as typed text, for one frame.</summary>
+    public void Compose(string composing, string committed = "")
+    {
+        _input.ClearFrameEvents();
+        _input.CompositionText = composing;
+        _input.CompositionCaret = composing.Length;
+        foreach (var c in committed)
+        {
+            _input.AddTypedCharacter(c);
+        }
+        Input.Feed(_input);
+        Engine.Frames(1, 1f / 60f);
+    }
+
     private static Vector2 Point(string text)
     {
         var parts = text.Split(',');

@@ -150,23 +150,32 @@ public sealed class CanvasWidgetTests : IDisposable
         _stage.Keys("xyz"); // cut to the six characters allowed
         Assert.Equal("abxy中文", entry.Text);
 
+        // an input method's composition shows at the caret (after "ab") until it is committed as typed text
+        _stage.Keys("", Key.Backspace, Key.Backspace);
+        _stage.Compose("zhong");
+        Assert.Equal("abzhong中文", text.Text);
+        Assert.Equal("ab中文", entry.Text);
+        _stage.Compose("", "中文");
+        Assert.Equal("ab中文中文", text.Text);
         _stage.Keys("", Key.Home);
-        _stage.Keys("", Key.End);
+        Assert.Equal(text.RectTransform.Rect.XMin, caret.Transform.LocalPosition.X, 1);
+        _stage.Play("P103,125 | @250,125 | R250,125"); // a drag from the start selects
+        Assert.Equal((0, true), (entry.Editor.SelectionStart, entry.Editor.HasSelection));
         entry.Editor.SetSelection(0, 2);
         _stage.Engine.Frames(1);
         var selection = text.SceneObject.Transform.Find("Selection")!.SceneObject.GetComponent<Picture>()!;
         Assert.True(selection.Enabled);
         Assert.True(selection.RectTransform.Size.X > 0f);
         _stage.Keys("", Key.Backspace);
-        Assert.Equal("xy中文", entry.Text);
+        Assert.Equal("中文中文", entry.Text);
 
         entry.Password = true;
         _stage.Engine.Frames(1);
         Assert.Equal(new string(entry.Editor.PasswordChar, 4), text.Text);
         _stage.Keys("", Key.Enter);
-        Assert.Equal(["xy中文"], submitted);
+        Assert.Equal(["中文中文"], submitted);
         Assert.False(entry.IsFocused);
-        Assert.Equal(["ab中文", "abxy中文", "xy中文"], changes);
+        Assert.Equal(["ab中文", "abxy中文", "abx中文", "ab中文", "ab中文中文", "中文中文"], changes);
 
         _stage.Play("P200,125 R200,125 | P500,900 R500,900");
         Assert.False(entry.IsFocused); // a press elsewhere ends the editing
@@ -180,8 +189,10 @@ public sealed class CanvasWidgetTests : IDisposable
         viewport.AddComponent<ClipArea>();
         var content = _stage.Box("Content", 100, 100, 300, 900, viewport);
         var button = Add<PushButton>("Row", 100, 100, 300, 100, content);
+        var track = _stage.Box("Track", 390, 100, 10, 300, viewport);
+        var thumb = _stage.Box("Thumb", 390, 100, 10, 300, track).GetComponent<RectTransform>()!;
         var area = viewport.AddComponent<ScrollArea>();
-        (area.Content, area.Horizontal) = (content.GetComponent<RectTransform>(), false);
+        (area.Content, area.Horizontal, area.VerticalThumb) = (content.GetComponent<RectTransform>(), false, thumb);
         _stage.Engine.Frames(1);
         return (area, button);
     }
@@ -219,6 +230,11 @@ public sealed class CanvasWidgetTests : IDisposable
         var content = area.Content!;
         Assert.Equal(0f, content.AnchoredPosition.Y);
 
+        // the thumb shows the third in view
+        area.ScrollTo(new Vector2(0f, 300f));
+        Assert.Equal((1f / 3f, 2f / 3f), (area.VerticalThumb!.AnchorMin.Y, area.VerticalThumb.AnchorMax.Y), new Approx());
+        area.ScrollTo(Vector2.Zero);
+
         // the wheel scrolls by its step, animated; a tap on the button still clicks it
         _stage.Wheel(new Vector2(200, 200), -2f);
         _stage.Engine.Frames(30);
@@ -246,5 +262,79 @@ public sealed class CanvasWidgetTests : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         _stage.Engine.Frames(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static string Ui(string type, string fields = "") => $$"""{ "type": "Orvane.Engine.UI.{{type}}, Orvane.Engine", "fields": { {{fields}} } }""";
+
+    private static string Rect(float x, float y, float w, float h) =>
+        $$"""{ "type": "Orvane.Engine.RectTransform, Orvane.Engine", "fields": { "SizeDelta": [{{w}}, {{h}}], "AnchoredPosition": [{{x}}, {{y}}] } }""";
+
+    // A panel with a button, two checks in a group, a slider with a fill, a text entry and a scroll area; pictures everywhere.
+    private static string Panel(string buttonFields = "\"Target\": \"button/face\"", string areaFields = "\"Content\": \"area/content\", \"Horizontal\": false") => $$"""
+        { "name": "panel", "components": [ {{Rect(0, 0, 540, 960)}}, {{Ui("CheckGroup")}} ],
+          "children": [
+            { "name": "button", "components": [ {{Rect(-170, 380, 100, 100)}}, {{Ui("Picture")}}, {{Ui("PushButton", buttonFields)}} ],
+              "children": [ { "name": "face", "components": [ {{Rect(0, 0, 80, 80)}}, {{Ui("Picture", "\"RaycastTarget\": false")}} ] } ] },
+            { "name": "a", "components": [ {{Rect(0, 380, 50, 50)}}, {{Ui("Picture")}}, {{Ui("CheckBox", "\"Group\": \"\", \"IsOn\": true")}} ] },
+            { "name": "b", "components": [ {{Rect(100, 380, 50, 50)}}, {{Ui("Picture")}}, {{Ui("CheckBox", "\"Group\": \"\"")}} ] },
+            { "name": "slider", "components": [ {{Rect(0, 200, 400, 40)}}, {{Ui("Picture")}}, {{Ui("ValueSlider", "\"Max\": 4, \"WholeNumbers\": true, \"Fill\": \"slider/fill\"")}} ],
+              "children": [ { "name": "fill", "components": [ {{Rect(0, 0, 0, 0)}}, {{Ui("Picture", "\"RaycastTarget\": false")}} ] } ] },
+            { "name": "entry", "components": [ {{Rect(0, 0, 300, 50)}}, {{Ui("Picture")}}, {{Ui("TextEntry", "\"TextLabel\": \"entry/text\", \"MaxLength\": 3")}} ],
+              "children": [ { "name": "text", "components": [ {{Rect(0, 0, 300, 50)}}, {{Ui("Label", "\"RaycastTarget\": false")}} ] } ] },
+            { "name": "area", "components": [ {{Rect(0, -300, 200, 200)}}, {{Ui("Picture")}}, {{Ui("ClipArea")}}, {{Ui("ScrollArea", areaFields)}} ],
+              "children": [ { "name": "content", "components": [ {{Rect(0, 0, 200, 600)}}, {{Ui("Picture")}} ] } ] } ] }
+        """;
+
+    [Fact]
+    public void Scene_json_describes_the_widgets_and_their_parts_and_copies_point_into_themselves()
+    {
+        var template = SceneObjectJson.CreateTemplate(Panel(), "panel.json");
+        var copy = SceneObject.Instantiate(template);
+        copy.Transform.SetParent(_stage.Canvas.Transform, keepWorldPosition: false);
+        _stage.Engine.Frames(1);
+
+        var button = copy.Transform.Find("button")!.SceneObject.GetComponent<PushButton>()!;
+        Assert.Same(copy.Transform.Find("button/face")!.SceneObject.GetComponent<Picture>(), button.Target);
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        _stage.Play("P100,100 R100,100"); // the button covers 50..150
+        Assert.Equal(1, clicks);
+
+        var a = copy.Transform.Find("a")!.SceneObject.GetComponent<CheckBox>()!;
+        var b = copy.Transform.Find("b")!.SceneObject.GetComponent<CheckBox>()!;
+        Assert.Same(copy.GetComponent<CheckGroup>(), a.Group);
+        _stage.Play("P370,100 R370,100");
+        Assert.Equal((false, true), (a.IsOn, b.IsOn));
+
+        var slider = copy.Transform.Find("slider")!.SceneObject.GetComponent<ValueSlider>()!;
+        _stage.Play("P400,280 R400,280"); // three quarters along 70..470
+        Assert.Equal(3f, slider.Value);
+        Assert.Equal(0.75f, slider.Fill!.AnchorMax.X);
+
+        var entry = copy.Transform.Find("entry")!.SceneObject.GetComponent<TextEntry>()!;
+        _stage.Play("P270,480 R270,480");
+        _stage.Keys("abcd");
+        Assert.Equal("abc", entry.TextLabel!.Text);
+
+        var area = copy.Transform.Find("area")!.SceneObject.GetComponent<ScrollArea>()!;
+        Assert.Equal(new Vector2(0f, 400f), area.Range);
+    }
+
+    [Theory]
+    [InlineData("\"Target\": \"button/nothing\"", "field 'Target': no object at 'button/nothing'")]
+    [InlineData("\"Target\": \"button\", \"Interactable\": 3", "field 'Interactable'")]
+    [InlineData("\"Target\": 7", "field 'Target': expected a path of child names to Widget, found a number")]
+    public void Faulty_widget_fields_name_the_object_and_the_field(string buttonFields, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => SceneObjectJson.CreateTemplate(Panel(buttonFields), "panel.json"));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.Contains("object 'panel'/button component Orvane.Engine.UI.PushButton", e.Message, StringComparison.Ordinal);
+    }
+
+    private sealed class Approx : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+
+        public int GetHashCode((float, float) obj) => 0;
     }
 }

@@ -2102,7 +2102,7 @@ declare namespace native.Orvane.Gui {
         readonly OnDragEnd: native.Orvane.Gui.Events.GuiEventListenerList;
         /** Something was dropped here; the context's data is what (the dragged object, or the data of StartDrag). */
         readonly OnDrop: native.Orvane.Gui.Events.GuiEventListenerList;
-        /** A colour or blur filter for the object and everything in it; null draws it as it is. An inner colour filter replaces an outer one while its object is drawn. Drawn only by renderers that filter (the headless one draws the object unfiltered). */
+        /** A colour or blur filter for the object and everything in it; null draws it as it is. A colour filter inside another combines with it (the inner one first). Drawn only by renderers that filter (the headless one draws the object unfiltered). */
         Filter: native.System.Object;
         readonly OnPointerMove: native.Orvane.Gui.Events.GuiEventListenerList;
         readonly OnRollOver: native.Orvane.Gui.Events.GuiEventListenerList;
@@ -2176,7 +2176,7 @@ declare namespace native.Orvane.Gui {
         Margin: native.Orvane.Gui.GuiMargin;
         /** True to be hit anywhere in its rectangle, not only where a child is hit. */
         Opaque: boolean;
-        /** A child whose rectangle (moved, scaled and rotated with it) cuts the drawing and the hits of the other children; the mask itself is not drawn. Null for none. */
+        /** A child that cuts the drawing and the hits of the other children; the mask itself is not drawn. An ellipse graph cuts by its ellipse, an image by its picture's alpha, any other object by its rectangle (moved, scaled and rotated with it). Null for none. */
         Mask: native.Orvane.Gui.GuiObject;
         /** The scroll pane moving the children, or null (see SetScrollPane). */
         readonly ScrollPane: native.Orvane.Gui.GuiScrollPane;
@@ -2440,11 +2440,11 @@ declare namespace native.Orvane.Gui {
         new (): native.Orvane.Gui.GuiButton;
         readonly StateControllerName: string;
     };
-    /** A scrolling list of items created from DefaultItem (or ItemProvider) and filled by ItemRenderer. Items are placed in a column, a row or flowing in rows or columns, with line and column gaps. A virtual list (SetVirtual) has objects only for the items in view, all of the default item's size, and hands them to the renderer again for other indices while it scrolls. Selection is kept by index, so it survives reuse. Position 171. */
+    /** A scrolling list of items created from DefaultItem (or ItemProvider) and filled by ItemRenderer. Items are placed in a column, a row or flowing in rows or columns, with line and column gaps. A virtual list (SetVirtual) has objects only for the items in view and hands them to the renderer again for other indices while it scrolls; in a column or a row its items may differ (ItemProvider) and each takes its own item's size, in a flow all take the default item's. Selection is kept by index, so it survives reuse. Position 171. */
     interface GuiList extends native.Orvane.Gui.GuiComponent {
         /** The url of the component created for each item. */
         DefaultItem: string;
-        /** Gives the url for an item index (null: DefaultItem); not used by virtual lists. */
+        /** Gives the url for an item index (null: DefaultItem). A virtual column or row places each item at its own item's size; objects are reused only for the same url. Set it before NumItems, or call RefreshVirtualList after changing it. */
         ItemProvider: any;
         /** Fills the object shown for an item index. */
         ItemRenderer: any;
@@ -2461,9 +2461,9 @@ declare namespace native.Orvane.Gui {
         NumItems: number;
         /** The first selected index, or -1; setting it selects only that item (-1 clears). */
         SelectedIndex: number;
-        /** Makes the list virtual: objects only for the items in view, reused while it scrolls; every item has the default item's size. Needs DefaultItem. */
+        /** Makes the list virtual: objects only for the items in view, reused while it scrolls. Needs DefaultItem, whose size every item of a flow takes. */
         SetVirtual(): void;
-        /** Renders every item shown again (after the data behind them changed). */
+        /** Renders every item shown again (after the data behind them changed); a mixed list also takes its items' urls and sizes again. */
         RefreshVirtualList(): void;
         /** The object showing an item, or null (an item of a virtual list out of view). */
         GetItemObject(index: number): native.Orvane.Gui.GuiObject;

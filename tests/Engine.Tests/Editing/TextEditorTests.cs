@@ -1,7 +1,7 @@
 using Orvane.Engine.Backends;
 using Orvane.Engine.Text;
 
-namespace Orvane.Engine.Tests.Text;
+namespace Orvane.Engine.Tests.Editing;
 
 public sealed class TextEditorTests : IDisposable
 {
@@ -148,6 +148,44 @@ public sealed class TextEditorTests : IDisposable
         var left = editor.Text;
         Frame(_ => { });
         Assert.Equal(left, editor.Text);
+    }
+
+    [Fact]
+    public void TheCaretMapFollowsWrappedLinesBreaksAndAComposition()
+    {
+        // 10 units per character in a box 60 wide: "hello world" wraps after "hello ".
+        var layout = new TextLayout<int>();
+        var metrics = new TenPerCharacter();
+        var map = new TextCaretMap<int>();
+        var editor = new TextEditor { Multiline = true, Text = "hello world\nab", Layout = map };
+        layout.Build([new TextSpan<int>(editor.Text, 0)], 60f, 0f, 0f, 0, metrics);
+        map.Map(layout, editor.Text, string.Empty, 0, HorizontalTextAlignment.Left, 60f);
+        Assert.Equal(3, map.LineCount);
+        Assert.Equal([(0, 6), (6, 11), (12, 14)], Enumerable.Range(0, 3).Select(l => (map.LineStart(l), map.LineEnd(l))));
+        Assert.Equal((1, 30f), (map.LineOf(9), map.XOf(9)));
+        // Its end and the next line's start are one index: a caret on the first line stays before it.
+        Assert.Equal(5, map.IndexAt(0, 60f));
+        Assert.Equal(14, map.IndexAt(2, 99f));
+        editor.MoveCaret(13);
+        editor.HandleKey(Key.Up, false, false);
+        editor.HandleKey(Key.Up, false, false);
+        Assert.Equal(1, editor.Caret);
+
+        // "xy" composed at 2 of "ab" on one centred line: x after the composition, indices inside it fall to its place.
+        layout.Build([new TextSpan<int>("abxy", 0)], float.PositiveInfinity, 0f, 0f, 0, metrics);
+        map.Map(layout, "ab", "xy", 2, HorizontalTextAlignment.Center, 100f);
+        Assert.Equal((2, 2, 2), (map.ToShown(2), map.ToText(3), map.ToText(4)));
+        Assert.Equal(30f + 20f, map.XOf(2));
+        Assert.Equal(30f + 40f, map.ShownX(0, map.ToShown(2) + 2));
+    }
+
+    private sealed class TenPerCharacter : ITextMetrics<int>
+    {
+        public float Measure(string text, int style) => text.Length * 10f;
+
+        public float LineHeight(int style) => 10f;
+
+        public bool PlacesCharactersSingly(int style) => false;
     }
 
     private sealed class FixedLines(TextEditor editor, int[] starts, float unit) : ITextCaretLayout
