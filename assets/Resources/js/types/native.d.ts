@@ -19,9 +19,9 @@ declare namespace native {
         AddCustomInputComponent(input: native.Orvane.Gui.GuiTextField): void;
         /** Shows the scene template at path inside graph. */
         AddSceneUiObject(graph: native.Orvane.Gui.GuiGraph, path: string, anchor: native.System.Numerics.Vector2): void;
-        /** Loads the scene template at path and, unless the graph already carries scene content, wraps a holder named like the graph with an instance of the template in it as the graph's content; then calls callback. The template stays loaded in the asset manager. */
+        /** Loads the scene template at path and, unless the graph already carries scene content, wraps a holder named like the graph (a world-space canvas seen by the Gui stage camera) with an instance of the template in it as the graph's content; then calls callback. The template stays loaded in the asset manager. */
         AddSceneUiObject(graph: native.Orvane.Gui.GuiGraph, path: string, anchor: native.System.Numerics.Vector2, callback: (() => void) | null): void;
-        /** Sets the float property name of the material drawn by the graph's scene content (the child named like the graph); nothing when the graph carries no scene content. Refuses content without that child or without a renderer with a material. */
+        /** Sets the float property name of the material of the Picture of the graph's scene content (the child named like the graph); nothing when the graph carries no scene content. Refuses content without that child or without a picture with a material. */
         ModifyMaterailFloat(graph: native.Orvane.Gui.GuiGraph, name: string, value: number): void;
         /** Converts a position of the Gui root's space into the local space of the scene object behind target: the scene content of a graph, otherwise the frame the root would give scene content at the target (its screen position, its scale, y up). Refuses to work without an attached root. */
         TransformConditionToScene(pos: native.System.Numerics.Vector2, target: native.Orvane.Gui.GuiObject): native.System.Numerics.Vector2;
