@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HotFix_Orvane.Manager;
 
 /// <summary>
@@ -11,6 +13,7 @@ internal sealed class TimerCache
 
     public int Count { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Enqueue(Timer timer)
     {
         if (Count == _items.Length)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HotFix_Orvane.Manager;
 
 /// <summary>
@@ -59,6 +61,7 @@ internal sealed class TimerIdMap
         Count++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Remove(int id, out Timer timer)
     {
         var ids = _ids;
