@@ -289,13 +289,17 @@ public sealed class PlatformBindingTests : IDisposable
         Assert.Equal("attack", hero.Player.CurrentOf(0)!.Clip.Name);
     }
 
-    [Fact]
-    public void An_unchanged_struct_property_is_read_without_a_new_handle_and_a_changed_one_gives_the_new_value()
+    [Theory]
+    [InlineData("property", "t.Position", "t.Position = new V3(4, 5, 6)", "4 1")]
+    [InlineData("instance method", "g.LocalToGlobal(p)", "g.X = 10", "11 1")]
+    [InlineData("static method", "V2.Add(p, q)", "globalThis.q = new V2(3, 0)", "4 1")]
+    public void An_unchanged_struct_result_comes_without_a_new_handle_and_a_changed_one_gives_the_new_value(string member, string read, string change, string expected)
     {
         var transform = new SceneObject("probe").Transform;
         transform.Position = new System.Numerics.Vector3(1, 2, 3);
-        ((ScriptObject)Environment.Evaluate("(t) => { globalThis.t = t; }")!).InvokeAsFunction(Environment.ToScript(transform));
-        var loop = (ScriptObject)Environment.Evaluate("() => { let x = 0; for (let i = 0; i < 10000; i++) { x += t.Position.X; } return x; }")!;
+        ((ScriptObject)Environment.Evaluate("(t, g) => { globalThis.V2 = native.System.Numerics.Vector2; globalThis.V3 = native.System.Numerics.Vector3; globalThis.t = t; globalThis.g = g; globalThis.p = new V2(1, 1); globalThis.q = new V2(0, 0); }")!)
+            .InvokeAsFunction(Environment.ToScript(transform), Environment.ToScript(new GuiGraph()));
+        var loop = (ScriptObject)Environment.Evaluate($"() => {{ let x = 0; for (let i = 0; i < 10000; i++) {{ x += {read}.X; }} return x; }}")!;
         loop.InvokeAsFunction();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -304,9 +308,9 @@ public sealed class PlatformBindingTests : IDisposable
 
         // No box and no handle per read: what is left is the script engine's own pass of a host object.
         Assert.Equal(10000.0, Convert.ToDouble(sum));
-        Assert.True(allocated < 10000 * 64, $"10,000 reads allocated {allocated} bytes");
-        Assert.Equal(true, Environment.Evaluate("globalThis.first = t.Position; first === t.Position"));
-        transform.Position = new System.Numerics.Vector3(4, 5, 6);
-        Assert.Equal("4 1", Environment.Evaluate("t.Position.X + ' ' + first.X"));
+        Assert.True(allocated < 10000 * 64, $"{member}: 10,000 reads allocated {allocated} bytes");
+        Assert.Equal(true, Environment.Evaluate($"globalThis.first = {read}; first === {read}"));
+        Environment.Execute(change);
+        Assert.Equal(expected, Environment.Evaluate($"{read}.X + ' ' + first.X"));
     }
 }
