@@ -31,7 +31,7 @@ public sealed partial class GuiRoot : GuiComponent
     private readonly GuiGraph _modalLayer;
     private bool _fontLoaded;
     private IFont? _font;
-    private Camera? _stageCamera;
+    private readonly GuiStageCamera _stageCamera = new();
     private bool _drawsAfterCameras;
     private GuiDrawContext? _drawContext;
     private GuiInspector? _inspector;
@@ -106,22 +106,10 @@ public sealed partial class GuiRoot : GuiComponent
     /// A camera for the scene content shown in graphs: one world unit is one screen pixel, world y
     /// is minus screen y. Disabled, so only the root draws with it.
     /// </summary>
-    public Camera StageCamera
-    {
-        get
-        {
-            if (_stageCamera is null || _stageCamera.SceneObject.IsDestroyed)
-            {
-                var holder = new SceneObject("GuiStageCamera") { Layer = SceneLayer };
-                SceneObject.KeepAcrossSceneLoad(holder);
-                _stageCamera = holder.AddComponent<Camera>();
-                _stageCamera.CullingMask = 1 << SceneLayer;
-                _stageCamera.Enabled = false;
-                PlaceStageCamera();
-            }
-            return _stageCamera;
-        }
-    }
+    public Camera StageCamera => _stageCamera.Camera;
+
+    /// <summary>The owner of <see cref="StageCamera"/>, which makes it and fits it to the screen.</summary>
+    public GuiStageCamera StageCameraOwner => _stageCamera;
 
     /// <summary>
     /// Creates the root and hooks it into <paramref name="runtime"/>'s frame; refuses a second root
@@ -159,11 +147,7 @@ public sealed partial class GuiRoot : GuiComponent
         GuiTimers.Clear();
         GuiStageEvents.Clear();
         s_nativeContent.Clear();
-        if (_stageCamera is { SceneObject.IsDestroyed: false } camera)
-        {
-            SceneObject.Destroy(camera.SceneObject);
-        }
-        _stageCamera = null;
+        _stageCamera.Release();
         Dispose();
     }
 
@@ -249,7 +233,7 @@ public sealed partial class GuiRoot : GuiComponent
         if (resized)
         {
             ContentScaler.Update(Screen.Width, Screen.Height);
-            PlaceStageCamera();
+            _stageCamera.Fit(Screen.Width, Screen.Height);
         }
         SetXY(ContentScaler.Offset.X, ContentScaler.Offset.Y);
         SetScale(ContentScaler.ScaleFactor, ContentScaler.ScaleFactor);
@@ -276,16 +260,6 @@ public sealed partial class GuiRoot : GuiComponent
             AddChild(_modalLayer);
         }
         SetChildIndex(_modalLayer, Math.Max(0, GetChildIndex(topModal) - (GetChildIndex(_modalLayer) < GetChildIndex(topModal) ? 1 : 0)));
-    }
-
-    private void PlaceStageCamera()
-    {
-        if (_stageCamera is null)
-        {
-            return;
-        }
-        _stageCamera.OrthographicSize = Math.Max(1, Screen.Height) / 2f;
-        _stageCamera.Transform.Position = new Vector3(Screen.Width / 2f, -Screen.Height / 2f, 10f);
     }
 
     private static void PlaceNativeContent()
@@ -339,7 +313,7 @@ public sealed partial class GuiRoot : GuiComponent
         Inspector.Draw(renderer, font);
         if (s_nativeContent.Count > 0)
         {
-            StageCamera.Render();
+            _stageCamera.Render();
         }
     }
 }
