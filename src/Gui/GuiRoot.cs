@@ -22,7 +22,7 @@ public sealed partial class GuiRoot : GuiComponent
     /// <summary>The font file used when no other is set, relative to the assets directory.</summary>
     public const string DefaultFontFile = "fonts/NotoSansCJKsc-Subset.ttf";
 
-    private static readonly List<GuiGraph> s_nativeContent = [];
+    private static readonly List<GuiSceneContent> s_nativeContent = [];
 
     private readonly EngineRuntime _runtime;
     private readonly Action _frameStep;
@@ -194,11 +194,11 @@ public sealed partial class GuiRoot : GuiComponent
     /// <summary>Delivers the queued added/removed-to-stage events now instead of in the next Gui phase.</summary>
     public static void DeliverStageEvents() => GuiStageEvents.Deliver();
 
-    internal static void RegisterNativeContent(GuiGraph graph)
+    internal static void RegisterNativeContent(GuiSceneContent content)
     {
-        if (!s_nativeContent.Contains(graph))
+        if (!s_nativeContent.Contains(content))
         {
-            s_nativeContent.Add(graph);
+            s_nativeContent.Add(content);
         }
     }
 
@@ -266,22 +266,13 @@ public sealed partial class GuiRoot : GuiComponent
     {
         for (var i = s_nativeContent.Count - 1; i >= 0; i--)
         {
-            var graph = s_nativeContent[i];
-            if (graph.IsDisposed || graph.NativeObject is not { IsDestroyed: false } native)
+            var content = s_nativeContent[i];
+            if (!content.IsAlive)
             {
                 s_nativeContent.RemoveAt(i);
                 continue;
             }
-            var onStage = graph.OnStage;
-            if (native.ActiveSelf != onStage)
-            {
-                native.SetActive(onStage);
-            }
-            var m = graph.GlobalMatrix;
-            var origin = Vector2.Transform(Vector2.Zero, m);
-            native.Transform.Position = new Vector3(origin.X, -origin.Y, 0f);
-            var scale = new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
-            native.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
+            content.Place();
         }
     }
 
