@@ -435,8 +435,10 @@ public sealed partial class ScriptEnvironment : IDisposable
                 return Enum.ToObject(target, System.Convert.ToInt64(raw, System.Globalization.CultureInfo.InvariantCulture));
             }
 
-            if (target.IsPrimitive && raw is double number)
+            // Script numbers arrive as double, or as int when whole (inside script arrays).
+            if (target.IsPrimitive && raw is double or int or long or float)
             {
+                var number = System.Convert.ToDouble(raw, System.Globalization.CultureInfo.InvariantCulture);
                 // Integers truncate toward zero; floats keep their fraction.
                 return target == typeof(bool) ? number != 0
                     : target == typeof(float) ? (float)number
@@ -558,15 +560,34 @@ public sealed partial class ScriptEnvironment : IDisposable
     /// <summary>The bound type serving <paramref name="type"/>: its own or its nearest bound base type's.</summary>
     internal BoundType? FindBoundType(Type? type)
     {
-        for (; type is not null; type = type.BaseType)
+        for (var at = type; at is not null && at != typeof(object); at = at.BaseType)
         {
-            if (_bindings.TryGetValue(type, out var binding))
+            if (_bindings.TryGetValue(at, out var binding))
             {
                 return Bind(binding);
             }
         }
 
-        return null;
+        // An object of an unbound class behind a bound interface (a module loader, a font) is
+        // served by that interface; the first registered one when it has several.
+        if (type is not null && !type.IsInterface)
+        {
+            LazyBinding? first = null;
+            foreach (var contract in type.GetInterfaces())
+            {
+                if (_bindings.TryGetValue(contract, out var binding) && (first is null || binding.Id < first.Id))
+                {
+                    first = binding;
+                }
+            }
+
+            if (first is not null)
+            {
+                return Bind(first);
+            }
+        }
+
+        return type is not null && _bindings.TryGetValue(typeof(object), out var root) ? Bind(root) : null;
     }
 
     private BoundType Bind(LazyBinding binding)
