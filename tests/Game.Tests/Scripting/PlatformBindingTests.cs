@@ -140,6 +140,8 @@ public sealed class PlatformBindingTests : IDisposable
         // Text fields and formats, text input, sliders and progress bars, timers.
         { "const t = new G.GuiTextField(); t.Text = 'ab'; t.FontSize = 30; const i = new G.GuiTextInput(); i.Text = 'typed'; const s = new G.GuiSlider(); s.Max = 10; s.Value = 20; const p = new G.GuiProgressBar(); p.Max = 100; p.Value = 25; [t.Text, t.TextFormat.Size, i.Text, s.Value, p.Ratio].join()", "ab,30,typed,10,0.25" },
         { "const cb = () => {}; G.GuiTimers.Add(0.5, 1, cb); const had = G.GuiTimers.Exists(cb); G.GuiTimers.Remove(cb); [had, G.GuiTimers.Exists(cb)].join()", "true,false" },
+        // Fonts (the root's renderer font, reached through its interface), labels, loaders, images, lists and combo boxes.
+        { "const G2 = native.Orvane.Gui; const f = G2.GuiRoot.Instance.Font; const l = new G2.GuiLabel(); const title = new G2.GuiTextField(); title.Name = 'title'; l.AddChild(title); l.Title = 'go'; const i = new G2.GuiImage(); i.FlipX = true; const li = new G2.GuiList(); const c = new G2.GuiComboBox(); c.Items = ['a', 'b']; c.SelectedIndex = 1; [f.BaseSize > 0, l.Title, i.FlipX, li.NumItems, c.Value === '' || c.SelectedIndex === 1, new G2.GuiLoader().Url === null || new G2.GuiLoader().Url === ''].join()", "true,go,true,0,true,true" },
         // The store login: its error type and the state before a login.
         { "const L = native.Pellam.SDK; const e = new L.StoreLoginError(L.StoreLoginError.CANCELLED, 'no'); [L.StoreLogin.IsLoggedIn, e.IsCancelled, e.Message].join()", "false,true,no" },
         // JSON objects: parsed, read, written and written out.
