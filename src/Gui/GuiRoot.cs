@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using Orvane.Engine.Backends;
 using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
 using Orvane.Gui.Drawing;
 using Orvane.Gui.Events;
 
@@ -127,6 +128,7 @@ public sealed partial class GuiRoot : GuiComponent
             FontPath = Path.Combine(Application.DataPath, DefaultFontFile),
         };
         Instance = root;
+        PointerSurfaces.Add(root);
         runtime.AddPhase(FramePhase.Gui, root._frameStep);
         runtime.AddPhase(FramePhase.Render, root._renderStep, Orvane.Engine.DrawOrder.Interface);
         root.FollowScreen();
@@ -143,6 +145,7 @@ public sealed partial class GuiRoot : GuiComponent
         _runtime.RemovePhase(FramePhase.Gui, _frameStep);
         _runtime.RemovePhase(FramePhase.Render, _renderStep);
         Instance = null;
+        PointerSurfaces.Remove(this);
         GuiTicker.Instance.Clear();
         GuiTimers.Clear();
         GuiStageEvents.Clear();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
 
 namespace Orvane.Gui;
 
@@ -37,6 +38,8 @@ public sealed class GuiStageCamera
                 _camera = holder.AddComponent<Camera>();
                 _camera.CullingMask = 1 << GuiRoot.SceneLayer;
                 _camera.Enabled = false;
+                // Canvases drawn by this camera sort with the stage's scene content.
+                InterfaceDrawOrder.GuiStageCamera = _camera;
                 Fit(Screen.Width, Screen.Height);
             }
             return _camera!;

@@ -19,9 +19,9 @@ declare namespace native {
         AddCustomInputComponent(input: native.Orvane.Gui.GuiTextField): void;
         /** Shows the scene template at path inside graph. */
         AddSceneUiObject(graph: native.Orvane.Gui.GuiGraph, path: string, anchor: native.System.Numerics.Vector2): void;
-        /** Loads the scene template at path and, unless the graph already carries scene content, wraps a holder named like the graph with an instance of the template in it as the graph's content; then calls callback. The template stays loaded in the asset manager. */
+        /** Loads the scene template at path and, unless the graph already carries scene content, wraps a holder named like the graph (a world-space canvas seen by the Gui stage camera) with an instance of the template in it as the graph's content; then calls callback. The template stays loaded in the asset manager. */
         AddSceneUiObject(graph: native.Orvane.Gui.GuiGraph, path: string, anchor: native.System.Numerics.Vector2, callback: (() => void) | null): void;
-        /** Sets the float property name of the material drawn by the graph's scene content (the child named like the graph); nothing when the graph carries no scene content. Refuses content without that child or without a renderer with a material. */
+        /** Sets the float property name of the material of the Picture of the graph's scene content (the child named like the graph); nothing when the graph carries no scene content. Refuses content without that child or without a picture with a material. */
         ModifyMaterailFloat(graph: native.Orvane.Gui.GuiGraph, name: string, value: number): void;
         /** Converts a position of the Gui root's space into the local space of the scene object behind target: the scene content of a graph, otherwise the frame the root would give scene content at the target (its screen position, its scale, y up). Refuses to work without an attached root. */
         TransformConditionToScene(pos: native.System.Numerics.Vector2, target: native.Orvane.Gui.GuiObject): native.System.Numerics.Vector2;
@@ -273,6 +273,10 @@ declare namespace native.Orvane.Engine {
         readonly TouchCount: number;
         /** Characters typed in this frame. */
         readonly TypedText: string;
+        /** The input method's text being composed, not yet typed (empty when none); see CompositionText. */
+        readonly CompositionText: string;
+        /** The input method's caret inside CompositionText. */
+        readonly CompositionCaret: number;
         /** Keys pressed in this frame, in order (keyboard repeats are not presses). */
         readonly KeyPresses: any;
         /** Presses and releases of pointer buttons in this frame, in order: a press and a release that both fall inside one frame are both here. Held-state changes the source reported without events are added at the pointer position. */
@@ -502,14 +506,32 @@ declare namespace native.Orvane.Engine {
         new (x: number, y: number, width: number, height: number): native.Orvane.Engine.RectF;
         FromMinMax(min: native.System.Numerics.Vector2, max: native.System.Numerics.Vector2): native.Orvane.Engine.RectF;
     };
-    /** The rectangle of a scene object laid out in its transform's plane: a size in local units and a pivot (0..1 on each axis) that the transform's position stands for. Position 53. */
+    /** The rectangle of a scene object laid out in its transform's plane (local units, y up). Inside a parent rectangle it is placed by anchors: AnchorMin and AnchorMax are points of the parent rectangle (0..1); where they differ, the rectangle stretches with the parent by SizeDelta more than the anchors span. The transform's position stands for the Pivot, which lies AnchoredPosition from the anchors' point for the pivot. Without a parent rectangle the anchors count as a point at the parent's origin. When the parent rectangle changes through its own properties, children keep their anchored positions. Position 53. */
     interface RectTransform extends native.Orvane.Engine.Component {
-        /** Width and height in local units. Refuses negative values. */
-        Size: native.System.Numerics.Vector2;
+        /** The lower-left anchor, in parts of the parent rectangle. */
+        AnchorMin: native.System.Numerics.Vector2;
+        /** The upper-right anchor, in parts of the parent rectangle. */
+        AnchorMax: native.System.Numerics.Vector2;
+        /** How much larger the rectangle is than the span between its anchors; its size for point anchors. */
+        SizeDelta: native.System.Numerics.Vector2;
         /** The point of the rectangle at the transform's position, (0, 0) bottom left to (1, 1) top right. */
         Pivot: native.System.Numerics.Vector2;
+        /** Width and height in local units: the anchors' span in the parent plus SizeDelta. Refuses negative values. */
+        Size: native.System.Numerics.Vector2;
+        /** The pivot's offset from the anchors' point for it, in the parent's local units. */
+        AnchoredPosition: native.System.Numerics.Vector2;
+        /** The lower-left corner's offset from the lower-left anchor. */
+        OffsetMin: native.System.Numerics.Vector2;
+        /** The upper-right corner's offset from the upper-right anchor. */
+        OffsetMax: native.System.Numerics.Vector2;
         /** The rectangle in local coordinates, relative to the pivot. */
         readonly Rect: native.Orvane.Engine.RectF;
+        /** The rectangle's corners in world space in a new array: bottom left, top left, top right, bottom right. */
+        GetWorldCorners(): native.System.Array;
+        /** Sets both anchors to min / max and both offsets at once (a stretched rectangle in one step). */
+        SetAnchorsAndOffsets(min: native.System.Numerics.Vector2, max: native.System.Numerics.Vector2, offsetMin: native.System.Numerics.Vector2, offsetMax: native.System.Numerics.Vector2): void;
+        /** Places the rectangle in the parent at position (pivot) with size, whatever its anchors. */
+        SetPositionAndSize(position: native.System.Numerics.Vector2, size: native.System.Numerics.Vector2): void;
     }
     const RectTransform: {
         new (): native.Orvane.Engine.RectTransform;
@@ -969,6 +991,10 @@ declare namespace native.Orvane.Engine.Backends {
         WheelDelta: number;
         /** Number of touches (a held primary button counts as one touch on desktop). */
         TouchCount: number;
+        /** The input method's text being composed (shown at the caret, not yet typed); empty when none. It stays until the source sets another; the committed text arrives as typed characters. */
+        CompositionText: string;
+        /** The input method's caret inside CompositionText. */
+        CompositionCaret: number;
         /** Characters typed since the previous snapshot. */
         readonly TypedCharacters: any;
         /** Presses and releases since the previous snapshot, in order; a press and release between two snapshots are both kept. */
@@ -1906,7 +1932,7 @@ declare namespace native.Orvane.Gui {
         /** One page of a controller: an id unique in the controller and a name (may be empty). */
         new (Id: string, Name: string): native.Orvane.Gui.GuiPage;
     };
-    /** Scrolls the children of a component that is smaller than its content: drag with inertia and an elastic pull past the edges that springs back, the wheel, page mode, scroll bars and scrolling to a child. The component clips its children; positions are in its own space and run from 0 to the overlap (content size minus view size). Position 153. */
+    /** Scrolls the children of a component that is smaller than its content: drag with inertia and an elastic pull past the edges that springs back, the wheel, page mode, scroll bars and scrolling to a child. The component clips its children; positions are in its own space and run from 0 to the overlap (content size minus view size). The movement itself is the engine's ScrollMotion, shared with the canvas scroll area. Position 153. */
     interface GuiScrollPane extends native.System.Object {
         /** The component whose children scroll. */
         readonly Owner: native.Orvane.Gui.GuiComponent;
@@ -2069,7 +2095,7 @@ declare namespace native.Orvane.Gui {
         readonly OnDragEnd: native.Orvane.Gui.Events.GuiEventListenerList;
         /** Something was dropped here; the context's data is what (the dragged object, or the data of StartDrag). */
         readonly OnDrop: native.Orvane.Gui.Events.GuiEventListenerList;
-        /** A colour or blur filter for the object and everything in it; null draws it as it is. An inner colour filter replaces an outer one while its object is drawn. Drawn only by renderers that filter (the headless one draws the object unfiltered). */
+        /** A colour or blur filter for the object and everything in it; null draws it as it is. A colour filter inside another combines with it (the inner one first). Drawn only by renderers that filter (the headless one draws the object unfiltered). */
         Filter: native.System.Object;
         readonly OnPointerMove: native.Orvane.Gui.Events.GuiEventListenerList;
         readonly OnRollOver: native.Orvane.Gui.Events.GuiEventListenerList;
@@ -2143,7 +2169,7 @@ declare namespace native.Orvane.Gui {
         Margin: native.Orvane.Gui.GuiMargin;
         /** True to be hit anywhere in its rectangle, not only where a child is hit. */
         Opaque: boolean;
-        /** A child whose rectangle (moved, scaled and rotated with it) cuts the drawing and the hits of the other children; the mask itself is not drawn. Null for none. */
+        /** A child that cuts the drawing and the hits of the other children; the mask itself is not drawn. An ellipse graph cuts by its ellipse, an image by its picture's alpha, any other object by its rectangle (moved, scaled and rotated with it). Null for none. */
         Mask: native.Orvane.Gui.GuiObject;
         /** The scroll pane moving the children, or null (see SetScrollPane). */
         readonly ScrollPane: native.Orvane.Gui.GuiScrollPane;
@@ -2430,13 +2456,17 @@ declare namespace native.Orvane.Gui {
         /** Splits marked-up text into styled spans (and link targets into links). */
         Parse(text: string, baseStyle: any, options: native.Orvane.Gui.GuiRichTextOptions, links?: native.System.Object): native.System.Object;
     };
-    /** A single-line editable text: a press focuses it and places the caret, the window's typed characters (any script, Chinese from an input method included) go in at the caret, and the keyboard edits (arrows, Home/End, Backspace/Delete with repeat, Shift to select, Ctrl+A/C/X/V). MaxLength limits typing and pasting; Password shows masks and refuses copying; PromptText shows while it is empty and unfocused. User edits dispatch Changed, Enter dispatches Submit. Position 169. */
+    /** An editable text on the engine's TextEditor: a press focuses it and places the caret, the window's typed characters (any script, Chinese from an input method included) go in at the caret, the keyboard edits, and an input method's composition is shown underlined at the caret until it is committed. One line scrolls sideways; Multiline wraps, takes Enter as a line break and scrolls down to the caret. MaxLength limits typing and pasting; Password shows masks and refuses copying; PromptText shows while it is empty and unfocused. User edits dispatch Changed, Enter (Control+Enter on many lines) dispatches Submit. Position 169. */
     interface GuiTextInput extends native.Orvane.Gui.GuiTextField {
+        /** The editing core (caret, selection, keys, composition) this input shows. */
+        readonly Editor: native.System.Object;
         /** Most characters typing and pasting may bring the text to; 0 for no limit. */
         MaxLength: number;
         /** True to show every character as PasswordChar; copying and cutting are refused. */
         Password: boolean;
         PasswordChar: any;
+        /** True for many lines: the text wraps at the width, Enter breaks the line, Up/Down keep the caret's column. */
+        Multiline: boolean;
         /** Shown in PromptColor while the text is empty and the input has no focus. */
         PromptText: string;
         PromptColor: native.Orvane.Engine.Color;
@@ -2480,11 +2510,11 @@ declare namespace native.Orvane.Gui {
         new (): native.Orvane.Gui.GuiButton;
         readonly StateControllerName: string;
     };
-    /** A scrolling list of items created from DefaultItem (or ItemProvider) and filled by ItemRenderer. Items are placed in a column, a row or flowing in rows or columns, with line and column gaps. A virtual list (SetVirtual) has objects only for the items in view, all of the default item's size, and hands them to the renderer again for other indices while it scrolls. Selection is kept by index, so it survives reuse. Position 171. */
+    /** A scrolling list of items created from DefaultItem (or ItemProvider) and filled by ItemRenderer. Items are placed in a column, a row or flowing in rows or columns, with line and column gaps. A virtual list (SetVirtual) has objects only for the items in view and hands them to the renderer again for other indices while it scrolls; in a column or a row its items may differ (ItemProvider) and each takes its own item's size, in a flow all take the default item's. Selection is kept by index, so it survives reuse. Position 171. */
     interface GuiList extends native.Orvane.Gui.GuiComponent {
         /** The url of the component created for each item. */
         DefaultItem: string;
-        /** Gives the url for an item index (null: DefaultItem); not used by virtual lists. */
+        /** Gives the url for an item index (null: DefaultItem). A virtual column or row places each item at its own item's size; objects are reused only for the same url. Set it before NumItems, or call RefreshVirtualList after changing it. */
         ItemProvider: any;
         /** Fills the object shown for an item index. */
         ItemRenderer: any;
@@ -2501,9 +2531,9 @@ declare namespace native.Orvane.Gui {
         NumItems: number;
         /** The first selected index, or -1; setting it selects only that item (-1 clears). */
         SelectedIndex: number;
-        /** Makes the list virtual: objects only for the items in view, reused while it scrolls; every item has the default item's size. Needs DefaultItem. */
+        /** Makes the list virtual: objects only for the items in view, reused while it scrolls. Needs DefaultItem, whose size every item of a flow takes. */
         SetVirtual(): void;
-        /** Renders every item shown again (after the data behind them changed). */
+        /** Renders every item shown again (after the data behind them changed); a mixed list also takes its items' urls and sizes again. */
         RefreshVirtualList(): void;
         /** The object showing an item, or null (an item of a virtual list out of view). */
         GetItemObject(index: number): native.Orvane.Gui.GuiObject;
