@@ -598,7 +598,9 @@ public sealed partial class ScriptEnvironment : IDisposable
         if (binding.Bound is null)
         {
             var info = binding.Builder();
-            binding.Bound = new BoundType(this, binding.Type, info, FindBoundType(binding.Type.BaseType));
+            // An interface's objects are objects too: the root object's members come with it.
+            var baseType = binding.Type.IsInterface ? typeof(object) : binding.Type.BaseType;
+            binding.Bound = new BoundType(this, binding.Type, info, FindBoundType(baseType));
         }
 
         return binding.Bound;

@@ -105,7 +105,7 @@ public sealed class PlatformBindingTests : IDisposable
         { "const IO = native.System.IO; const dir = IO.Path.Combine(IO.Path.GetTempPath(), 'orvane-kind-' + Date.now()); IO.Directory.CreateDirectory(dir); const f = IO.Path.Combine(dir, 'x.txt'); IO.File.WriteAllText(f, 'hi'); const t = IO.File.ReadAllText(f) + IO.File.Exists(f); IO.Directory.Delete(dir, true); t + IO.Directory.Exists(dir)", "hitruefalse" },
         { "const T = native.System.Type.GetType('System.String'); T.Name + ' ' + T.GetMember('Length').GetValue(0).Name", "String Length" },
         // The script environment and its module loader.
-        { "const S = native.Orvane.Scripting.ScriptEnvironment; let live = null; for (let i = 0; i < 20000; i++) { live = S.FromIndex(i) ?? live; } [S.DefaultDebuggerPort, live.IsDisposed, live.Loader.FileExists('no-such-module.mjs')].join()", "9222,false,false" },
+        { "const S = native.Orvane.Scripting.ScriptEnvironment; let live = null; for (let i = 0; i < 20000; i++) { live = S.FromIndex(i) ?? live; } [S.DefaultDebuggerPort, live.IsDisposed, live.Loader.FileExists('no-such-module.mjs'), typeof live.Loader.ToString()].join()", "9222,false,false,string" },
         // The engine: resources, Android interop, components and behaviours, materials, time, the application, the screen.
         { "[E.Resources.Exists('ch'), new E.Android.AndroidClass('android.widget.Toast').ClassName].join()", "true,android.widget.Toast" },
         { "const o = new E.SceneObject('c'); const a = o.AddComponent(E.Audio.AudioSource); a.Enabled = false; a.Volume = 0.5; [a.Enabled, a.Volume, a.SceneObject === o, o.GetComponent(E.Audio.AudioSource) === a].join()", "false,0.5,true,true" },
