@@ -22,6 +22,7 @@ internal sealed class CallbackRegistry
     private static readonly MethodInfo ToScriptValueMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.ToScriptValue), Internal)!;
     private static readonly MethodInfo SendNumberMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Send), Internal, [typeof(double)])!;
     private static readonly MethodInfo SendBooleanMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Send), Internal, [typeof(bool)])!;
+    private static readonly MethodInfo SendValueMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Send), Internal, [typeof(object)])!;
     private static readonly MethodInfo HandleOfMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.HandleOf), Internal)!;
 
     private readonly ScriptEnvironment _environment;
@@ -135,7 +136,7 @@ internal sealed class CallbackRegistry
         var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
         var callbackParameter = Expression.Parameter(typeof(ScriptCallback), "callback");
 
-        var body = invoke.ReturnType == typeof(void) && parameters.Length == 1 && IsNumberOrBoolean(parameters[0].Type)
+        var body = invoke.ReturnType == typeof(void) && parameters.Length == 1
             ? SentCall(callbackParameter, parameters[0])
             : parameters.All(p => IsNumberOrBoolean(p.Type))
                 ? PulledCall(invoke.ReturnType, callbackParameter, parameters)
@@ -147,12 +148,17 @@ internal sealed class CallbackRegistry
         return factory;
     }
 
-    // One number or boolean and no result (update hooks): sent as the value of one write.
+    // One argument and no result (update hooks, listeners): sent as the value of one write.
     private static Expression SentCall(ParameterExpression callback, ParameterExpression parameter)
     {
         if (parameter.Type == typeof(bool))
         {
             return Expression.Call(callback, SendBooleanMethod, parameter);
+        }
+
+        if (!IsNumberOrBoolean(parameter.Type))
+        {
+            return Expression.Call(callback, SendValueMethod, ScriptValue(callback, parameter));
         }
 
         Expression value = parameter.Type.IsEnum ? Expression.Convert(parameter, Enum.GetUnderlyingType(parameter.Type)) : parameter;

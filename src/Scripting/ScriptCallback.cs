@@ -117,7 +117,8 @@ public sealed class ScriptCallback
 
     internal void Send(bool value) => Send(value ? True : False);
 
-    private void Send(object value)
+    /// <summary>Calls the script function with one value (already a script value) and no result, as one write.</summary>
+    internal void Send(object? value)
     {
         if (_environment.IsDisposed)
         {

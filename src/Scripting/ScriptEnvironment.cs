@@ -549,7 +549,7 @@ public sealed partial class ScriptEnvironment : IDisposable
     internal object? CallSlot(int slot) => _calls.GetProperty(slot);
 
     /// <summary>Runs the call of a sending slot: its setter calls the function with <paramref name="value"/>.</summary>
-    internal void SendToSlot(int slot, object value) => _calls.SetProperty(slot, value);
+    internal void SendToSlot(int slot, object? value) => _calls.SetProperty(slot, value);
 
     /// <summary>Drops the call slots of a callback that is gone.</summary>
     internal void ForgetCalls(int id)
