@@ -137,6 +137,9 @@ public class GuiTextField : GuiObject
     /// <summary>The height of the laid-out text (before shrinking).</summary>
     public float TextHeight => Layout.Height;
 
+    /// <summary>Counts the layouts built, so a subclass can tell when its positions are stale.</summary>
+    protected int LayoutVersion { get; private set; }
+
     /// <summary>The text laid out for the current size and format.</summary>
     public GuiTextLayout Layout
     {
@@ -148,7 +151,7 @@ public class GuiTextField : GuiObject
     }
 
     /// <summary>Where the laid-out text's origin lies in the field (alignment), and the shrink scale.</summary>
-    protected (Vector2 Origin, float Scale) Placement
+    protected virtual (Vector2 Origin, float Scale) Placement
     {
         get
         {
@@ -348,6 +351,7 @@ public class GuiTextField : GuiObject
             return;
         }
         _layoutDirty = false;
+        LayoutVersion++;
         if (_spansDirty)
         {
             _spansDirty = false;

@@ -15,6 +15,9 @@ public sealed class GuiTextLayout : ITextMetrics<GuiSpanStyle>
     private IRenderer? _renderer;
     private IFont? _defaultFont;
 
+    /// <summary>The engine's layout underneath (for caret maps and other users of its lines and runs).</summary>
+    public TextLayout<GuiSpanStyle> Core => _layout;
+
     public IReadOnlyList<TextRun<GuiSpanStyle>> Runs => _layout.Runs;
 
     public IReadOnlyList<TextLine> Lines => _layout.Lines;
