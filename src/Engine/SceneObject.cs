@@ -35,6 +35,9 @@ public sealed class SceneObject
         scene?.AddRoot(this);
     }
 
+    /// <summary>The components in the order they were added, the transform first; for walks that must not allocate.</summary>
+    internal List<Component> ComponentList => _components;
+
     public string Name
     {
         get => _name;
