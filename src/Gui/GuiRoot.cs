@@ -118,6 +118,7 @@ public sealed partial class GuiRoot : GuiComponent
                 _stageCamera = holder.AddComponent<Camera>();
                 _stageCamera.CullingMask = 1 << SceneLayer;
                 _stageCamera.Enabled = false;
+                Orvane.Engine.UI.InterfaceDrawOrder.GuiStageCamera = _stageCamera;
                 PlaceStageCamera();
             }
             return _stageCamera;

@@ -3,8 +3,10 @@ namespace Orvane.Engine.UI;
 /// <summary>
 /// Where canvases draw in the frame, and the one order shared by drawing and pointer hit testing
 /// for canvases and the Gui stage. Canvases drawn by a camera (<see cref="Canvas.DrawsWithCamera"/>:
-/// world canvases, camera canvases with a camera) draw with it, after its renderers, so below the
-/// Gui stage. Screen canvases (overlays) draw around the Gui stage, which draws at
+/// world canvases, camera canvases with a camera) draw with it, after its renderers: below the Gui
+/// stage, except those of the stage's own camera (<see cref="GuiStageCamera"/>, the scene content
+/// of its graphs), which draw just after the stage's tree. Screen canvases (overlays) draw around
+/// the Gui stage, which draws at
 /// <see cref="DrawOrder.Interface"/> and sorts as if it were a canvas on
 /// <see cref="GuiStageSortingLayer"/> with order <see cref="GuiStageSortingOrder"/>: canvases that
 /// sort below that draw before the stage, the rest (ties included) after it.
@@ -27,6 +29,17 @@ public static class InterfaceDrawOrder
     internal const int Refresh = DrawOrder.Scene - 1;
 
     private static readonly Comparison<Canvas?> s_topmostFirst = (a, b) => Compare(b, a);
+
+    private static Rendering.Camera? s_guiStageCamera;
+
+    static InterfaceDrawOrder() => EngineRuntime.ResetHooks += () => s_guiStageCamera = null;
+
+    /// <summary>The camera the Gui stage draws the scene content of its graphs with, once it has one (set by the Gui).</summary>
+    public static Rendering.Camera? GuiStageCamera
+    {
+        get => s_guiStageCamera is { IsDestroyed: false } camera ? camera : null;
+        set => s_guiStageCamera = value;
+    }
 
     /// <summary>True when a screen canvas draws (and takes the pointer) below the Gui stage.</summary>
     public static bool IsBelowGuiStage(Canvas canvas)
@@ -71,12 +84,13 @@ public static class InterfaceDrawOrder
         into.Sort(s_topmostFirst);
     }
 
-    // 0 canvases drawn by cameras, 1 screen canvases below the stage, 2 the stage, 3 screen canvases above it.
+    // 0 canvases drawn by scene cameras, 1 screen canvases below the stage, 2 the stage, 3 canvases
+    // of the stage's camera, 4 screen canvases above the stage.
     private static int Band(Canvas? canvas) => canvas switch
     {
         null => 2,
-        { DrawsWithCamera: true } => 0,
+        { DrawsWithCamera: true } => canvas.DrawingCamera is { } camera && ReferenceEquals(camera, GuiStageCamera) ? 3 : 0,
         _ when IsBelowGuiStage(canvas) => 1,
-        _ => 3,
+        _ => 4,
     };
 }

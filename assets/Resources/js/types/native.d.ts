@@ -526,6 +526,8 @@ declare namespace native.Orvane.Engine {
         OffsetMax: native.System.Numerics.Vector2;
         /** The rectangle in local coordinates, relative to the pivot. */
         readonly Rect: native.Orvane.Engine.RectF;
+        /** The rectangle's corners in world space in a new array: bottom left, top left, top right, bottom right. */
+        GetWorldCorners(): native.System.Array;
         /** Sets both anchors to min / max and both offsets at once (a stretched rectangle in one step). */
         SetAnchorsAndOffsets(min: native.System.Numerics.Vector2, max: native.System.Numerics.Vector2, offsetMin: native.System.Numerics.Vector2, offsetMax: native.System.Numerics.Vector2): void;
         /** Places the rectangle in the parent at position (pivot) with size, whatever its anchors. */
