@@ -66,6 +66,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         if (_inFrame)
             throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
         Raylib_cs.Raylib.BeginDrawing();
+        ResetBlend();
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.ClearBackground(ToNative(clear));
         _inFrame = true;
@@ -189,6 +190,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
             throw new InvalidOperationException("A render target is already active; end it first.");
         GpuTexture gpu = _textures.Resolve(target);
         FlushBatch();
+        ResetBlend();
         if (_scissors.Count > 0)
             Raylib_cs.Raylib.EndScissorMode();
         _screenScissors = _scissors;
@@ -204,6 +206,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         if (!_inTarget)
             throw new InvalidOperationException("EndRenderTarget without a matching BeginRenderTarget.");
         FlushBatch();
+        ResetBlend();
         if (_scissors.Count > 0)
             Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.EndTextureMode();
