@@ -503,6 +503,20 @@ public static class CanvasPointer
             : InterfaceDrawOrder.IsBelowGuiStage(canvas) ? InterfaceDrawOrder.BelowGuiStage
             : InterfaceDrawOrder.AboveGuiStage;
 
-        public bool TakesPointerAt(Vector2 screenPoint) => Canvas.IsActiveAndEnabled && FindTarget(Canvas, screenPoint) is not null;
+        private Vector2 _askedAt = new(float.NaN);
+        private int _askedInFrame = -1;
+        private bool _answer;
+
+        // The Gui stage asks for the same point several times a frame (press, release, hover, wheel): one walk answers them.
+        public bool TakesPointerAt(Vector2 screenPoint)
+        {
+            if (screenPoint != _askedAt || Time.FrameCount != _askedInFrame)
+            {
+                _askedAt = screenPoint;
+                _askedInFrame = Time.FrameCount;
+                _answer = Canvas.IsActiveAndEnabled && FindTarget(Canvas, screenPoint) is not null;
+            }
+            return _answer;
+        }
     }
 }
