@@ -183,12 +183,13 @@ public sealed class CanvasWidgetTests : IDisposable
     }
 
     // A 300 × 300 viewport at (100, 100) over a 300 × 900 content list with a button at its top.
-    private (ScrollArea Area, PushButton Button) ScrollList()
+    private (ScrollArea Area, PushButton Button) ScrollList(Action<SceneObject>? fillContent = null)
     {
         var viewport = _stage.Box("Viewport", 100, 100, 300, 300);
         viewport.AddComponent<ClipArea>();
         var content = _stage.Box("Content", 100, 100, 300, 900, viewport);
         var button = Add<PushButton>("Row", 100, 100, 300, 100, content);
+        fillContent?.Invoke(content);
         var track = _stage.Box("Track", 390, 100, 10, 300, viewport);
         var thumb = _stage.Box("Thumb", 390, 100, 10, 300, track).GetComponent<RectTransform>()!;
         var area = viewport.AddComponent<ScrollArea>();
@@ -248,6 +249,26 @@ public sealed class CanvasWidgetTests : IDisposable
         area.ScrollTo(Vector2.Zero);
         _stage.Play("P200,150 R200,150");
         Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    // a row across (inside the list down) scrolls with a drag across; a drag down goes to the list
+    [InlineData("P200,150 | @180,152 | @140,154 | @100,156 | R100,156", 100f, 0f)]
+    [InlineData("P200,150 | @202,170 | @204,210 | @206,250 | R206,250", 0f, -50f)]
+    public void A_drag_goes_to_the_scroll_area_that_scrolls_along_it(string frames, float rowX, float listY)
+    {
+        ScrollArea? row = null;
+        var (list, _) = ScrollList(content =>
+        {
+            var rowView = _stage.Box("RowView", 100, 100, 300, 100, content);
+            var rowContent = _stage.Box("RowContent", 100, 100, 900, 100, rowView);
+            row = rowView.AddComponent<ScrollArea>();
+            (row.Content, row.Vertical) = (rowContent.GetComponent<RectTransform>(), false);
+        });
+
+        _stage.Play(frames);
+
+        Assert.Equal((rowX, listY), (row!.Position.X, list.Position.Y), new Approx(1f));
     }
 
     [Fact]
@@ -336,9 +357,9 @@ public sealed class CanvasWidgetTests : IDisposable
         Assert.Contains("object 'panel'/button component Orvane.Engine.UI.PushButton", e.Message, StringComparison.Ordinal);
     }
 
-    private sealed class Approx : IEqualityComparer<(float, float)>
+    private sealed class Approx(float tolerance = 1e-4f) : IEqualityComparer<(float, float)>
     {
-        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < tolerance && MathF.Abs(a.Item2 - b.Item2) < tolerance;
 
         public int GetHashCode((float, float) obj) => 0;
     }
