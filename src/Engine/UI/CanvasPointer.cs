@@ -10,8 +10,10 @@ namespace Orvane.Engine.UI;
 /// The widget hit is the topmost enabled <see cref="Widget"/> with <see cref="Widget.RaycastTarget"/>
 /// of the highest drawn canvas under the pointer (outside a <see cref="ClipArea"/> its children are
 /// not hit), unless another <see cref="PointerSurfaces">pointer surface</see> drawn above takes the
-/// point; canvases take their place in that order by <see cref="InterfaceDrawOrder"/>. The receiver that handled the down hears the up wherever the pointer is; a click
-/// needs the release over it and no drag taken in between.
+/// point; canvases take their place in that order by <see cref="InterfaceDrawOrder"/>. The
+/// receiver that handled the down hears the up wherever the pointer is; a click needs the release
+/// over it and no drag taken in between. Hover is tested every frame while the pointer is over a
+/// widget, so content moving under a still pointer enters and exits too.
 /// </summary>
 public static class CanvasPointer
 {
