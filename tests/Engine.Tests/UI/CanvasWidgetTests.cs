@@ -78,12 +78,14 @@ public sealed class CanvasWidgetTests : IDisposable
     }
 
     [Theory]
-    // a track from x 100 to 500; press at x (and optionally drag to x2); the value after
+    // a track from x 100 to 500 and y 100 to 140; press at (x, 110) (and optionally drag to x2); the value after
     [InlineData(0f, 10f, false, SlideDirection.LeftToRight, 200f, null, 2.5f)]
     [InlineData(0f, 10f, true, SlideDirection.LeftToRight, 210f, null, 3f)]
     [InlineData(0f, 10f, false, SlideDirection.RightToLeft, 200f, null, 7.5f)]
     [InlineData(-1f, 1f, false, SlideDirection.LeftToRight, 300f, 500f, 1f)]
     [InlineData(0f, 100f, false, SlideDirection.LeftToRight, 300f, 0f, 0f)] // dragged past the start: clamped
+    [InlineData(0f, 10f, false, SlideDirection.BottomToTop, 200f, null, 7.5f)] // along y: the press is three quarters up the track
+    [InlineData(0f, 10f, false, SlideDirection.TopToBottom, 200f, null, 2.5f)]
     public void A_slider_takes_its_value_from_presses_and_drags_on_its_track(float min, float max, bool whole, SlideDirection direction, float x, float? dragTo, float expected)
     {
         var slider = Add<ValueSlider>("Slider", 100, 100, 400, 40);
@@ -93,14 +95,15 @@ public sealed class CanvasWidgetTests : IDisposable
         var changes = new List<float>();
         slider.ValueChanged += changes.Add;
 
-        _stage.Play(dragTo is { } to ? $"P{x},120 | @{(x + to) / 2},120 | @{to},120 | R{to},120" : $"P{x},120 R{x},120");
+        _stage.Play(dragTo is { } to ? $"P{x},110 | @{(x + to) / 2},110 | @{to},110 | R{to},110" : $"P{x},110 R{x},110");
 
         Assert.Equal(expected, slider.Value, 3);
         Assert.Equal(expected, changes[^1], 3);
         var t = slider.NormalizedValue;
-        var (from, upTo) = direction == SlideDirection.RightToLeft ? (1f - t, 1f) : (0f, t);
-        Assert.Equal(new Vector2(from, 0f), fill.AnchorMin);
-        Assert.Equal(new Vector2(upTo, 1f), fill.AnchorMax);
+        var (from, upTo) = direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom ? (1f - t, 1f) : (0f, t);
+        var across = direction is SlideDirection.LeftToRight or SlideDirection.RightToLeft;
+        Assert.Equal(across ? new Vector2(from, 0f) : new Vector2(0f, from), fill.AnchorMin);
+        Assert.Equal(across ? new Vector2(upTo, 1f) : new Vector2(1f, upTo), fill.AnchorMax);
     }
 
     [Fact]
