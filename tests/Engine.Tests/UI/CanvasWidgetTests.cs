@@ -185,6 +185,42 @@ public sealed class CanvasWidgetTests : IDisposable
         Assert.False(text.SceneObject.Transform.Find("Caret")!.SceneObject.GetComponent<Picture>()!.Enabled);
     }
 
+    [Fact]
+    public void A_text_entry_of_many_lines_breaks_lines_moves_between_them_and_selects_across_them()
+    {
+        var entry = Add<TextEntry>("Entry", 100, 100, 300, 200);
+        var text = _stage.Box("Text", 100, 100, 300, 200, entry.SceneObject).AddComponent<Label>();
+        text.SceneObject.GetComponent<Picture>()!.Enabled = false;
+        (text.RaycastTarget, entry.TextLabel, entry.Multiline) = (false, text, true);
+        var submitted = new List<string>();
+        entry.Submitted += submitted.Add;
+        _stage.Play("P200,150 R200,150");
+        _stage.Keys("ab");
+        _stage.Keys("", Key.Enter);
+        _stage.Keys("cd");
+        Assert.Equal("ab\ncd", entry.Text);
+
+        var caret = text.SceneObject.Transform.Find("Caret")!;
+        var lowY = caret.LocalPosition.Y;
+        _stage.Keys("", Key.Up);
+        Assert.Equal(2, entry.Editor.Caret); // straight up: the end of "ab"
+        Assert.True(caret.LocalPosition.Y > lowY, "the caret goes up a line");
+
+        _stage.Keys("", Key.Down);
+        Assert.Equal(5, entry.Editor.Caret);
+        _stage.Play("P250,104 R250,104"); // the first line, right of its end
+        Assert.Equal(2, entry.Editor.Caret);
+        entry.Editor.SelectAll();
+        _stage.Engine.Frames(1);
+        var bands = Enumerable.Range(0, text.Transform.ChildCount).Select(text.Transform.GetChild)
+            .Where(t => t.SceneObject.Name == "Selection" && t.SceneObject.GetComponent<Picture>()!.Enabled).ToList();
+        Assert.Equal(2, bands.Count);
+        Assert.NotEqual(bands[0].LocalPosition.Y, bands[1].LocalPosition.Y);
+
+        _stage.KeysWith(Key.LeftControl, Key.Enter);
+        Assert.Equal(["ab\ncd"], submitted);
+    }
+
     // A 300 × 300 viewport at (100, 100) over a 300 × 900 content list with a button at its top.
     private (ScrollArea Area, PushButton Button) ScrollList(Action<SceneObject>? fillContent = null)
     {
