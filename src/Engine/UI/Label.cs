@@ -159,18 +159,23 @@ public sealed class Label : Widget, ITextMetrics<float>
         }
     }
 
-    // Measured at the size on screen, as the glyphs are placed, and brought back to local units.
+    // Measured at the raster size, as the glyphs are placed, and brought back to local units.
     float ITextMetrics<float>.Measure(string text, float style) =>
-        _measuring is { } r ? r.MeasureText(_measuringFont, text, style * PixelScale).X / PixelScale : NullBackend.EstimateTextSize(text, style).X;
+        _measuring is { } r ? r.MeasureText(_measuringFont, text, style * RasterScale).X / RasterScale : NullBackend.EstimateTextSize(text, style).X;
 
-    float ITextMetrics<float>.LineHeight(float style) => _measuring is { } r ? r.MeasureText(_measuringFont, "A", style * PixelScale).Y / PixelScale : style;
+    float ITextMetrics<float>.LineHeight(float style) => _measuring is { } r ? r.MeasureText(_measuringFont, "A", style * RasterScale).Y / RasterScale : style;
 
     bool ITextMetrics<float>.PlacesCharactersSingly(float style) => false;
 
-    // Glyphs rasterised at the text's size on screen, placed back in local units.
+    // How much larger than its local size text is rasterised: its size on screen when magnified;
+    // when shrunk, at most twice its size on screen, which filters better than a finer picture
+    // drawn down and stays sharp on fractional positions.
+    private float RasterScale => PixelScale >= 1f ? PixelScale : MathF.Min(1f, 2f * PixelScale);
+
+    // Glyphs rasterised at the raster scale, placed back in local units.
     private void AddGlyphQuads(IGlyphMeshRenderer glyphs, string text, Vector2 at, List<GlyphQuad> quads)
     {
-        var scale = PixelScale;
+        var scale = RasterScale;
         var first = quads.Count;
         glyphs.AppendGlyphQuads(_measuringFont, text, _fontSize * scale, at * scale, quads);
         if (scale == 1f)
