@@ -348,6 +348,18 @@ public class LoadingAndMainCityTests
         Assert.True(walker.Transform.LocalPosition.X > start + 50f, $"the walker stayed near x {start}");
         Assert.Same(walker.Transform, widgets.texts[0].Transform.Parent!.Parent);
 
+        // Drawn by the Gui stage camera where the graph puts it (the stage is 1080 x 1920 pixels, y
+        // down): the plate's 320 x 64 picture centred over the walker, its bottom 0.56 walker units
+        // (160 pixels each) above the walker's feet.
+        var plateTexture = widgets.images[0].Sprite!.Texture;
+        var drawn = stage.Stage.Backend.Calls.Where(c => ReferenceEquals(c.Texture, plateTexture)).SelectMany(c => c.Vertices).ToList();
+        Assert.NotEmpty(drawn);
+        var (left, right) = (drawn.Min(v => v.Position.X), drawn.Max(v => v.Position.X));
+        var (top, bottom) = (drawn.Min(v => v.Position.Y), drawn.Max(v => v.Position.Y));
+        var feetX = CityWalk.Place.X + walker.Transform.LocalPosition.X;
+        Assert.Equal((feetX - 160f, feetX + 160f), (left, right), (a, b) => Math.Abs(a.Item1 - b.Item1) < 1f && Math.Abs(a.Item2 - b.Item2) < 1f);
+        Assert.Equal((CityWalk.Place.Y - 89.6f - 64f, CityWalk.Place.Y - 89.6f), (top, bottom), (a, b) => Math.Abs(a.Item1 - b.Item1) < 1f && Math.Abs(a.Item2 - b.Item2) < 1f);
+
         player.name = "Orin";
         player.Notify(Player.NAME_CHANGED);
         Assert.Equal("Orin", widgets.texts[0].Text);
