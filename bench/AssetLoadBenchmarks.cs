@@ -17,12 +17,14 @@ namespace Orvane.Bench;
 /// </summary>
 [Config(typeof(ShortInProcess))]
 [MemoryDiagnoser]
+[BenchmarkDotNet.Attributes.MedianColumn]
 public class AssetLoadBenchmarks
 {
     // In process: the engine runtime is a process-wide singleton started by the set-up.
     private sealed class ShortInProcess : ManualConfig
     {
-        public ShortInProcess() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+        // Fifteen iterations: three (a short run) leave error bars wider than the gaps between rows.
+        public ShortInProcess() => AddJob(Job.ShortRun.WithIterationCount(15).WithToolchain(InProcessEmitToolchain.Instance));
     }
 
     private const int Count = 200;

@@ -22,6 +22,7 @@ public class CanvasFrameBenchmarks
     private string _root = "";
     private EngineRuntime? _runtime;
     private Label? _label;
+    private Picture? _picture;
     private RectTransform? _cell;
     private int _flip;
 
@@ -48,6 +49,7 @@ public class CanvasFrameBenchmarks
                 var picture = obj.AddComponent<Picture>();
                 picture.Color = new Color(i % 7 / 7f, 0.5f, 0.5f);
                 _widgets.Add(picture);
+                _picture ??= picture;
             }
             else
             {
@@ -98,7 +100,21 @@ public class CanvasFrameBenchmarks
     [Benchmark(Description = "steady frame")]
     public void SteadyFrame() => _runtime!.RunFrame(0.016f);
 
-    [Benchmark(Description = "frame after one label's text changed")]
+    [Benchmark(Description = "frame after one picture's colour changed (vertices rewritten in place)")]
+    public void OneColourChangeFrame()
+    {
+        _picture!.Color = (_flip++ & 1) == 0 ? Color.Red : Color.Green;
+        _runtime!.RunFrame(0.016f);
+    }
+
+    [Benchmark(Description = "frame after one label's text changed, as many glyphs (in place)")]
+    public void OneTextChangeSameLengthFrame()
+    {
+        _label!.Text = (_flip++ & 1) == 0 ? "第2项" : "第1项";
+        _runtime!.RunFrame(0.016f);
+    }
+
+    [Benchmark(Description = "frame after one label's text changed, fewer glyphs (draw list rebuilt)")]
     public void OneTextChangeFrame()
     {
         _label!.Text = (_flip++ & 1) == 0 ? "改了" : "第1项";

@@ -7,7 +7,9 @@ namespace Orvane.Bench.Tasks;
 /// A timer pass in which every one of N one-shot timers fires and ends, against a normal pass
 /// over N running interval timers (a tenth firing, none ending) and a pass in which all N
 /// interval timers fire but none ends (the same callbacks, without the ending). Each iteration is one pass, so
-/// the one-shot timers can be registered again (from the manager's cache) before it.
+/// the one-shot timers can be registered again (from the manager's cache) before it. So few passes
+/// would run on the first tiers of the JIT, so the set-up first runs enough small passes for the
+/// optimised code of a running game to be in place.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 40, invocationCount: 1)]
@@ -24,6 +26,23 @@ public class TimerEndingPassBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        var warm = new TimerMgr();
+        for (var round = 0; round < 4; round++)
+        {
+            for (var pass = 0; pass < 300; pass++)
+            {
+                for (var i = 0; i < 50; i++)
+                {
+                    warm.Once(0.01f, action);
+                    warm.Loop(i % 2 == 0 ? 0.01f : 0.16f, action, false, pass % 3);
+                }
+                warm.timerUpdateEvent(0.016f);
+            }
+            warm.StopAll();
+            // Call counting and the optimising compile run in the background.
+            Thread.Sleep(150);
+        }
+
         for (var i = 0; i < Timers; i++)
         {
             normal.Loop(0.16f, action, false);

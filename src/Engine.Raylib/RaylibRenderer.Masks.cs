@@ -3,26 +3,52 @@ using Raylib_cs;
 
 namespace Orvane.Engine.Raylib;
 
-public sealed partial class RaylibRenderer : IMaskRenderer
+public sealed partial class RaylibRenderer : ILayerRenderer
 {
-    private const int GlZero = 0, GlSrcAlpha = 0x0302, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    public void CutByAlpha(ITexture mask, RectF destination)
+    private LayerBlend _blend;
+
+    public void SetBlend(LayerBlend blend)
     {
-        ArgumentNullException.ThrowIfNull(mask);
         RequireDrawing();
+        if (blend == _blend)
+            return;
+        // What was drawn so far goes out with the blending it was drawn for.
         FlushBatch();
-        // destination = destination * source alpha, for colour and alpha alike.
-        Rlgl.SetBlendFactorsSeparate(GlZero, GlSrcAlpha, GlZero, GlSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        try
+        _blend = blend;
+        switch (blend)
         {
-            DrawTexture(mask, new RectF(0, 0, mask.Width, mask.Height), destination, Engine.Color.White);
-            FlushBatch();
+            case LayerBlend.IntoLayer:
+                Custom(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha);
+                break;
+            case LayerBlend.Premultiplied:
+                Custom(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha);
+                break;
+            case LayerBlend.CutByAlpha:
+                Custom(GlZero, GlSrcAlpha, GlZero, GlSrcAlpha);
+                break;
+            default:
+                Raylib_cs.Raylib.EndBlendMode();
+                break;
         }
-        finally
+    }
+
+    private static void Custom(int srcRgb, int dstRgb, int srcAlpha, int dstAlpha)
+    {
+        Raylib_cs.Raylib.EndBlendMode();
+        Rlgl.SetBlendFactorsSeparate(srcRgb, dstRgb, srcAlpha, dstAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // A frame or a render target starts with the usual blending.
+    private void ResetBlend()
+    {
+        if (_blend != LayerBlend.Normal)
         {
+            FlushBatch();
             Raylib_cs.Raylib.EndBlendMode();
+            _blend = LayerBlend.Normal;
         }
     }
 }

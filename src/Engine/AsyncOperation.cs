@@ -52,11 +52,12 @@ public class AsyncOperation
             return;
         }
 
-        foreach (var handler in handlers.GetInvocationList())
+        // Enumerated in place: a copied invocation list would be an allocation per completion.
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<AsyncOperation>)handler)(this);
+                handler(this);
             }
             catch (Exception e)
             {

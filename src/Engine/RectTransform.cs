@@ -137,6 +137,14 @@ public sealed class RectTransform : Component
         corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), m);
     }
 
+    /// <summary>The rectangle's corners in world space in a new array: bottom left, top left, top right, bottom right.</summary>
+    public Vector3[] GetWorldCorners()
+    {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
     /// <summary>Sets both anchors to <paramref name="min"/> / <paramref name="max"/> and both offsets at once (a stretched rectangle in one step).</summary>
     public void SetAnchorsAndOffsets(Vector2 min, Vector2 max, Vector2 offsetMin, Vector2 offsetMax)
     {

@@ -40,7 +40,7 @@ public partial class GuiComponent
     // mask or clip with text in it, is drawn off screen and cut there exactly, where the renderer can.
     private bool NeedsExactCut(GuiDrawContext context)
     {
-        if (context.Offscreen || context.RawRenderer is not IMaskRenderer)
+        if (context.Offscreen || context.RawRenderer is not ILayerRenderer)
         {
             return false;
         }
@@ -57,6 +57,7 @@ public partial class GuiComponent
     private bool DrawCutExactly(GuiDrawContext context)
     {
         var renderer = context.RawRenderer;
+        var layers = (ILayerRenderer)renderer;
         var margin = Margin;
         var clipRect = new RectF(margin.Left, margin.Top, MathF.Max(0f, Width - margin.Left - margin.Right), MathF.Max(0f, Height - margin.Top - margin.Bottom));
         var childSpace = ContentOffset() * context.Transform;
@@ -100,6 +101,7 @@ public partial class GuiComponent
             if (maskTarget is not null)
             {
                 renderer.BeginRenderTarget(maskTarget, Color.Clear);
+                layers.SetBlend(LayerBlend.IntoLayer);
                 context.PushAbsolute(maskSpace * toTarget, 1f);
                 try
                 {
@@ -113,6 +115,7 @@ public partial class GuiComponent
                 }
             }
             renderer.BeginRenderTarget(content, Color.Clear);
+            layers.SetBlend(LayerBlend.IntoLayer);
             context.PushAbsolute(context.Transform * toTarget, 1f);
             try
             {
@@ -120,7 +123,11 @@ public partial class GuiComponent
                 context.Flush();
                 if (maskTarget is not null)
                 {
-                    ((IMaskRenderer)renderer).CutByAlpha(maskTarget, new RectF(0f, 0f, width, height));
+                    layers.SetBlend(LayerBlend.CutByAlpha);
+                    context.PushAbsolute(Matrix3x2.Identity, 1f);
+                    context.DrawQuad(maskTarget, new RectF(0f, 0f, 1f, 1f), new RectF(0f, 0f, width, height), Color.White);
+                    context.Flush();
+                    context.Pop();
                 }
             }
             finally
@@ -148,14 +155,18 @@ public partial class GuiComponent
         {
             context.PushClip(clipRect);
         }
-        context.PushAbsolute(Matrix3x2.Identity, alpha);
+        // The picture's colours are weighted by their alpha already: the alpha in force tints all four channels.
+        context.Flush();
+        layers.SetBlend(LayerBlend.Premultiplied);
+        context.PushAbsolute(Matrix3x2.Identity, 1f);
         try
         {
-            context.DrawQuad(content, new RectF(0f, 0f, 1f, 1f), new RectF(left, top, width, height), Color.White);
+            context.DrawQuad(content, new RectF(0f, 0f, 1f, 1f), new RectF(left, top, width, height), new Color(alpha, alpha, alpha, alpha));
             context.Flush();
         }
         finally
         {
+            layers.SetBlend(LayerBlend.Normal);
             context.Pop();
             if (Clip)
             {

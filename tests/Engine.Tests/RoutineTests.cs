@@ -215,15 +215,18 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Completed_handler_added_after_completion_runs_at_once()
+    public void Completed_handlers_run_in_order_past_a_failing_one_and_one_added_after_completion_runs_at_once()
     {
         var op = new TestOperation();
-        var calls = 0;
-        op.Completed += _ => calls++;
+        var calls = new List<string>();
+        op.Completed += _ => calls.Add("first");
+        op.Completed += _ => throw new InvalidOperationException("handler failed");
+        op.Completed += _ => calls.Add("third");
         Assert.False(op.IsDone);
         op.Finish();
-        op.Completed += _ => calls++;
-        Assert.Equal(2, calls);
+        Assert.Equal(["first", "third"], calls);
+        op.Completed += _ => calls.Add("late");
+        Assert.Equal(["first", "third", "late"], calls);
         Assert.Equal(1f, op.Progress);
         Assert.Throws<InvalidOperationException>(op.Finish);
     }

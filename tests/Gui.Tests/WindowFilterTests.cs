@@ -175,15 +175,21 @@ public sealed class WindowFilterTests
         stage.Stage.FontPath = WindowDrawingTests.FontPath();
         Square(root, 0, 0, 1080, Color.Black);
 
-        // An ellipse mask over a green box (100, 100)-(500, 300).
+        // An ellipse mask (100, 100)-(500, 300) over a green box in its left half and a half-clear
+        // white one (250, 150)-(450, 250) over the green and over nothing.
         var oval = new GuiComponent();
         oval.SetSize(400, 200);
         oval.SetXY(100, 100);
         root.AddChild(oval);
         var green = new GuiGraph();
-        green.SetSize(400, 200);
+        green.SetSize(200, 200);
         green.DrawRect(0, Color.Clear, Color.Green);
         oval.AddChild(green);
+        var veil = new GuiGraph();
+        veil.SetSize(200, 100);
+        veil.SetXY(150, 50);
+        veil.DrawRect(0, Color.Clear, new Color(1f, 1f, 1f, 0.5f));
+        oval.AddChild(veil);
         var ellipse = new GuiGraph();
         ellipse.SetSize(400, 200);
         ellipse.DrawEllipse(0, Color.Clear, Color.White);
@@ -230,8 +236,10 @@ public sealed class WindowFilterTests
         backend.Renderer.Screenshot(path);
         var shot = Texture2D.LoadPng(File.ReadAllBytes(path));
 
-        Near(0, 255, 0, shot.GetPixel32(300, 200), "inside the ellipse");
-        Near(0, 255, 0, shot.GetPixel32(300, 106), "inside the ellipse near its top");
+        Near(0, 255, 0, shot.GetPixel32(200, 200), "inside the ellipse");
+        Near(0, 255, 0, shot.GetPixel32(200, 118), "inside the ellipse near its top");
+        Near(128, 255, 128, shot.GetPixel32(280, 200), "half-clear white over the green, as without a mask");
+        Near(128, 128, 128, shot.GetPixel32(400, 200), "half-clear white over nothing, as without a mask");
         Near(0, 255, 0, shot.GetPixel32(106, 200), "inside the ellipse near its left end");
         Near(0, 0, 0, shot.GetPixel32(112, 112), "outside the ellipse in its box's corner", 2);
         Near(0, 0, 0, shot.GetPixel32(488, 288), "outside the ellipse in the other corner", 2);
@@ -261,7 +269,7 @@ public sealed class WindowFilterTests
         Assert.Equal(0, cornersWhite);
         Assert.True(insideWhite > inside / 8, $"text shows inside the turned clip: {insideWhite} of {inside} pixels white");
 
-        Assert.Same(green, root.HitTestAt(new System.Numerics.Vector2(300, 200)));
+        Assert.Same(green, root.HitTestAt(new System.Numerics.Vector2(200, 200)));
         Assert.Null(root.HitTestAt(new System.Numerics.Vector2(112, 112)) is GuiGraph g && ReferenceEquals(g, green) ? g : null);
         Assert.Same(red, root.HitTestAt(new System.Numerics.Vector2(650, 150)));
         Assert.NotSame(red, root.HitTestAt(new System.Numerics.Vector2(750, 150)));

@@ -147,11 +147,12 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
         {
             return;
         }
-        foreach (var subscriber in subscribers.GetInvocationList())
+        // Enumerated in place: a copied invocation list would be an allocation per completion.
+        foreach (var subscriber in Delegate.EnumerateInvocationList(subscribers))
         {
             try
             {
-                ((Action<AssetHandle<T>>)subscriber)(this);
+                subscriber(this);
             }
             catch (Exception e)
             {

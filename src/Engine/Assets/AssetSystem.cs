@@ -121,7 +121,9 @@ public static class AssetSystem
                 handle.Entry = entry;
                 s_entries[address] = entry;
                 entry.Work = Task.Run(() => decoder.Decode(entry.Source));
-                entry.Work.ContinueWith(_ => EngineRuntime.Post(() => Finish(entry)), TaskScheduler.Default);
+                // Posted from the worker that decoded, not from a second pool work item.
+                entry.Work.ContinueWith(_ => EngineRuntime.Post(() => Finish(entry)), CancellationToken.None,
+                    TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             }
         }
         if (error is not null)

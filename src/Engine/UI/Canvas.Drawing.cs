@@ -14,6 +14,7 @@ public sealed partial class Canvas
     private List<CanvasNode> _nodes = [];
     private List<CanvasNode> _collected = [];
     private readonly List<int> _clipEnds = [];
+    private readonly List<int> _firstVertices = [];
     private readonly CanvasDrawList _drawList = new();
     private int _builtStructure = -1;
     private long _builtStamp;
@@ -55,6 +56,9 @@ public sealed partial class Canvas
     /// <summary>How often the layout and draw list were built (a steady canvas builds once).</summary>
     public int RebuildCount { get; private set; }
 
+    /// <summary>How often only the vertices of changed widgets were rewritten in the draw list (their triangles stayed).</summary>
+    public int RepaintCount { get; private set; }
+
     /// <summary>
     /// The point under <paramref name="pixel"/> (screen pixels, y down) in the local space of
     /// <paramref name="target"/>, an object of this canvas; false when the view runs along its plane.
@@ -89,18 +93,25 @@ public sealed partial class Canvas
         {
             UpdateScreenMapping();
         }
-        if (!NeedsRebuild(root))
+        if (!NeedsRebuild(root, out var repaintOnly))
         {
             return false;
         }
-        Rebuild(root, EngineRuntime.Current?.Backend.Renderer);
+        var renderer = EngineRuntime.Current?.Backend.Renderer;
+        if (!repaintOnly || !TryRepaint(root, renderer))
+        {
+            Rebuild(root, renderer);
+        }
         return true;
     }
 
     internal CanvasDrawList DrawList => _drawList;
 
-    private bool NeedsRebuild(Canvas root)
+    // True when anything drawn changed; repaint alone when only widgets changed, and so only
+    // their vertex values might have (their triangles are checked once rebuilt).
+    private bool NeedsRebuild(Canvas root, out bool repaintOnly)
     {
+        repaintOnly = false;
         // Something was activated, moved or added somewhere: only a different tree needs a rebuild.
         if (_builtStructure != ChangeStamps.Structure && CollectNodes())
         {
@@ -111,19 +122,59 @@ public sealed partial class Canvas
             return true;
         }
         var built = _builtStamp;
+        var widgets = false;
         for (var i = 0; i < _nodes.Count; i++)
         {
             var node = _nodes[i];
             // A root canvas's own transform only moves the picture; that is mapped every frame.
             if ((i > 0 || !ReferenceEquals(root, this)) && node.Transform.ChangeStamp > built
                 || node.Rect is { } r && r.ChangeStamp > built
-                || node.Widget is { } w && w.ChangeStamp > built
                 || node.Layout is { } l && l.ChangeStamp > built)
             {
                 return true;
             }
+            widgets |= node.Widget is { } w && w.ChangeStamp > built;
         }
-        return false;
+        repaintOnly = widgets;
+        return widgets;
+    }
+
+    // Rewrites the vertices of the widgets that changed in place; false (some built already) when
+    // one of them changed its triangles or pictures, which needs a rebuild.
+    private bool TryRepaint(Canvas root, IRenderer? renderer)
+    {
+        var built = _builtStamp;
+        var toRoot = root.Transform.WorldToLocal;
+        for (var i = 0; i < _nodes.Count; i++)
+        {
+            if (_nodes[i].Widget is not { } widget || widget.ChangeStamp <= built)
+            {
+                continue;
+            }
+            BuildMesh(widget, renderer);
+            if (!widget.ShapeKept || _firstVertices[i] < 0)
+            {
+                return false;
+            }
+            _drawList.Repaint(widget, _firstVertices[i], widget.Transform.LocalToWorld * toRoot, Color.White);
+        }
+        _mapped = false;
+        _builtStamp = ChangeStamps.Next();
+        RepaintCount++;
+        return true;
+    }
+
+    private static void BuildMesh(Widget widget, IRenderer? renderer)
+    {
+        try
+        {
+            widget.EnsureMesh(renderer);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Logged once per change of the widget; the rest of the canvas still draws.
+            EngineLog.Error($"{widget}: its mesh could not be built, so it is not drawn: {e.Message}");
+        }
     }
 
     // True when the tree differs from the one last drawn.
@@ -170,6 +221,7 @@ public sealed partial class Canvas
         }
         _drawList.Clear();
         _clipEnds.Clear();
+        _firstVertices.Clear();
         var toRoot = root.Transform.WorldToLocal;
         for (var i = 0; i < _nodes.Count; i++)
         {
@@ -184,19 +236,13 @@ public sealed partial class Canvas
                 _drawList.PushClip(BoundsIn(clipRect, toRoot));
                 _clipEnds.Add(node.SubtreeEnd);
             }
+            var first = -1;
             if (node.Widget is { } widget)
             {
-                try
-                {
-                    widget.EnsureMesh(renderer);
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    // Logged once per change of the widget; the rest of the canvas still draws.
-                    EngineLog.Error($"{widget}: its mesh could not be built, so it is not drawn: {e.Message}");
-                }
-                _drawList.Add(widget, widget.Transform.LocalToWorld * toRoot, Color.White);
+                BuildMesh(widget, renderer);
+                first = _drawList.Add(widget, widget.Transform.LocalToWorld * toRoot, Color.White);
             }
+            _firstVertices.Add(first);
         }
         for (; _clipEnds.Count > 0; _clipEnds.RemoveAt(_clipEnds.Count - 1))
         {

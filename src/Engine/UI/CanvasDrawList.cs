@@ -33,14 +33,14 @@ internal sealed class CanvasDrawList
 
     public void PopClip() => _commands.Add(CanvasDrawCommand.Unclip());
 
-    /// <summary>Appends a widget's mesh, carried into canvas space by <paramref name="toCanvas"/>.</summary>
-    public void Add(Widget widget, Matrix4x4 toCanvas, Color tint)
+    /// <summary>Appends a widget's built mesh, carried into canvas space by <paramref name="toCanvas"/>; returns its first vertex (-1: nothing drawn).</summary>
+    public int Add(Widget widget, Matrix4x4 toCanvas, Color tint)
     {
         var mesh = widget.BuiltMesh;
         var sections = widget.Sections;
         if (mesh.Indices.Length == 0 || sections.Length == 0)
         {
-            return;
+            return -1;
         }
         var firstVertex = _positions.Count;
         var vertices = mesh.Vertices;
@@ -52,15 +52,15 @@ internal sealed class CanvasDrawList
             _uvs.Add(mesh.Uvs[i]);
             _colors.Add(colors.Length == 0 ? tint : colors[i] * tint);
         }
-        var dissolve = Rendering.Renderer.DissolveOf(widget.Material);
+        var material = widget.Material;
         foreach (var section in sections)
         {
             // Vertices of one command are contiguous; indices count from the command's first vertex.
             var joined = _commands.Count > 0 && _commands[^1] is { IsClip: false, IsUnclip: false } last
-                && last.Section.SamePicture(section) && last.Dissolve == dissolve;
+                && last.Section.SamePicture(section) && ReferenceEquals(last.Material, material);
             if (!joined)
             {
-                _commands.Add(CanvasDrawCommand.Triangles(section with { FirstIndex = _indices.Count, IndexCount = 0 }, firstVertex, dissolve));
+                _commands.Add(CanvasDrawCommand.Triangles(section with { FirstIndex = _indices.Count, IndexCount = 0 }, firstVertex, material));
             }
             var command = _commands[^1];
             var baseVertex = firstVertex - command.FirstVertex;
@@ -75,6 +75,23 @@ internal sealed class CanvasDrawList
                 VertexCount = firstVertex + vertices.Length - command.FirstVertex,
             };
         }
+        return firstVertex;
+    }
+
+    /// <summary>Rewrites the vertices a widget added at <paramref name="firstVertex"/> from its mesh, whose triangles are unchanged.</summary>
+    public void Repaint(Widget widget, int firstVertex, Matrix4x4 toCanvas, Color tint)
+    {
+        var mesh = widget.BuiltMesh;
+        var vertices = mesh.Vertices;
+        var colors = mesh.Colors;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var p = Vector3.Transform(vertices[i], toCanvas);
+            _positions[firstVertex + i] = new Vector2(p.X, p.Y);
+            _uvs[firstVertex + i] = mesh.Uvs[i];
+            _colors[firstVertex + i] = colors.Length == 0 ? tint : colors[i] * tint;
+        }
+        _pixelsFor = -1;
     }
 
     /// <summary>Draws the list; <paramref name="toPixels"/> maps canvas-local points to screen pixels (y down).</summary>
@@ -125,7 +142,7 @@ internal sealed class CanvasDrawList
                 }
                 else if (s.Texture is not { IsReleased: true })
                 {
-                    renderer.DrawTriangles(s.Texture, vertices, slice, command.Dissolve);
+                    renderer.DrawTriangles(s.Texture, vertices, slice, Rendering.Renderer.DissolveOf(command.Material));
                 }
             }
         }

@@ -28,6 +28,7 @@ public static class CanvasPointer
     private static IPointerReceiver? s_dragReceiver;
     private static bool s_touching;
     private static bool s_dragTried;
+    private static bool s_clickCancelled;
     private static Vector2 s_pressPosition;
     private static Vector2 s_lastDrag;
     private static Vector2 s_lastHover = new(float.NaN);
@@ -129,8 +130,11 @@ public static class CanvasPointer
         s_pressCanvas = canvas;
         s_dragReceiver = null;
         s_downReceiver = null;
+        s_clickCancelled = false;
         if (target is not null)
         {
+            // A touch on scrolling content stops it, and that touch is no click.
+            s_clickCancelled = StopScrolling(target, canvas);
             Prepare(PointerNoticeKind.Down, position, target, canvas);
             s_downReceiver = Bubble(target);
         }
@@ -188,6 +192,10 @@ public static class CanvasPointer
         if (dragged)
         {
             EndDrag(position);
+            return;
+        }
+        if (s_clickCancelled)
+        {
             return;
         }
         // The click needs the release over the object that took the press.
@@ -349,6 +357,25 @@ public static class CanvasPointer
         }
     }
 
+    private static bool StopScrolling(SceneObject target, Canvas? canvas)
+    {
+        var stopped = false;
+        var top = canvas?.SceneObject;
+        for (Transform? t = target.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollArea>() is { IsActiveAndEnabled: true, State: ScrollMotionState.Coasting or ScrollMotionState.Settling } area)
+            {
+                area.StopMoving();
+                stopped = true;
+            }
+            if (ReferenceEquals(t.SceneObject, top))
+            {
+                break;
+            }
+        }
+        return stopped;
+    }
+
     private static bool IsWithin(SceneObject obj, SceneObject ancestor)
     {
         for (Transform? t = obj.Transform; t is not null; t = t.Parent)
@@ -458,6 +485,7 @@ public static class CanvasPointer
         s_dragReceiver = null;
         s_touching = false;
         s_dragTried = false;
+        s_clickCancelled = false;
         s_lastHover = new Vector2(float.NaN);
         DragThreshold = 10f;
     }

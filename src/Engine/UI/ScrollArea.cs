@@ -153,10 +153,6 @@ public sealed class ScrollArea : Behaviour, IPointerReceiver
         ArgumentNullException.ThrowIfNull(notice);
         switch (notice.Kind)
         {
-            case PointerNoticeKind.Down:
-                // A touch on moving content stops it.
-                _motion.Stop();
-                return false;
             case PointerNoticeKind.DragStart:
                 if (!CanScroll(notice.Delta) || !Pointer(notice, notice.PressPosition, out var start) || !Pointer(notice, notice.Position, out var now))
                 {

@@ -21,6 +21,7 @@ public abstract class Widget : Behaviour
     private bool _meshDirty = true;
     private RectF _builtRect;
     private RectTransform? _rect;
+    private int[] _shapeIndices = [];
 
     /// <summary>The colour the widget's vertices are multiplied by.</summary>
     public Color Color
@@ -36,7 +37,10 @@ public abstract class Widget : Behaviour
         set => _raycastTarget = value;
     }
 
-    /// <summary>The material; its colour tints the widget and its dissolve property applies. Null: the default.</summary>
+    /// <summary>
+    /// The material; its dissolve property applies as it changes, its colour tints the widget from
+    /// the next build (<see cref="MarkDirty"/> after changing it). Null: the default.
+    /// </summary>
     public Material? Material
     {
         get => _material;
@@ -129,6 +133,9 @@ public abstract class Widget : Behaviour
         }
         _meshDirty = false;
         _builtRect = rect;
+        ShapeKept = false;
+        var previousSections = _sections;
+        var previousVertexCount = _mesh.Vertices.Length;
         // A widget whose mesh fails draws nothing until it changes again.
         _sections = [];
         var g = s_geometry;
@@ -158,13 +165,47 @@ public abstract class Widget : Behaviour
             g.Sections.Clear();
             g.Sections.Add(first);
         }
-        if (_sections.Length != g.Sections.Count)
-        {
-            _sections = new MeshSection[g.Sections.Count];
-        }
+        var sameIndices = KeepIndices();
+        ShapeKept = sameIndices && previousVertexCount == _mesh.Vertices.Length && SameSections(previousSections, g.Sections);
+        _sections = previousSections.Length == g.Sections.Count ? previousSections : new MeshSection[g.Sections.Count];
         g.Sections.CopyTo(_sections);
         ChangeStamp = ChangeStamps.Next();
         return true;
+    }
+
+    /// <summary>True when the last build kept the vertex count, the triangles and the pictures: only vertex values changed.</summary>
+    internal bool ShapeKept { get; private set; }
+
+    private static bool SameSections(MeshSection[] previous, List<MeshSection> current)
+    {
+        if (previous.Length != current.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < previous.Length; i++)
+        {
+            if (previous[i] != current[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // Compares the triangles with those of the last build and keeps a copy of them.
+    private bool KeepIndices()
+    {
+        var indices = _mesh.Indices;
+        var same = indices.AsSpan().SequenceEqual(_shapeIndices);
+        if (!same)
+        {
+            if (_shapeIndices.Length != indices.Length)
+            {
+                _shapeIndices = new int[indices.Length];
+            }
+            indices.CopyTo(_shapeIndices, 0);
+        }
+        return same;
     }
 
     private void CheckEffectMesh()

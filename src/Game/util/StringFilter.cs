@@ -1,13 +1,13 @@
-using System.Text;
-
 /// <summary>
 /// Masks forbidden words in player text. Words are stored in a two-level character tree; matching
 /// tolerates up to <c>checkStep</c> + 1 foreign characters after each matched character, and those
 /// characters are masked together with the word.
 /// </summary>
 /// <remarks>
-/// The match state (cursors and buffer) lives in the object, so one filter serves one thread at a
-/// time. A second <see cref="ConstructTree"/> call extends the tree with the new words.
+/// Matching runs on a flat table compiled from the tree at the first query after
+/// <see cref="ConstructTree"/>; the tree itself is changed only through <see cref="ConstructTree"/>.
+/// One filter serves one thread at a time. A second <see cref="ConstructTree"/> call extends the
+/// tree with the new words.
 /// </remarks>
 public partial class StringFilter
 {
@@ -18,11 +18,7 @@ public partial class StringFilter
     internal WordInsertNode? WordInsert;
     internal NextInsertNode? NextInsert;
 
-    internal QueryNode? node;
-    internal readonly WordQueryNode WordQuery;
-    internal readonly NextQueryNode NextQuery;
-
-    internal readonly StringBuilder strBuild = new(4096);
+    private MatchTable? _table;
 
     /// <summary>Entry nodes by first character.</summary>
     public readonly Dictionary<char, Word> root = new();
@@ -30,11 +26,7 @@ public partial class StringFilter
     /// <summary>The mask character.</summary>
     public char swapChar = '*';
 
-    public StringFilter()
-    {
-        WordQuery = new WordQueryNode();
-        NextQuery = new NextQueryNode();
-    }
+    private MatchTable Table => _table ??= MatchTable.Compile(root);
 
     /// <summary>
     /// Inserts every word of <paramref name="text"/>, in order; empty and missing words are ignored.
@@ -44,6 +36,7 @@ public partial class StringFilter
     public void ConstructTree(string?[] text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        _table = null;
         WordInsert = new WordInsertNode();
         NextInsert = new NextInsertNode();
         try
@@ -66,26 +59,27 @@ public partial class StringFilter
     public string Filter(string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        strBuild.Clear();
-        strBuild.Append(value);
-        var length = value.Length;
-        var position = 0;
-        while (position < length)
+        return string.Create(value.Length, (Filter: this, Table, Value: value), static (chars, state) =>
         {
-            var end = Filter(value, position, length, true);
-            if (end != position)
+            var (filter, table, value) = state;
+            ReadOnlySpan<char> text = value;
+            text.CopyTo(chars);
+            var checkStep = filter.checkStep;
+            var position = 0;
+            while (position < text.Length)
             {
-                Replace(position, end);
-                position = end;
+                var end = table.Match(text, position, longest: true, checkStep);
+                if (end != position)
+                {
+                    chars[position..end].Fill(filter.swapChar);
+                    position = end;
+                }
+                else
+                {
+                    position++;
+                }
             }
-            else
-            {
-                position++;
-            }
-        }
-
-        QueryFinish();
-        return strBuild.ToString();
+        });
     }
 
     /// <summary>True when <paramref name="value"/> contains at least one forbidden word.</summary>
@@ -93,68 +87,26 @@ public partial class StringFilter
     public bool IsNonText(string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        var length = value.Length;
-        for (var position = 0; position < length; position++)
+        var table = Table;
+        for (var position = 0; position < value.Length; position++)
         {
-            if (Filter(value, position, length, false) != position)
+            if (table.Match(value, position, longest: false, checkStep) != position)
             {
-                QueryFinish();
                 return true;
             }
         }
 
-        QueryFinish();
         return false;
     }
 
     /// <summary>
-    /// Matches from <paramref name="index"/> and returns the position just after the last character
-    /// at which a word ended (the longest match, or the first one when <paramref name="lenPriority"/>
-    /// is false), or <paramref name="index"/> when nothing matched.
+    /// Matches from <paramref name="index"/> within the first <paramref name="len"/> characters and
+    /// returns the position just after the last character at which a word ended (the longest match,
+    /// or the first one when <paramref name="lenPriority"/> is false), or <paramref name="index"/>
+    /// when nothing matched.
     /// </summary>
     internal int Filter(string value, int index, int len, bool lenPriority)
-    {
-        if (!root.TryGetValue(value[index], out var first))
-        {
-            return index;
-        }
-
-        node = WordQuery.SetNode(first, null);
-        var result = index;
-        QueryNode? last = null;
-        var skips = 0;
-        for (var position = index; position < len; position++)
-        {
-            var next = node.Query(value[position], this);
-            if (next is not null)
-            {
-                if (next.End())
-                {
-                    result = position + 1;
-                    if (!lenPriority)
-                    {
-                        return result;
-                    }
-                }
-
-                node = next;
-                last = next;
-                skips = 0;
-            }
-            else
-            {
-                if (last is null || skips > checkStep)
-                {
-                    break;
-                }
-
-                skips++;
-                node = last;
-            }
-        }
-
-        return result;
-    }
+        => Table.Match(value.AsSpan(0, len), index, lenPriority, checkStep);
 
     private void FillTreeNode(string? text)
     {
@@ -181,25 +133,5 @@ public partial class StringFilter
         }
 
         return word;
-    }
-
-    private void Replace(int start, int end)
-    {
-        if (start < 0 || end > strBuild.Length)
-        {
-            return;
-        }
-
-        for (var i = start; i < end; i++)
-        {
-            strBuild[i] = swapChar;
-        }
-    }
-
-    private void QueryFinish()
-    {
-        node = null;
-        WordQuery.Dispose();
-        NextQuery.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using Orvane.Engine;
 namespace HotFix_Orvane;
 
 /// <summary>An interval or per-frame timer advanced by its <see cref="Manager.TimerMgr"/>.</summary>
-public class Timer
+public sealed class Timer
 {
     private static readonly object obj = new();
     private static int _identityUID;

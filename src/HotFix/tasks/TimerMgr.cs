@@ -8,9 +8,13 @@ namespace HotFix_Orvane.Manager;
 /// </summary>
 public class TimerMgr
 {
-    private readonly Queue<Timer> cacheList;
-    private readonly Dictionary<int, Timer> runList;
+    private readonly TimerCache cacheList;
+    private readonly TimerIdMap runList;
     private readonly List<int> runListIds;
+
+    // The timer of each entry of runListIds (null at a hole), so a pass reads its timers in order
+    // instead of looking each id up.
+    private readonly List<Timer?> runListTimers = new();
 
     // Index of the timer being advanced by the current pass.
     private int passIndex = -1;
@@ -34,8 +38,8 @@ public class TimerMgr
 
     public TimerMgr()
     {
-        cacheList = new Queue<Timer>();
-        runList = new Dictionary<int, Timer>();
+        cacheList = new TimerCache();
+        runList = new TimerIdMap();
         runListIds = new List<int>();
     }
 
@@ -92,15 +96,17 @@ public class TimerMgr
             return;
         }
         timer.Stop();
-        runList.Remove(id);
-        runListIds.RemoveAt(runListIds.IndexOf(id));
+        runList.Remove(id, out _);
+        var index = runListIds.IndexOf(id);
+        runListIds.RemoveAt(index);
+        runListTimers.RemoveAt(index);
         cacheList.Enqueue(timer);
     }
 
     // Stops a running timer found at index during a pass, leaving a hole.
     private void Remove(int index, int id, Timer timer)
     {
-        runList.Remove(id);
+        runList.Remove(id, out _);
         Hole(index, timer);
     }
 
@@ -108,6 +114,7 @@ public class TimerMgr
     {
         timer.Stop();
         runListIds[index] = 0;
+        runListTimers[index] = null;
         holes++;
         if (index < firstHole)
         {
@@ -119,17 +126,13 @@ public class TimerMgr
     /// <summary>Stops the first running interval timer whose action has the same target and method.</summary>
     public void Stop(Action action)
     {
-        foreach (var id in runListIds)
+        for (var i = 0; i < runListTimers.Count; i++)
         {
-            if (id == 0)
-            {
-                continue;
-            }
             // A per-frame timer on a reused object still holds the action of its earlier use.
-            var timer = runList[id];
-            if (!timer.isUpdateInterval && Equals(timer.m_action, action))
+            var timer = runListTimers[i];
+            if (timer is not null && !timer.isUpdateInterval && Equals(timer.m_action, action))
             {
-                Stop(id);
+                Stop(runListIds[i]);
                 return;
             }
         }
@@ -138,18 +141,17 @@ public class TimerMgr
     /// <summary>Stops every running timer and clears <see cref="onUpdate"/>.</summary>
     public void StopAll()
     {
-        foreach (var id in runListIds)
+        foreach (var timer in runListTimers)
         {
-            if (id == 0)
+            if (timer is not null)
             {
-                continue;
+                timer.Stop();
+                cacheList.Enqueue(timer);
             }
-            var timer = runList[id];
-            timer.Stop();
-            cacheList.Enqueue(timer);
         }
         runList.Clear();
         runListIds.Clear();
+        runListTimers.Clear();
         holes = 0;
         firstHole = int.MaxValue;
         passIndex = -1;
@@ -165,6 +167,7 @@ public class TimerMgr
     {
         runList.Add(timer.UID, timer);
         runListIds.Add(timer.UID);
+        runListTimers.Add(timer);
     }
 
     /// <summary>
@@ -185,7 +188,7 @@ public class TimerMgr
                 {
                     continue;
                 }
-                var timer = runList[id];
+                var timer = runListTimers[passIndex]!;
                 timer.Update(deltaTime);
                 if (timer.UID == id && !timer.isUpdateInterval && timer.m_num == 0)
                 {
@@ -195,14 +198,9 @@ public class TimerMgr
 
             // In the order they ended; one stopped meanwhile (or by StopAll) is no longer at its index.
             var endedIds = CollectionsMarshal.AsSpan(ended)[firstEnded..];
-            for (var i = 0; i < endedIds.Length; i++)
+            if (endedIds.Length > 0)
             {
-                var (index, id) = endedIds[i];
-                // One lookup both checks that it still runs and takes it out.
-                if ((uint)index < (uint)runListIds.Count && runListIds[index] == id && runList.Remove(id, out var timer))
-                {
-                    Hole(index, timer);
-                }
+                StopEnded(endedIds);
             }
         }
         finally
@@ -218,6 +216,32 @@ public class TimerMgr
         onUpdate?.Invoke(deltaTime);
     }
 
+    // The ended timers of one pass, in the order they ended (so by increasing index).
+    private void StopEnded(ReadOnlySpan<(int Index, int Id)> endedIds)
+    {
+        var ids = CollectionsMarshal.AsSpan(runListIds);
+        var timers = CollectionsMarshal.AsSpan(runListTimers);
+        var stopped = 0;
+        foreach (var (index, id) in endedIds)
+        {
+            if ((uint)index >= (uint)ids.Length || ids[index] != id)
+            {
+                continue;
+            }
+            var timer = timers[index]!;
+            runList.Remove(id, out _);
+            timer.Stop();
+            ids[index] = 0;
+            timers[index] = null;
+            cacheList.Enqueue(timer);
+            if (stopped++ == 0 && index < firstHole)
+            {
+                firstHole = index;
+            }
+        }
+        holes += stopped;
+    }
+
     private void Compact()
     {
         if (holes == 0)
@@ -225,16 +249,19 @@ public class TimerMgr
             return;
         }
         var ids = CollectionsMarshal.AsSpan(runListIds);
+        var timers = CollectionsMarshal.AsSpan(runListTimers);
         var kept = Math.Min(firstHole, ids.Length);
         for (var i = kept; i < ids.Length; i++)
         {
             var id = ids[i];
             if (id != 0)
             {
-                ids[kept++] = id;
+                ids[kept] = id;
+                timers[kept++] = timers[i];
             }
         }
         runListIds.RemoveRange(kept, ids.Length - kept);
+        runListTimers.RemoveRange(kept, timers.Length - kept);
         holes = 0;
         firstHole = int.MaxValue;
     }

@@ -151,11 +151,32 @@ public sealed class CanvasDrawingTests : IDisposable
 
         label.Text = "abc";
         _engine.Frames(2);
-        Assert.Equal((2, 2), (effect.Calls, canvas.RebuildCount));
+        // Three glyphs again: their vertices are rewritten in place.
+        Assert.Equal((2, 1, 1), (effect.Calls, canvas.RebuildCount, canvas.RepaintCount));
+        Assert.Equal(new RectF(150f - 30f, 70f - 20f, 30f, 20f), LastBounds());
         canvas.Transform.Position = new Vector3(5f, 5f, 0f); // a screen canvas ignores its own transform
         new SceneObject("elsewhere").SetActive(false); // a change of structure outside the canvas
         _engine.Frames(1);
-        Assert.Equal(2, canvas.RebuildCount);
+        Assert.Equal((1, 1), (canvas.RebuildCount, canvas.RepaintCount));
+        label.Text = "abcd";
+        _engine.Frames(1);
+        Assert.Equal((2, 1), (canvas.RebuildCount, canvas.RepaintCount));
+        Assert.Equal(4 * 4, _backend.Draws[^1].Vertices.Length);
+    }
+
+    [Fact]
+    public void A_dissolving_material_applies_as_its_value_changes_without_a_rebuild()
+    {
+        var canvas = MakeCanvas();
+        var picture = Add<Picture>(canvas, "pic", new Vector2(10f, 10f));
+        picture.Material = new Material(Shader.Find(Shader.DissolveName)!);
+        picture.Material.SetFloat(Shader.DissolutionProperty, 1f);
+        _engine.Frames(1);
+        picture.Material.SetFloat(Shader.DissolutionProperty, 0.25f);
+        _engine.Frames(1);
+
+        Assert.Equal([0f, 0.75f], _backend.Draws.Select(d => d.Dissolve));
+        Assert.Equal(1, canvas.RebuildCount);
     }
 
     private sealed class Broken : Behaviour, IMeshEffect

@@ -217,8 +217,13 @@ public sealed class CanvasWidgetTests : IDisposable
         _stage.Play("P200,350 | @200,310 | @200,270 | R200,230");
         Assert.Equal(ScrollMotionState.Coasting, area.State);
         var atRelease = area.Position.Y;
-        _stage.Engine.Frames(120);
+        _stage.Play("P200,150 R200,150"); // a tap on the coasting list stops it and is no click
+        Assert.Equal((ScrollMotionState.Resting, 0), (area.State, clicks));
         Assert.InRange(area.Position.Y, atRelease + 1f, 600f);
+        area.ScrollTo(new Vector2(0f, 100f));
+        _stage.Play("P200,350 | @200,310 | @200,270 | R200,230");
+        _stage.Engine.Frames(120);
+        Assert.InRange(area.Position.Y, 101f, 600f);
         Assert.Equal(ScrollMotionState.Resting, area.State);
 
         // pulled down past the top: half pace, then back to 0

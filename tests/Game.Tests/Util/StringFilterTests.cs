@@ -102,6 +102,109 @@ public class StringFilterTests
         Assert.Null(filter.WordInsert);
     }
 
+    [Theory]
+    // Small alphabets give deep walks with many skips; the large one gives states with many steps.
+    [InlineData(1, "abcAB坏蛋", 40, 6)]
+    [InlineData(2, "ab.", 25, 6)]
+    [InlineData(3, "abcd坏", 60, 0)]
+    [InlineData(4, "abcdefghijklmnopqrstuvwxyzABCDEFGHIJ坏蛋人法轮", 3000, 6)]
+    [InlineData(5, "abcdefghijklmnopqrstuvwxyz", 800, 2)]
+    public void Filter_agrees_with_a_walk_over_the_tree(int seed, string alphabet, int wordCount, int checkStep)
+    {
+        var random = new Random(seed);
+        string Draw(int length) => string.Concat(Enumerable.Range(0, length).Select(_ => alphabet[random.Next(alphabet.Length)]));
+        var words = Enumerable.Range(0, wordCount).Select(_ => Draw(random.Next(1, 7))).ToList();
+        // Prefixes of other words, and a one-character word only now and then.
+        words.AddRange(words.Take(wordCount / 5).Where(w => w.Length > 2).Select(w => w[..2]));
+        words.RemoveAll(w => w.Length == 1 && random.Next(4) != 0);
+        var filter = Build([.. words]);
+        filter.checkStep = checkStep;
+        const string Foreign = " .,，-xyz";
+
+        for (var round = 0; round < 40; round++)
+        {
+            var text = string.Concat(Enumerable.Range(0, random.Next(0, 300)).Select(_ =>
+                random.Next(3) == 0 ? Foreign[random.Next(Foreign.Length)] : alphabet[random.Next(alphabet.Length)]));
+
+            Assert.Equal(TreeFilter(filter, text), filter.Filter(text));
+            Assert.Equal(Enumerable.Range(0, text.Length).Any(p => TreeMatch(filter, text, p, longest: false) != p), filter.IsNonText(text));
+        }
+    }
+
+    // The matching rules walked on the tree itself: a cursor on a node, or on a node and one of its
+    // inner maps, passing over at most checkStep + 1 characters in a row that do not continue.
+    private static int TreeMatch(StringFilter filter, string text, int index, bool longest)
+    {
+        if (!filter.root.TryGetValue(text[index], out var node))
+        {
+            return index;
+        }
+
+        Dictionary<char, StringFilter.Word>? map = null;
+        var result = index;
+        var advanced = false;
+        var skips = 0;
+        for (var p = index; p < text.Length; p++)
+        {
+            bool end;
+            if (map is null && node.Content.TryGetValue(text[p], out var next))
+            {
+                map = next;
+                end = node.ValueEnd;
+            }
+            else if (map is not null && map.TryGetValue(text[p], out var nextNode))
+            {
+                node = nextNode;
+                map = null;
+                end = node.KeyEnd;
+            }
+            else
+            {
+                if (!advanced || skips > filter.checkStep)
+                {
+                    break;
+                }
+
+                skips++;
+                continue;
+            }
+
+            if (end)
+            {
+                result = p + 1;
+                if (!longest)
+                {
+                    return result;
+                }
+            }
+
+            advanced = true;
+            skips = 0;
+        }
+
+        return result;
+    }
+
+    private static string TreeFilter(StringFilter filter, string text)
+    {
+        var chars = text.ToCharArray();
+        var p = 0;
+        while (p < text.Length)
+        {
+            var end = TreeMatch(filter, text, p, longest: true);
+            if (end == p)
+            {
+                p++;
+                continue;
+            }
+
+            chars.AsSpan(p, end - p).Fill(filter.swapChar);
+            p = end;
+        }
+
+        return new string(chars);
+    }
+
     [Fact]
     public void Matching_allocates_only_the_result()
     {

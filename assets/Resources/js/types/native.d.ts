@@ -526,6 +526,8 @@ declare namespace native.Orvane.Engine {
         OffsetMax: native.System.Numerics.Vector2;
         /** The rectangle in local coordinates, relative to the pivot. */
         readonly Rect: native.Orvane.Engine.RectF;
+        /** The rectangle's corners in world space in a new array: bottom left, top left, top right, bottom right. */
+        GetWorldCorners(): native.System.Array;
         /** Sets both anchors to min / max and both offsets at once (a stretched rectangle in one step). */
         SetAnchorsAndOffsets(min: native.System.Numerics.Vector2, max: native.System.Numerics.Vector2, offsetMin: native.System.Numerics.Vector2, offsetMax: native.System.Numerics.Vector2): void;
         /** Places the rectangle in the parent at position (pivot) with size, whatever its anchors. */
@@ -1585,80 +1587,37 @@ declare namespace native.Orvane.Engine.Rendering {
     };
 }
 
-declare namespace native.Orvane.Gui {
-    /** The stage: the one root of the display tree, attached to the engine's frame. In the Gui phase it follows the screen size with its ContentScaler, turns pointer input into pointer and click events, advances transitions and delivers stage events; in the render phase it draws the tree above the scene cameras. Its own space is the design area; global space is screen pixels. Position 34. */
-    interface GuiRoot extends native.Orvane.Gui.GuiComponent {
-        /** True (the default) to send the tree's draws grouped by texture and font where nothing in between overlaps them; false sends each draw as it comes. */
-        BatchDraws: boolean;
-        /** Renderer calls of the tree in the last drawn frame. */
-        readonly DrawCallsLastFrame: number;
-        /** The developer overlay (F12: the object under the pointer; F3: frame figures). */
-        readonly Inspector: native.System.Object;
-        readonly ContentScaler: native.Orvane.Gui.GuiContentScaler;
-        readonly IsAttached: boolean;
-        /** The font text is drawn with; loaded from FontPath on first use (null: the backend's default font). */
-        readonly Font: native.Orvane.Engine.Backends.IFont;
-        /** The font file; defaults to DefaultFontFile under the assets directory. Set before the first text is drawn. */
-        FontPath: string;
-        /** The windows shown, bottom to top. */
-        readonly Windows: any;
-        /** True while a modal window is shown. */
-        readonly HasModalWindow: boolean;
-        /** A camera for the scene content shown in graphs: one world unit is one screen pixel, world y is minus screen y. Disabled, so only the root draws with it. */
-        readonly StageCamera: native.Orvane.Engine.Rendering.Camera;
-        /** The text input the keyboard goes to, or null. */
-        readonly FocusedInput: native.Orvane.Gui.GuiTextInput;
-        /** Seconds the pointer must be held still for a LongPress. */
-        LongPressDuration: number;
-        /** Screen pixels the pointer may move from where it was pressed and still count as holding still. */
-        DragThreshold: number;
-        /** True while the primary pointer is held. */
-        readonly IsTouching: boolean;
-        /** Where the current (or last) touch began, in screen pixels. */
-        readonly TouchBeginPosition: native.System.Numerics.Vector2;
-        /** The object under the pointer at the end of the last Gui phase, or null. */
-        readonly HoverTarget: native.Orvane.Gui.GuiObject;
-        /** True while a popup is shown. */
-        readonly HasPopup: boolean;
-        /** Unhooks the root from the frame and disposes the tree, the running animations and the pending stage events. */
-        Detach(): void;
-        /** Shows a window above everything else on this root. */
-        ShowWindow(window: native.Orvane.Gui.GuiWindow): void;
-        /** Hides a window shown on this root; nothing for another. */
-        HideWindow(window: native.Orvane.Gui.GuiWindow): void;
-        /** Moves a shown window above the others. */
-        BringToFront(window: native.Orvane.Gui.GuiWindow): void;
-        /** The topmost touchable object at a screen point, or null. */
-        HitTestAt(screenPoint: native.System.Numerics.Vector2): native.Orvane.Gui.GuiObject;
-        Dispose(): void;
-        /** Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in. */
-        SetFocus(input: native.Orvane.Gui.GuiTextInput): void;
-        /** Lets target follow the current touch: it receives PointerMove while the pointer moves and PointerUp at the release, wherever the pointer is. Nothing when no touch is in progress. */
-        CapturePointer(target: native.Orvane.Gui.GuiObject): void;
-        /** Stops target following the touch. */
-        ReleasePointer(target: native.Orvane.Gui.GuiObject): void;
-        /** The touch in progress ends without a click (a drag or scroll took it over); pressed buttons pop up. */
-        CancelClick(): void;
-        /** Shows popup on top, below target (above it when there is no room below), or where it is when there is no target. A press outside the popup and its target closes it. */
-        ShowPopup(popup: native.Orvane.Gui.GuiObject, target?: native.Orvane.Gui.GuiObject): void;
-        /** Closes a popup (null: all of them); nothing for one not shown. */
-        HidePopup(popup?: native.Orvane.Gui.GuiObject): void;
-        IsPopupShown(popup: native.Orvane.Gui.GuiObject): boolean;
+declare namespace native.Orvane.Engine.UI {
+    /** A surface for interface widgets. Canvases draw in the order of their sorting layer (its place in SortingLayers; an unknown name counts as the default layer), then of SortingOrder; a canvas nested in another uses its parent's layer and order unless it has OverrideSorting, and draws just above its ancestors on a tie. Position 34. */
+    interface Canvas extends native.Orvane.Engine.Behaviour {
+        RenderMode: number;
+        /** The camera of the camera and world modes; not used by the overlay mode. */
+        WorldCamera: native.Orvane.Engine.Rendering.Camera;
+        /** The name of the sorting layer; null is taken as DefaultName. */
+        SortingLayerName: string;
+        /** The place of SortingLayerName in SortingLayers; unknown names take the default layer's. */
+        readonly SortingLayerIndex: number;
+        SortingOrder: number;
+        /** For a nested canvas: sort by its own layer and order instead of its parent canvas's. */
+        OverrideSorting: boolean;
+        /** The nearest canvas on an ancestor object, or null for a root canvas. */
+        readonly ParentCanvas: native.Orvane.Engine.UI.Canvas;
+        readonly IsRootCanvas: boolean;
+        /** The canvas whose layer and order this one sorts by: itself when root or overriding. */
+        readonly SortingSource: native.Orvane.Engine.UI.Canvas;
     }
-    const GuiRoot: {
-        /** The scene layer of scene objects shown inside graphs. */
-        readonly SceneLayer: number;
-        /** The font file used when no other is set, relative to the assets directory. */
-        readonly DefaultFontFile: string;
-        /** The attached root, or null. */
-        readonly Instance: native.Orvane.Gui.GuiRoot;
-        /** Colour of the layer dimming the stage below a modal window. */
-        ModalLayerColor: native.Orvane.Engine.Color;
-        /** Creates the root and hooks it into runtime's frame; refuses a second root while one is attached. */
-        Attach(runtime: native.System.Object, scaler?: native.Orvane.Gui.GuiContentScaler): native.Orvane.Gui.GuiRoot;
-        /** Delivers the queued added/removed-to-stage events now instead of in the next Gui phase. */
-        DeliverStageEvents(): void;
+    const Canvas: {
+        new (): native.Orvane.Engine.UI.Canvas;
+        /** The enabled canvases on active objects. */
+        readonly AllCanvases: any;
+        /** Fills into with the enabled canvases, bottom first. */
+        GetDrawOrder(into: native.System.Object): void;
+        /** Negative when a draws below b. */
+        CompareDrawOrder(a: native.Orvane.Engine.UI.Canvas, b: native.Orvane.Engine.UI.Canvas): number;
     };
+}
+
+declare namespace native.Orvane.Gui {
     /** Space kept free inside the edges of a component, in pixels. Position 130. */
     interface GuiMargin extends native.System.Object {
         readonly Left: number;
@@ -1715,6 +1674,25 @@ declare namespace native.Orvane.Gui {
         AddEventListener(type: string, callback: ((context: native.Orvane.Gui.Events.GuiEventContext) => void) | null): void;
         /** Stops a listener added with AddEventListener. */
         RemoveEventListener(type: string, callback: ((context: native.Orvane.Gui.Events.GuiEventContext) => void) | null): void;
+    };
+    /** The stage camera: the engine camera that draws the scene objects shown inside graphs. It is made on first use on a scene object of its own (kept across scene loads, on SceneLayer), disabled so only the root draws with it, and fitted to the screen: one world unit is one screen pixel, world x is screen x and world y is minus screen y. A destroyed camera is made again on the next use. Position 132. */
+    interface GuiStageCamera extends native.System.Object {
+        /** True while the engine camera exists (it is made on the first read of Camera). */
+        readonly IsCreated: boolean;
+        /** The engine camera, made and fitted to the current screen when it does not exist. */
+        readonly Camera: native.Orvane.Engine.Rendering.Camera;
+        /** The screen size the camera was last fitted to. */
+        readonly FittedSize: native.System.Numerics.Vector2;
+        /** Fits the camera (when it exists) to a screen of width × height pixels. */
+        Fit(width: number, height: number): void;
+        /** Draws the scene objects of the stage layer with the camera. */
+        Render(): void;
+        /** Destroys the engine camera's object; a later use makes a new one. */
+        Release(): void;
+    }
+    const GuiStageCamera: {
+        /** The stage camera of the attached root. */
+        readonly Current: native.Orvane.Gui.GuiStageCamera;
     };
     /** Dragging something that is not itself moved: StartDrag shows an agent (a loader with an icon) that follows the pointer until the release, then the object under the pointer that listens for Drop receives the data. Also finds drop targets for objects dragged with Draggable. Position 137. */
     interface GuiDragDrop extends native.System.Object {
@@ -2040,6 +2018,21 @@ declare namespace native.Orvane.Gui {
     const GuiPanel: {
         new (): native.Orvane.Gui.GuiPanel;
     };
+    /** A scene object shown inside a graph (SetNativeObject): the display object of the graph's native content. Each frame the root places it where the graph is on the screen (world x is screen x, world y minus screen y, scaled like the graph) and activates it only while the graph is on the stage; the stage camera draws it after the tree. Position 155. */
+    interface GuiSceneContent extends native.System.Object {
+        /** The graph that shows the object. */
+        readonly Graph: native.Orvane.Gui.GuiGraph;
+        /** The wrapped scene object (on SceneLayer). */
+        readonly SceneObject: native.Orvane.Engine.SceneObject;
+        /** True while the graph lives, still shows this content and the object is not destroyed. */
+        readonly IsAlive: boolean;
+        /** Where the graph's origin is on the screen, in pixels. */
+        readonly ScreenPosition: native.System.Numerics.Vector2;
+        /** Puts the object where the graph is and sets it active while the graph is on the stage. The root does this every frame; call it to see a moved graph's object in place at once. */
+        Place(): void;
+    }
+    const GuiSceneContent: {
+    };
     /** The base of every object in the display tree: position in the parent (y down), size, pivot, scale, rotation (degrees, clockwise), alpha, visibility, touchability, sorting order and events. Without PivotAsAnchor the position is the top-left corner of the unrotated rectangle; with it, the position is where the pivot lies. Scale and rotation turn around the pivot. Position 157. */
     interface GuiObject extends native.Orvane.Gui.Events.GuiEventDispatcher {
         /** The object's id (the child id of its package item, or a generated one). */
@@ -2256,6 +2249,81 @@ declare namespace native.Orvane.Gui {
         new (): native.Orvane.Gui.GuiWindow;
         readonly CloseButtonName: string;
     };
+    /** The stage: the one root of the display tree, attached to the engine's frame. In the Gui phase it follows the screen size with its ContentScaler, turns pointer input into pointer and click events, advances transitions and delivers stage events; in the render phase it draws the tree above the scene cameras. Its own space is the design area; global space is screen pixels. Position 160. */
+    interface GuiRoot extends native.Orvane.Gui.GuiComponent {
+        /** True (the default) to send the tree's draws grouped by texture and font where nothing in between overlaps them; false sends each draw as it comes. */
+        BatchDraws: boolean;
+        /** Renderer calls of the tree in the last drawn frame. */
+        readonly DrawCallsLastFrame: number;
+        /** The developer overlay (F12: the object under the pointer; F3: frame figures). */
+        readonly Inspector: native.System.Object;
+        readonly ContentScaler: native.Orvane.Gui.GuiContentScaler;
+        readonly IsAttached: boolean;
+        /** The font text is drawn with; loaded from FontPath on first use (null: the backend's default font). */
+        readonly Font: native.Orvane.Engine.Backends.IFont;
+        /** The font file; defaults to DefaultFontFile under the assets directory. Set before the first text is drawn. */
+        FontPath: string;
+        /** The windows shown, bottom to top. */
+        readonly Windows: any;
+        /** True while a modal window is shown. */
+        readonly HasModalWindow: boolean;
+        /** A camera for the scene content shown in graphs: one world unit is one screen pixel, world y is minus screen y. Disabled, so only the root draws with it. */
+        readonly StageCamera: native.Orvane.Engine.Rendering.Camera;
+        /** The owner of StageCamera, which makes it and fits it to the screen. */
+        readonly StageCameraOwner: native.Orvane.Gui.GuiStageCamera;
+        /** The text input the keyboard goes to, or null. */
+        readonly FocusedInput: native.Orvane.Gui.GuiTextInput;
+        /** Seconds the pointer must be held still for a LongPress. */
+        LongPressDuration: number;
+        /** Screen pixels the pointer may move from where it was pressed and still count as holding still. */
+        DragThreshold: number;
+        /** True while the primary pointer is held. */
+        readonly IsTouching: boolean;
+        /** Where the current (or last) touch began, in screen pixels. */
+        readonly TouchBeginPosition: native.System.Numerics.Vector2;
+        /** The object under the pointer at the end of the last Gui phase, or null. */
+        readonly HoverTarget: native.Orvane.Gui.GuiObject;
+        /** True while a popup is shown. */
+        readonly HasPopup: boolean;
+        /** Unhooks the root from the frame and disposes the tree, the running animations and the pending stage events. */
+        Detach(): void;
+        /** Shows a window above everything else on this root. */
+        ShowWindow(window: native.Orvane.Gui.GuiWindow): void;
+        /** Hides a window shown on this root; nothing for another. */
+        HideWindow(window: native.Orvane.Gui.GuiWindow): void;
+        /** Moves a shown window above the others. */
+        BringToFront(window: native.Orvane.Gui.GuiWindow): void;
+        /** The topmost touchable object at a screen point, or null. */
+        HitTestAt(screenPoint: native.System.Numerics.Vector2): native.Orvane.Gui.GuiObject;
+        Dispose(): void;
+        /** Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in. */
+        SetFocus(input: native.Orvane.Gui.GuiTextInput): void;
+        /** Lets target follow the current touch: it receives PointerMove while the pointer moves and PointerUp at the release, wherever the pointer is. Nothing when no touch is in progress. */
+        CapturePointer(target: native.Orvane.Gui.GuiObject): void;
+        /** Stops target following the touch. */
+        ReleasePointer(target: native.Orvane.Gui.GuiObject): void;
+        /** The touch in progress ends without a click (a drag or scroll took it over); pressed buttons pop up. */
+        CancelClick(): void;
+        /** Shows popup on top, below target (above it when there is no room below), or where it is when there is no target. A press outside the popup and its target closes it. */
+        ShowPopup(popup: native.Orvane.Gui.GuiObject, target?: native.Orvane.Gui.GuiObject): void;
+        /** Closes a popup (null: all of them); nothing for one not shown. */
+        HidePopup(popup?: native.Orvane.Gui.GuiObject): void;
+        IsPopupShown(popup: native.Orvane.Gui.GuiObject): boolean;
+    }
+    const GuiRoot: {
+        /** The scene layer of scene objects shown inside graphs. */
+        readonly SceneLayer: number;
+        /** The font file used when no other is set, relative to the assets directory. */
+        readonly DefaultFontFile: string;
+        /** The attached root, or null. */
+        readonly Instance: native.Orvane.Gui.GuiRoot;
+        /** Colour of the layer dimming the stage below a modal window. */
+        ModalLayerColor: native.Orvane.Engine.Color;
+        /** Creates the root and hooks it into runtime's frame; refuses a second root while one is attached. */
+        Attach(runtime: native.System.Object, scaler?: native.Orvane.Gui.GuiContentScaler): native.Orvane.Gui.GuiRoot;
+        /** Delivers the queued added/removed-to-stage events now instead of in the next Gui phase. */
+        DeliverStageEvents(): void;
+    };
     /** A named set of siblings (members set their Group to it): hiding the group hides its members. It draws nothing and is never hit. Position 161. */
     interface GuiGroup extends native.Orvane.Gui.GuiObject {
         /** The siblings that belong to this group. */
@@ -2294,6 +2362,8 @@ declare namespace native.Orvane.Gui {
         readonly FillColor: native.Orvane.Engine.Color;
         /** The wrapped scene object, or null. */
         readonly NativeObject: native.Orvane.Engine.SceneObject;
+        /** The display object of the wrapped scene object, or null. */
+        readonly NativeContent: native.Orvane.Gui.GuiSceneContent;
         /** Draws a rectangle of the graph's size; refuses a negative line size. */
         DrawRect(lineSize: number, lineColor: native.Orvane.Engine.Color, fillColor: native.Orvane.Engine.Color): void;
         /** Draws an ellipse filling the graph's size. */
