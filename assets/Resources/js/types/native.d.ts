@@ -1605,6 +1605,24 @@ declare namespace native.Orvane.Engine.UI {
         readonly IsRootCanvas: boolean;
         /** The canvas whose layer and order this one sorts by: itself when root or overriding. */
         readonly SortingSource: native.Orvane.Engine.UI.Canvas;
+        /** For the screen modes: the size the canvas is laid out at, fitted into the screen (or the camera's target) and centred, as the Gui stage does with its design size. Zero (the default): one canvas unit per pixel, the canvas as large as the screen. Refuses negative sizes. */
+        DesignSize: native.System.Numerics.Vector2;
+        /** The outermost canvas of this one's tree (itself for a root canvas). */
+        readonly RootCanvas: native.Orvane.Engine.UI.Canvas;
+        /** Screen pixels per canvas unit in the screen modes (1 in the world mode). */
+        readonly ScaleFactor: number;
+        /** Screen pixels of the design area's top-left corner in the screen modes. */
+        readonly ScreenOffset: native.System.Numerics.Vector2;
+        /** How often the layout and draw list were built (a steady canvas builds once). */
+        readonly RebuildCount: number;
+        /** How often only the vertices of changed widgets were rewritten in the draw list (their triangles stayed). */
+        readonly RepaintCount: number;
+        /** True when the canvas is drawn by a camera, after its renderers and into its target: world canvases, and camera canvases that have a WorldCamera (without one they are drawn like overlays). */
+        readonly DrawsWithCamera: boolean;
+        /** The camera that draws this canvas's tree (world mode, or camera mode with a camera); null for overlays. */
+        readonly DrawingCamera: native.Orvane.Engine.Rendering.Camera;
+        /** Brings layouts, meshes and the draw list up to date; true when anything was rebuilt. Runs every frame before drawing. */
+        Refresh(): boolean;
     }
     const Canvas: {
         new (): native.Orvane.Engine.UI.Canvas;
