@@ -363,6 +363,19 @@ public class LoadingAndMainCityTests
         player.name = "Orin";
         player.Notify(Player.NAME_CHANGED);
         Assert.Equal("Orin", widgets.texts[0].Text);
+
+        // Scene content is drawn after the Gui tree: under a modal alert the walk is not drawn at all.
+        int PlateDraws()
+        {
+            stage.Frames(1);
+            return stage.Stage.Backend.Calls.Count(c => ReferenceEquals(c.Texture, plateTexture));
+        }
+        var alert = AlertView.Show("!", OptionType.OK, null);
+        Assert.Equal(0, PlateDraws());
+        Assert.False(widgets.SceneObject.ActiveSelf);
+        alert.Close(true);
+        stage.Frames(1);
+        Assert.NotEqual(0, PlateDraws());
     }
 
     [Fact]
