@@ -339,6 +339,8 @@ public class LoadingAndMainCityTests
         var widgets = CityWalk.Widgets(city.cityWalk)!;
         Assert.Equal(["Vell", "Lv.7"], widgets.texts.Select(t => t.Text));
         Assert.All(widgets.images, image => Assert.NotNull(image.Sprite));
+        // A decoration: the pointer goes through the plate to whatever is under it.
+        Assert.All(widgets.images.Concat<Orvane.Engine.UI.Widget>(widgets.texts), w => Assert.False(w.RaycastTarget));
         var walker = Assert.Single(widgets.objs);
         stage.FramesUntil(() => walker.GetComponent<Orvane.Engine.Animation.Animator>()!.Controller is not null);
 
