@@ -23,6 +23,7 @@ public sealed class GuiTextInput : GuiTextField
     private readonly TextEditor _editor = new();
     private readonly TextCaretMap<GuiSpanStyle> _map = new();
     private readonly CaretLayout _caretLayout;
+    private readonly Func<bool> _stillFocused;
     private string? _synced;
     private (int Version, float Width, GuiAlign Align) _mapped = (-1, 0f, GuiAlign.Left);
     private int _compositionAt;
@@ -32,6 +33,7 @@ public sealed class GuiTextInput : GuiTextField
     {
         AutoSize = false;
         _caretLayout = new CaretLayout(this);
+        _stillFocused = () => Focused;
         _editor.Layout = _caretLayout;
         _editor.Changed += OnEdited;
         _editor.Submitted += text => DispatchEvent(GuiEvents.Submit, text);
@@ -153,7 +155,7 @@ public sealed class GuiTextInput : GuiTextField
     {
         if (Editable)
         {
-            Editor.Update(() => Focused);
+            Editor.Update(_stillFocused);
         }
     }
 
