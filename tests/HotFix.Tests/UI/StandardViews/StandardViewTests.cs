@@ -378,6 +378,12 @@ public class LoadingAndMainCityTests
         alert.Close(true);
         stage.Frames(1);
         Assert.NotEqual(0, PlateDraws());
+        // Nor under a view shown above the city (as the battle is), until it goes.
+        HUDView.Show();
+        Assert.Equal(0, PlateDraws());
+        HUDView.Remove();
+        stage.Frames(1);
+        Assert.NotEqual(0, PlateDraws());
     }
 
     [Fact]
