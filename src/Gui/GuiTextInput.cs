@@ -197,6 +197,8 @@ public sealed class GuiTextInput : GuiTextField
     {
         Sync();
         var focused = Focused;
+        // Placing the caret scrolls it into view, so it comes before the text is drawn.
+        var caret = focused ? CaretBox() : default;
         context.PushClip(new RectF(0f, 0f, Width, Height));
         try
         {
@@ -220,7 +222,6 @@ public sealed class GuiTextInput : GuiTextField
             }
             if (focused && ((Time.UnscaledTime - _editor.CaretMovedAt) % (2f * CaretBlink)) < CaretBlink)
             {
-                var caret = CaretBox();
                 context.FillRect(new RectF(caret.X, caret.Y, MathF.Max(2f, FontSize / 14f), caret.Height), Color);
             }
         }
