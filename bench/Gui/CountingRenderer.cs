@@ -6,9 +6,10 @@ namespace Orvane.Bench.Gui;
 
 /// <summary>
 /// Passes drawing on to a headless renderer and counts the calls, and the batches a renderer that
-/// merges consecutive draws on the same texture (or glyphs of the same font) would send.
+/// merges consecutive draws on the same texture (or glyphs of the same font) would send. Texts sent
+/// together count as one call.
 /// </summary>
-internal sealed class CountingRenderer(IRenderer inner) : IRenderer
+internal sealed class CountingRenderer(IRenderer inner) : IRenderer, ITextBatchRenderer
 {
     private object? _last;
 
@@ -16,10 +17,14 @@ internal sealed class CountingRenderer(IRenderer inner) : IRenderer
 
     public int Batches { get; private set; }
 
+    /// <summary>Texts drawn, alone or together.</summary>
+    public int Texts { get; private set; }
+
     public void Reset()
     {
         Calls = 0;
         Batches = 0;
+        Texts = 0;
         _last = null;
     }
 
@@ -59,7 +64,22 @@ internal sealed class CountingRenderer(IRenderer inner) : IRenderer
     public void DrawText(IFont? font, string text, Vector2 position, float size, Color color)
     {
         Count(font ?? (object)typeof(IFont));
+        Texts++;
         inner.DrawText(font, text, position, size, color);
+    }
+
+    public void DrawTexts(ReadOnlySpan<TextDraw> texts)
+    {
+        if (texts.Length == 0)
+        {
+            return;
+        }
+        Count(texts[0].Font ?? (object)typeof(IFont));
+        Texts += texts.Length;
+        foreach (var text in texts)
+        {
+            inner.DrawText(text.Font, text.Text, new Vector2(text.Transform.M31, text.Transform.M32), text.Size, text.Color);
+        }
     }
 
     public Vector2 MeasureText(IFont? font, string text, float size) => inner.MeasureText(font, text, size);

@@ -31,11 +31,11 @@ public class GuiFrameBenchmarks
         var counter = _stage.Counter;
         _stage.Root.BatchDraws = false;
         _stage.Frames(3);
-        var (plainCalls, plainSwitches) = (counter.Calls, counter.Batches);
+        var (plainCalls, plainSwitches, plainTexts) = (counter.Calls, counter.Batches, counter.Texts);
         _stage.Root.BatchDraws = true;
         _stage.Frames(3);
-        Console.WriteLine($"// Gui frame renderer calls: {plainCalls} unbatched ({plainSwitches} texture/font switches), "
-            + $"{counter.Calls} batched by atlas ({counter.Batches} switches); calls ratio {(double)counter.Calls / Math.Max(1, plainCalls):0.000}, "
+        Console.WriteLine($"// Gui frame renderer calls: {plainCalls} unbatched ({plainSwitches} texture/font switches, {plainTexts} texts one call each), "
+            + $"{counter.Calls} batched by atlas and text layer ({counter.Batches} switches, {counter.Texts} texts); calls ratio {(double)counter.Calls / Math.Max(1, plainCalls):0.000}, "
             + $"switches ratio {(double)counter.Batches / Math.Max(1, plainSwitches):0.000}.");
     }
 

@@ -4,7 +4,8 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 // One timed run of the moving-sprite scene on the peer framework, printing the same line as
-// "Bench sprites": name, sprites, multisampling, frames per second, ms per frame, bytes per frame, draw calls.
+// "Bench sprites": name, sprites, multisampling, frames per second, ms per frame, bytes per frame, draw calls,
+// processor ms per frame over all threads.
 int count = 1000, frames = 600, msaa = 0, width = 800, height = 600;
 for (var i = 1; i + 1 < args.Length; i += 2)
 {
@@ -36,6 +37,7 @@ internal sealed class SpriteScene : Game
     private int _drawn;
     private long _drawCalls;
     private long _start, _bytes;
+    private TimeSpan _cpu;
 
     public SpriteScene(int count, int frames, int msaa, int width, int height)
     {
@@ -101,14 +103,16 @@ internal sealed class SpriteScene : Game
         if (_drawn == WarmUpFrames)
         {
             _bytes = GC.GetAllocatedBytesForCurrentThread();
+            _cpu = Process.GetCurrentProcess().TotalProcessorTime;
             _start = Stopwatch.GetTimestamp();
         }
         else if (_drawn == WarmUpFrames + _frames)
         {
             var seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpu).TotalMilliseconds / _frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"peer-sprites\t{_count}\t{_msaa}\t{_frames / seconds:F1}\t{seconds * 1000 / _frames:F3}\t{bytes / (double)_frames:F1}\t{_drawCalls}"));
+                $"peer-sprites\t{_count}\t{_msaa}\t{_frames / seconds:F1}\t{seconds * 1000 / _frames:F3}\t{bytes / (double)_frames:F1}\t{_drawCalls}\t{cpuMs:F2}"));
             Exit();
         }
         _drawn++;

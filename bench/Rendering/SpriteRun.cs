@@ -6,7 +6,8 @@ namespace Orvane.Bench.Rendering;
 /// <summary>
 /// One timed run of the moving-sprite scene (or of outlined ellipses), for the side-by-side runner: warms up, then times
 /// frames with no frame cap and prints one line: name, sprites, multisampling, frames per second,
-/// milliseconds per frame, managed bytes allocated per frame, draw calls per frame.
+/// milliseconds per frame, managed bytes allocated per frame, draw calls per frame, processor
+/// milliseconds per frame over all the process's threads (the software rasteriser's included).
 /// Arguments: sprites|ellipses --count N [--frames F] [--msaa 0|4] [--width W] [--height H] [--headless].
 /// </summary>
 internal static class SpriteRun
@@ -47,15 +48,17 @@ internal static class SpriteRun
             scene.Frame(1f / 60f);
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             scene.Frame(1f / 60f);
         }
         var seconds = clock.Elapsed.TotalSeconds;
+        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ours-{args[0]}\t{count}\t{msaa}\t{frames / seconds:F1}\t{seconds * 1000 / frames:F3}\t{bytes / (double)frames:F1}\t{scene.DrawCalls}"));
+            $"ours-{args[0]}\t{count}\t{msaa}\t{frames / seconds:F1}\t{seconds * 1000 / frames:F3}\t{bytes / (double)frames:F1}\t{scene.DrawCalls}\t{cpuMs:F2}"));
         return 0;
     }
 }

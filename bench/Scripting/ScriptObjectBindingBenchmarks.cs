@@ -11,17 +11,22 @@ namespace Orvane.Bench;
 
 /// <summary>
 /// Calls on native objects, 100,000 per operation, through the generated bindings and through the
-/// script engine's reflection-based host objects as baseline: a UI object's X written and Width
-/// read from a script loop; a struct property read (a transform's position, then its X); and a
-/// click listener (a script function) called from native code.
+/// script engine's reflection-based host objects as baseline (each pair its own category): a UI
+/// object's X written and Width read from a script loop; a struct property read (a transform's
+/// position, then its X); a struct returned by a method (a UI object's LocalToGlobal); a click
+/// listener (a script function with an object argument) and an update hook (a number argument)
+/// called from native code.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class ScriptObjectBindingBenchmarks
 {
     public const int Calls = 100_000;
 
     private const string UiLoop = "(obj) => { let w = 0; for (let i = 0; i < 100000; i++) { obj.X = i; w += obj.Width; } return w; }";
     private const string StructLoop = "(t) => { let x = 0; for (let i = 0; i < 100000; i++) { x += t.Position.X; } return x; }";
+    private const string MethodLoop = "(obj, p) => { let x = 0; for (let i = 0; i < 100000; i++) { x += obj.LocalToGlobal(p).X; } return x; }";
     private const string Listen = "(obj) => { globalThis.clicks = 0; obj.AddEventListener('click', (context) => { clicks++; }); }";
 
     private ScriptEnvironment _environment = null!;
@@ -37,6 +42,11 @@ public class ScriptObjectBindingBenchmarks
     private object _generatedTransform = null!;
     private GuiEventContext _generatedClick = null!;
     private GuiEventContext _reflectionClick = null!;
+    private ScriptObject _generatedMethod = null!;
+    private ScriptObject _reflectionMethod = null!;
+    private object _generatedPoint = null!;
+    private Action<float> _generatedUpdate = null!;
+    private Action<float> _reflectionUpdate = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -64,6 +74,15 @@ public class ScriptObjectBindingBenchmarks
         _reflection.Script.target = _reflectionObject;
         _reflection.Execute("globalThis.clicks = 0; target.AddEventListener('click', new GuiEventCallback((context) => { clicks++; }));");
         _reflectionClick = new GuiEventContext(GuiEvents.Click, _reflectionObject);
+
+        _generatedMethod = (ScriptObject)_environment.Evaluate(MethodLoop)!;
+        _generatedPoint = _environment.Evaluate("new native.System.Numerics.Vector2(1, 1)")!;
+        _reflectionMethod = (ScriptObject)_reflection.Evaluate(MethodLoop);
+
+        _environment.DeclareCallback<Action<float>>();
+        _generatedUpdate = (Action<float>)_environment.ToNative(_environment.Evaluate("globalThis.t = 0; (dt) => { t += dt; }"), typeof(Action<float>))!;
+        _reflection.AddHostType("UpdateCallback", typeof(Action<float>));
+        _reflectionUpdate = (Action<float>)_reflection.Evaluate("globalThis.t = 0; new UpdateCallback((dt) => { t += dt; })");
     }
 
     [GlobalCleanup]
@@ -81,7 +100,7 @@ public class ScriptObjectBindingBenchmarks
     [BenchmarkCategory("ui")]
     public object UiGenerated() => _generatedUi.InvokeAsFunction(_generatedHandle);
 
-    [Benchmark(Description = "struct read: transform.Position.X (reflection host object)")]
+    [Benchmark(Baseline = true, Description = "struct read: transform.Position.X (reflection host object)")]
     [BenchmarkCategory("struct")]
     public object StructReflection() => _reflectionStruct.InvokeAsFunction(_transform);
 
@@ -89,7 +108,7 @@ public class ScriptObjectBindingBenchmarks
     [BenchmarkCategory("struct")]
     public object StructGenerated() => _generatedStruct.InvokeAsFunction(_generatedTransform);
 
-    [Benchmark(Description = "click listener called from native (reflection host delegate)")]
+    [Benchmark(Baseline = true, Description = "click listener called from native (reflection host delegate)")]
     [BenchmarkCategory("callback")]
     public void CallbackReflection()
     {
@@ -106,6 +125,34 @@ public class ScriptObjectBindingBenchmarks
         for (var i = 0; i < Calls; i++)
         {
             _generatedObject.DispatchEvent(_generatedClick);
+        }
+    }
+
+    [Benchmark(Baseline = true, Description = "struct from a method: obj.LocalToGlobal(p).X (reflection host object)")]
+    [BenchmarkCategory("method struct")]
+    public object MethodStructReflection() => _reflectionMethod.InvokeAsFunction(_reflectionObject, new Vector2(1, 1));
+
+    [Benchmark(Description = "struct from a method: obj.LocalToGlobal(p).X (generated binding)")]
+    [BenchmarkCategory("method struct")]
+    public object MethodStructGenerated() => _generatedMethod.InvokeAsFunction(_generatedHandle, _generatedPoint);
+
+    [Benchmark(Baseline = true, Description = "update hook (number argument) called from native (reflection host delegate)")]
+    [BenchmarkCategory("update hook")]
+    public void UpdateReflection()
+    {
+        for (var i = 0; i < Calls; i++)
+        {
+            _reflectionUpdate(0.016f);
+        }
+    }
+
+    [Benchmark(Description = "update hook (number argument) called from native (generated callback)")]
+    [BenchmarkCategory("update hook")]
+    public void UpdateGenerated()
+    {
+        for (var i = 0; i < Calls; i++)
+        {
+            _generatedUpdate(0.016f);
         }
     }
 

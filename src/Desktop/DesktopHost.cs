@@ -14,6 +14,9 @@ public sealed class DesktopHost
     /// <summary>The first scene, a packaged resource.</summary>
     public const string FirstScene = "scenes/main";
 
+    /// <summary>The scene of <c>--canvas</c>: widgets, layouts and a clip on an overlay canvas.</summary>
+    public const string CanvasGalleryScene = "scenes/canvas_gallery";
+
     /// <summary>The font drawn when no other is given, relative to the assets.</summary>
     public const string DefaultFont = "fonts/NotoSansCJKsc-Subset.ttf";
 
@@ -80,6 +83,10 @@ public sealed class DesktopHost
                 else if (_options.Looks)
                 {
                     LooksGallery.Show(root);
+                }
+                else if (_options.Canvas)
+                {
+                    SceneManager.LoadScene(CanvasGalleryScene);
                 }
                 else
                 {

@@ -25,6 +25,7 @@ internal sealed class DesktopOptions
           --accept-update     download an update without asking; give up on update errors instead of asking to retry
           --gallery           show the widget gallery instead of the game
           --looks             show the text, filter, mask and relation gallery instead of the game
+          --canvas            show the canvas gallery (scene scenes/canvas_gallery) instead of the game
           --watch             reload content as it changes on disk: a changed UI package is reloaded and
                               the open views rebuilt; a changed script module restarts the scripts
           --help              show this text
@@ -70,6 +71,9 @@ internal sealed class DesktopOptions
 
     /// <summary>True to show the text and looks gallery instead of starting the game.</summary>
     public bool Looks { get; private set; }
+
+    /// <summary>True to show the canvas gallery scene instead of starting the game.</summary>
+    public bool Canvas { get; private set; }
 
     /// <summary>Reload content (UI packages, script modules) as its files change.</summary>
     public bool Watch { get; private set; }
@@ -167,6 +171,10 @@ internal sealed class DesktopOptions
                 case "--looks":
                     NoValue();
                     options.Looks = true;
+                    break;
+                case "--canvas":
+                    NoValue();
+                    options.Canvas = true;
                     break;
                 case "--watch":
                     NoValue();

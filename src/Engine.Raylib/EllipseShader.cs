@@ -51,19 +51,23 @@ internal sealed class EllipseShader : IDisposable
         out vec4 finalColor;
 
         // Signed distance in pixels to the unit circle of a space that is mapped to the screen
-        // affinely: the level value divided by its screen gradient.
-        float edgeDistance(vec2 q)
+        // affinely, to first order: the level |q|^2 - 1 over its screen gradient, whose parts are
+        // the dot products of q with its derivatives along x and y (dq, one per column).
+        float edgeDistance(vec2 q, mat2 dq)
         {
-            float g = length(q);
-            vec2 gradient = vec2(dFdx(g), dFdy(g));
-            return (g - 1.0) / max(length(gradient), 1e-6);
+            vec2 gradient = 2.0 * (q * dq);
+            return (dot(q, q) - 1.0) * inversesqrt(max(dot(gradient, gradient), 1e-12));
         }
 
         void main()
         {
-            float outer = clamp(0.5 - edgeDistance(local), 0.0, 1.0);
+            mat2 dq = mat2(dFdx(local), dFdy(local));
+            float outer = clamp(0.5 - edgeDistance(local, dq), 0.0, 1.0);
             if (outer <= 0.0) discard;
-            float inside = innerScale.x > 0.0 ? clamp(0.5 - edgeDistance(local * innerScale), 0.0, 1.0) : 0.0;
+            // The inner ellipse is the outer one scaled, and so are the derivatives.
+            float inside = innerScale.x > 0.0
+                ? clamp(0.5 - edgeDistance(local * innerScale, mat2(dq[0] * innerScale, dq[1] * innerScale)), 0.0, 1.0)
+                : 0.0;
             vec4 line = vec4(lineColor.rgb * lineColor.a, lineColor.a);
             vec4 fill = vec4(fillColor.rgb * fillColor.a, fillColor.a);
             vec4 c = mix(line, fill, inside);

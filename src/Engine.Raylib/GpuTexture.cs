@@ -15,6 +15,10 @@ internal sealed class GpuTexture
 
     public bool Smooth;
 
+    /// <summary>Every texel of the last upload has full alpha, so opaque draws of it need no blending.
+    /// False for render targets, whose contents are not known here.</summary>
+    public bool Opaque;
+
     /// <summary>Render targets are stored bottom-up; sampling flips them.</summary>
     public bool FlipY => Target.HasValue;
 }

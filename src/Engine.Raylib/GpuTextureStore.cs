@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Orvane.Engine.Backends;
 using Raylib_cs;
 
@@ -53,6 +55,7 @@ internal sealed class GpuTextureStore
                 {
                     Raylib_cs.Raylib.UpdateTexture(gpu.Texture, data);
                     gpu.Version = texture.Version;
+                    gpu.Opaque = AllOpaque(pixels);
                 }
                 else
                 {
@@ -62,7 +65,7 @@ internal sealed class GpuTextureStore
                     if (id == 0)
                         throw new InvalidOperationException($"Texture of {texture.Width}x{texture.Height} could not be uploaded.");
                     var tex = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    gpu = new GpuTexture { Texture = tex, Version = texture.Version, Smooth = !texture.Smooth };
+                    gpu = new GpuTexture { Texture = tex, Version = texture.Version, Smooth = !texture.Smooth, Opaque = AllOpaque(pixels) };
                 }
             }
         }
@@ -89,6 +92,32 @@ internal sealed class GpuTextureStore
                 Release(texture);
         }
         _live.Clear();
+    }
+
+    /// <summary>True when every RGBA pixel has an alpha of 255.</summary>
+    internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        ReadOnlySpan<uint> pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        // Alpha is the last byte of each pixel in memory.
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && pixels.Length >= Vector<uint>.Count)
+        {
+            var mask = new Vector<uint>(alpha);
+            ReadOnlySpan<Vector<uint>> blocks = MemoryMarshal.Cast<uint, Vector<uint>>(pixels);
+            foreach (Vector<uint> block in blocks)
+            {
+                if (!Vector.EqualsAll(block & mask, mask))
+                    return false;
+            }
+            i = blocks.Length * Vector<uint>.Count;
+        }
+        for (; i < pixels.Length; i++)
+        {
+            if ((pixels[i] & alpha) != alpha)
+                return false;
+        }
+        return true;
     }
 
     private void ApplyFilter(GpuTexture gpu, bool smooth)

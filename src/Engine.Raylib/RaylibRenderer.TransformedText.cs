@@ -6,8 +6,16 @@ using Raylib_cs;
 
 namespace Orvane.Engine.Raylib;
 
-public sealed partial class RaylibRenderer : ITransformedTextRenderer
+public sealed partial class RaylibRenderer : ITransformedTextRenderer, ITextBatchRenderer
 {
+    // Every glyph goes into the vertex batch, which starts a new draw only when the atlas page
+    // changes: texts of one font in a row are one draw.
+    public void DrawTexts(ReadOnlySpan<TextDraw> texts)
+    {
+        foreach (ref readonly TextDraw text in texts)
+            DrawText(text.Font, text.Text, text.Transform, text.Size, text.Color);
+    }
+
     public void DrawText(IFont? font, string text, Matrix3x2 transform, float size, Engine.Color color)
     {
         ArgumentNullException.ThrowIfNull(text);

@@ -56,8 +56,11 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
     /// <summary>Vertices uploaded in the last presented frame.</summary>
     public int VerticesLastFrame { get; private set; }
 
+    /// <summary>Draw calls of the last presented frame made with blending off, because all they drew was opaque.</summary>
+    public int OpaqueDrawCallsLastFrame { get; private set; }
+
     // Created on first use: it needs the window's graphics context.
-    private VertexBatch Batch => _batch ??= new VertexBatch();
+    private VertexBatch Batch => _batch ??= new VertexBatch(_log);
 
     private GlyphAtlas DefaultAtlas => _defaultAtlas ??= Track(new GlyphAtlas(_defaultGlyphs));
 
@@ -66,8 +69,9 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         if (_inFrame)
             throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
         Raylib_cs.Raylib.BeginDrawing();
+        ResetBlend();
         Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.ClearBackground(ToNative(clear));
+        ColorBufferClear.Clear(clear);
         _inFrame = true;
         _scissors.Clear();
         Batch.ResetCount();
@@ -76,7 +80,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
     public void DrawRect(RectF rect, Engine.Color color)
     {
         RequireDrawing();
-        Quad(Rlgl.GetTextureIdDefault(), rect, 0, 0, 1, 1, color);
+        Quad(Rlgl.GetTextureIdDefault(), true, rect, 0, 0, 1, 1, color);
     }
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, Engine.Color tint)
@@ -87,7 +91,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         float v0 = source.Y / h, v1 = (source.Y + source.Height) / h;
         if (gpu.FlipY)
             (v0, v1) = (1 - v0, 1 - v1);
-        Quad(gpu.Texture.Id, destination, source.X / w, v0, (source.X + source.Width) / w, v1, tint);
+        Quad(gpu.Texture.Id, gpu.Opaque, destination, source.X / w, v0, (source.X + source.Width) / w, v1, tint);
     }
 
     public void DrawTriangles(ITexture? texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices, float dissolve = 0f)
@@ -104,20 +108,21 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
             return;
 
         uint id = Rlgl.GetTextureIdDefault();
-        bool flip = false;
+        bool flip = false, opaque = true;
         int width = 1, height = 1;
         if (texture != null)
         {
             GpuTexture gpu = _textures.Resolve(texture);
             id = gpu.Texture.Id;
             flip = gpu.FlipY;
+            opaque = gpu.Opaque;
             (width, height) = (texture.Width, texture.Height);
         }
         VertexBatch batch = Batch;
         if (dissolve > 0f && Dissolve() is { } shader)
             batch.Use(id, shader.Shader, new Vector4(dissolve, width, height, 0), _applyDissolve ??= shader.Apply);
         else
-            batch.Use(id);
+            batch.Use(id, opaque);
         batch.Triangles(vertices, indices, flip);
     }
 
@@ -189,13 +194,14 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
             throw new InvalidOperationException("A render target is already active; end it first.");
         GpuTexture gpu = _textures.Resolve(target);
         FlushBatch();
+        ResetBlend();
         if (_scissors.Count > 0)
             Raylib_cs.Raylib.EndScissorMode();
         _screenScissors = _scissors;
         _scissors = new Stack<RectF>();
         Raylib_cs.Raylib.BeginTextureMode(gpu.Target!.Value);
         Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.ClearBackground(ToNative(clear));
+        ColorBufferClear.Clear(clear);
         _inTarget = true;
     }
 
@@ -204,6 +210,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         if (!_inTarget)
             throw new InvalidOperationException("EndRenderTarget without a matching BeginRenderTarget.");
         FlushBatch();
+        ResetBlend();
         if (_scissors.Count > 0)
             Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.EndTextureMode();
@@ -272,6 +279,7 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         }
         DrawCallsLastFrame = Batch.DrawCalls;
         VerticesLastFrame = Batch.VerticesUploaded;
+        OpaqueDrawCallsLastFrame = Batch.OpaqueDrawCalls;
         Raylib_cs.Raylib.EndDrawing();
         // Presenting polls the window's events too.
         WindowCloseLatch.Observe();
@@ -363,13 +371,13 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
 
     private void FlushBatch() => _batch?.Flush();
 
-    private void Quad(uint texture, RectF r, float u0, float v0, float u1, float v1, Engine.Color colour)
-        => Quad(texture, r, u0, v0, u1, v1, VertexBatch.Rgba(colour.R8, colour.G8, colour.B8, colour.A8));
+    private void Quad(uint texture, bool opaque, RectF r, float u0, float v0, float u1, float v1, Engine.Color colour)
+        => Quad(texture, opaque, r, u0, v0, u1, v1, VertexBatch.Rgba(colour.R8, colour.G8, colour.B8, colour.A8));
 
-    private void Quad(uint texture, RectF r, float u0, float v0, float u1, float v1, uint rgba)
+    private void Quad(uint texture, bool opaque, RectF r, float u0, float v0, float u1, float v1, uint rgba)
     {
         VertexBatch batch = Batch;
-        batch.Use(texture);
+        batch.Use(texture, opaque);
         batch.Reserve(4, 6);
         batch.Quad(r.X, r.Y, r.X + r.Width, r.Y + r.Height, u0, v0, u1, v1, rgba);
     }

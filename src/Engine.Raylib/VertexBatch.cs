@@ -9,7 +9,10 @@ namespace Orvane.Engine.Raylib;
 /// Collects textured, coloured triangles of one texture and shader in a vertex array of our own
 /// and draws them with one indexed draw call when the texture, shader or clip changes, when the
 /// buffers are full, or when the frame ends. Vertex data is packed in managed memory and uploaded
-/// in one call per run, instead of one native call per vertex attribute.
+/// in one call per run, instead of one native call per vertex attribute. A run of the default
+/// shader whose texture has no transparent texel and whose vertex colours are all opaque is drawn
+/// with blending off: the picture is the same, and a software rasteriser writes such pixels
+/// without reading the ones beneath.
 /// </summary>
 internal sealed unsafe class VertexBatch : IDisposable
 {
@@ -18,19 +21,40 @@ internal sealed unsafe class VertexBatch : IDisposable
     public const int MaxIndices = MaxVertices * 3;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const int PositionLocation = 0, TexCoordLocation = 1, ColorLocation = 3;
+    private const uint OpaqueAlpha = 0xFF000000u;
+
+    // Texture times vertex colour; the native default also multiplies by a uniform colour that
+    // is always white here, which costs a software rasteriser its fast path.
+    private const string TexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
 
     private readonly PackedVertex[] _vertices = new PackedVertex[MaxVertices];
     private readonly ushort[] _indices = new ushort[MaxIndices];
     private readonly uint _vao, _vbo, _ebo;
     private int _vertexCount, _indexCount;
     private uint _texture;
+    private readonly Shader _default;
+    private readonly bool _ownDefault;
     private Shader _shader;
     private Vector4 _parameters;
     private Action<Shader, Vector4>? _applyUniforms;
     private Shader? _override;
+    private bool _opaqueTexture;
+    private bool _blend = true;
     private bool _disposed;
 
-    public VertexBatch()
+    /// <param name="log">Told when the batch's own shader does not compile and the native default is used.</param>
+    public VertexBatch(Action<string>? log = null)
     {
         _vao = Rlgl.LoadVertexArray();
         if (_vao == 0)
@@ -46,7 +70,17 @@ internal sealed unsafe class VertexBatch : IDisposable
         Rlgl.EnableVertexAttribute(ColorLocation);
         _ebo = Rlgl.LoadVertexBufferElement(null, MaxIndices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
-        _shader = DefaultShader;
+        try
+        {
+            _default = FragmentShader.Compile(TexturedFragment, "textured");
+            _ownDefault = true;
+        }
+        catch (InvalidOperationException e)
+        {
+            _default = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            log?.Invoke($"Renderer: {e.Message} The native default shader is used.");
+        }
+        _shader = _default;
     }
 
     /// <summary>Draw calls issued since the last <see cref="ResetCount"/>.</summary>
@@ -55,16 +89,35 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>Vertices uploaded since the last <see cref="ResetCount"/>.</summary>
     public int VerticesUploaded { get; private set; }
 
-    private static Shader DefaultShader => new() { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+    /// <summary>Draw calls made with blending off (opaque runs) since the last <see cref="ResetCount"/>.</summary>
+    public int OpaqueDrawCalls { get; private set; }
 
     public void ResetCount()
     {
         DrawCalls = 0;
         VerticesUploaded = 0;
+        OpaqueDrawCalls = 0;
     }
 
-    /// <summary>Makes following triangles use <paramref name="texture"/> with the default shader.</summary>
-    public void Use(uint texture) => Use(texture, DefaultShader, default, null);
+    /// <summary>Makes following triangles use <paramref name="texture"/> with the default shader;
+    /// <paramref name="opaqueTexture"/> tells that no texel of it is see-through.</summary>
+    public void Use(uint texture, bool opaqueTexture = false)
+    {
+        if (texture == _texture && _shader.Id == _default.Id && _applyUniforms == null && _parameters == default)
+        {
+            // Same run; one see-through use makes the rest of the run blend too.
+            _opaqueTexture &= opaqueTexture;
+            _blend |= !opaqueTexture;
+            return;
+        }
+        Flush();
+        _texture = texture;
+        _shader = _default;
+        _parameters = default;
+        _applyUniforms = null;
+        _opaqueTexture = opaqueTexture;
+        _blend = !opaqueTexture;
+    }
 
     /// <summary>Makes following triangles use a texture and shader; <paramref name="applyUniforms"/>
     /// sets the shader's own values from <paramref name="parameters"/> just before the draw call.
@@ -78,6 +131,9 @@ internal sealed unsafe class VertexBatch : IDisposable
         _shader = shader;
         _parameters = parameters;
         _applyUniforms = applyUniforms;
+        // A shader of its own may make any pixel see-through.
+        _opaqueTexture = false;
+        _blend = true;
     }
 
     /// <summary>Room for <paramref name="vertices"/> and <paramref name="indices"/> more in this run, flushing first when needed.</summary>
@@ -90,6 +146,8 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>Appends a quad (two triangles, corners in order around it); needs a <see cref="Reserve"/> of 4 and 6.</summary>
     public void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, uint rgba)
     {
+        if (rgba < OpaqueAlpha)
+            _blend = true;
         int first = _vertexCount;
         Slot(first) = new PackedVertex(x0, y0, u0, v0, rgba);
         Slot(first + 1) = new PackedVertex(x0, y1, u0, v1, rgba);
@@ -108,8 +166,14 @@ internal sealed unsafe class VertexBatch : IDisposable
             Reserve(vertices.Length, indices.Length);
             int first = _vertexCount;
             Span<PackedVertex> target = _vertices.AsSpan(first, vertices.Length);
+            uint alpha = OpaqueAlpha;
             for (int i = 0; i < vertices.Length; i++)
+            {
                 target[i] = Pack(vertices[i], flipV);
+                alpha &= target[i].Rgba;
+            }
+            if (alpha < OpaqueAlpha)
+                _blend = true;
             _vertexCount = first + vertices.Length;
             Span<ushort> ind = _indices.AsSpan(_indexCount, indices.Length);
             for (int i = 0; i < indices.Length; i++)
@@ -125,6 +189,8 @@ internal sealed unsafe class VertexBatch : IDisposable
             for (int k = 0; k < 3; k++)
             {
                 Slot(first + k) = Pack(vertices[indices[t + k]], flipV);
+                if (Slot(first + k).Rgba < OpaqueAlpha)
+                    _blend = true;
                 _indices[_indexCount + k] = (ushort)(first + k);
             }
             _vertexCount += 3;
@@ -147,6 +213,8 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>Appends a quad with free corners, in order around it; needs a <see cref="Reserve"/> of 4 and 6.</summary>
     public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, uint rgba)
     {
+        if (rgba < OpaqueAlpha)
+            _blend = true;
         int first = _vertexCount;
         Slot(first) = new PackedVertex(p0.X, p0.Y, u0, v0, rgba);
         Slot(first + 1) = new PackedVertex(p1.X, p1.Y, u0, v1, rgba);
@@ -159,6 +227,8 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>Appends a quad with free corners and texture coordinates of their own, in order around it; needs a <see cref="Reserve"/> of 4 and 6.</summary>
     public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, uint rgba)
     {
+        if (rgba < OpaqueAlpha)
+            _blend = true;
         int first = _vertexCount;
         Slot(first) = new PackedVertex(p0.X, p0.Y, t0.X, t0.Y, rgba);
         Slot(first + 1) = new PackedVertex(p1.X, p1.Y, t1.X, t1.Y, rgba);
@@ -194,7 +264,16 @@ internal sealed unsafe class VertexBatch : IDisposable
             Rlgl.UpdateVertexBuffer(_vbo, v, _vertexCount * sizeof(PackedVertex), 0);
         fixed (ushort* i = _indices)
             Rlgl.UpdateVertexBufferElements(_ebo, i, _indexCount * sizeof(ushort), 0);
+        // Blending is on outside the batch's draw calls.
+        bool blend = _blend || _override != null;
+        if (!blend)
+        {
+            Rlgl.DisableColorBlend();
+            OpaqueDrawCalls++;
+        }
         Rlgl.DrawVertexArrayElements(0, _indexCount, null);
+        if (!blend)
+            Rlgl.EnableColorBlend();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -202,6 +281,7 @@ internal sealed unsafe class VertexBatch : IDisposable
         VerticesUploaded += _vertexCount;
         _vertexCount = 0;
         _indexCount = 0;
+        _blend = !_opaqueTexture;
     }
 
     public void Dispose()
@@ -212,6 +292,8 @@ internal sealed unsafe class VertexBatch : IDisposable
         Rlgl.UnloadVertexArray(_vao);
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
+        if (_ownDefault)
+            Raylib_cs.Raylib.UnloadShader(_default);
     }
 
     /// <summary>Packs a colour as the bytes R, G, B, A in memory order.</summary>

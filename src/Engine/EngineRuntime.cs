@@ -122,6 +122,7 @@ public sealed class EngineRuntime : IDisposable
 
         Settings.Open(Path.Combine(persistent, Settings.FileName));
         Rendering.Gizmos.Attach(runtime);
+        UI.CanvasPointer.Attach(runtime);
         return runtime;
     }
 
@@ -493,7 +494,7 @@ public sealed class EngineRuntime : IDisposable
     }
 
     private static int PhaseIndex(FramePhase phase) =>
-        (uint)phase < (uint)Enum.GetValues<FramePhase>().Length
+        (uint)phase <= (uint)FramePhase.EndOfFrame
             ? (int)phase
             : throw new ArgumentOutOfRangeException(nameof(phase), phase, "Unknown frame phase.");
 }

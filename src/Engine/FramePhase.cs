@@ -21,6 +21,6 @@ public enum FramePhase
     /// <summary>Between the renderer's begin and end of frame.</summary>
     Render,
 
-    /// <summary>Last, before deferred destruction.</summary>
+    /// <summary>Last, before deferred destruction (keep it the last value).</summary>
     EndOfFrame,
 }

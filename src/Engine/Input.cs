@@ -35,6 +35,12 @@ public static class Input
     /// <summary>Characters typed in this frame.</summary>
     public static string TypedText => _typedText;
 
+    /// <summary>The input method's text being composed, not yet typed (empty when none); see <see cref="InputSnapshot.CompositionText"/>.</summary>
+    public static string CompositionText { get; private set; } = string.Empty;
+
+    /// <summary>The input method's caret inside <see cref="CompositionText"/>.</summary>
+    public static int CompositionCaret { get; private set; }
+
     public static bool GetKey(Key key) => (uint)key < (uint)Held.Length && Held[(int)key];
 
     /// <summary>True in the frame the key went down, also when it was released again within the frame.</summary>
@@ -125,6 +131,8 @@ public static class Input
         Events.Clear();
         Presses.Clear();
         _typedText = string.Empty;
+        CompositionText = string.Empty;
+        CompositionCaret = 0;
         PointerPosition = Vector2.Zero;
         WheelDelta = 0f;
         TouchCount = 0;
@@ -140,6 +148,8 @@ public static class Input
         Array.Copy(snapshot.Buttons, Buttons, Buttons.Length);
         PointerPosition = snapshot.PointerPosition;
         WheelDelta = snapshot.WheelDelta;
+        CompositionText = snapshot.CompositionText ?? string.Empty;
+        CompositionCaret = Math.Clamp(snapshot.CompositionCaret, 0, CompositionText.Length);
         TouchCount = snapshot.TouchCount > 0 ? snapshot.TouchCount : (Buttons[0] ? 1 : 0);
         Presses.Clear();
         Presses.AddRange(snapshot.KeyPressList);

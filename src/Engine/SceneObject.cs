@@ -35,6 +35,9 @@ public sealed class SceneObject
         scene?.AddRoot(this);
     }
 
+    /// <summary>The components in the order they were added, the transform first; for walks that must not allocate.</summary>
+    internal List<Component> ComponentList => _components;
+
     public string Name
     {
         get => _name;
@@ -111,6 +114,7 @@ public sealed class SceneObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        ChangeStamps.StructureChanged();
         OnHierarchyActivityChanged(wasActive);
     }
 
@@ -514,6 +518,11 @@ public sealed class SceneObject
 
         component.Attach(this);
         _components.Add(component);
+        if (component is RectTransform)
+        {
+            ChangeStamps.StructureChanged();
+        }
+
         if (ActiveInHierarchy)
         {
             component.HandleActivated();

@@ -11,10 +11,17 @@ namespace Orvane.Engine;
 /// (see <see cref="SceneManager"/> for the format). Every fault in a description (bad JSON, a member of
 /// the wrong kind, an unknown or malformed component type, a value that does not fit its field) raises
 /// <see cref="InvalidDataException"/> whose message names the scene or template, the object path and the member.
+/// A field that holds a scene object or a component (or an array or list of them) takes a path of
+/// child names from the described tree's top object ("" for that object, "Panel/Ok" below it); a
+/// component field gets the first component of its type on the object found.
 /// </summary>
 public static class SceneObjectJson
 {
     private static readonly JsonSerializerOptions ValueOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
+
+    // References met while one tree is built, resolved once all of it exists.
+    [ThreadStatic]
+    private static List<PendingReference>? t_references;
 
     /// <summary>
     /// Creates an object tree from one object description under <paramref name="parent"/> (or at the top of
@@ -71,17 +78,124 @@ public static class SceneObjectJson
         var name = description.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "SceneObject";
         var path = source + ": object '" + name + "'";
         var obj = new SceneObject(name, scene) { IsSuspended = true };
+        var outer = t_references;
+        t_references = [];
         try
         {
             Fill(obj, description, path);
+            ResolveReferences(obj, path);
         }
         catch
         {
             obj.DestroyNow();
             throw;
         }
+        finally
+        {
+            t_references = outer;
+        }
 
         return obj;
+    }
+
+    private static bool IsReferenceType(Type type) => type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type.IsInterface;
+
+    // A reference field's element type: the field's own type, or the element type of an array or list of references.
+    private static Type? ReferenceElement(Type type)
+    {
+        if (type.IsArray)
+        {
+            return IsReferenceType(type.GetElementType()!) ? type.GetElementType() : null;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            return IsReferenceType(element) ? element : null;
+        }
+        return type != typeof(string) && (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) ? type : null;
+    }
+
+    private static bool TryDeferReference(Component component, Type memberType, Action<object, object?> set, JsonElement value, string memberPath)
+    {
+        var element = ReferenceElement(memberType);
+        if (element is null || t_references is null)
+        {
+            return false;
+        }
+        string[] paths;
+        if (memberType == element)
+        {
+            if (value.ValueKind == JsonValueKind.Null)
+            {
+                return false;
+            }
+            paths = value.ValueKind == JsonValueKind.String
+                ? [value.GetString()!]
+                : throw new InvalidDataException($"{memberPath}: expected a path of child names to {element.Name}, found {Kind(value)}.");
+        }
+        else
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                throw new InvalidDataException($"{memberPath}: expected an array of paths to {element.Name}, found {Kind(value)}.");
+            }
+            paths = new string[value.GetArrayLength()];
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                paths[i++] = item.ValueKind == JsonValueKind.String
+                    ? item.GetString()!
+                    : throw new InvalidDataException($"{memberPath}[{i - 1}]: expected a path of child names to {element.Name}, found {Kind(item)}.");
+            }
+        }
+        t_references.Add(new PendingReference(component, memberType, set, element, paths, memberPath));
+        return true;
+    }
+
+    private static void ResolveReferences(SceneObject top, string topPath)
+    {
+        foreach (var reference in t_references!)
+        {
+            var found = new object[reference.Paths.Length];
+            for (var i = 0; i < found.Length; i++)
+            {
+                var at = reference.MemberType == reference.Element ? reference.MemberPath : $"{reference.MemberPath}[{i}]";
+                var target = top.Transform.Find(reference.Paths[i])?.SceneObject
+                    ?? throw new InvalidDataException($"{at}: no object at '{reference.Paths[i]}' under {topPath}.");
+                found[i] = reference.Element == typeof(SceneObject)
+                    ? target
+                    : (object?)target.GetComponent(reference.Element) ?? throw new InvalidDataException($"{at}: object '{reference.Paths[i]}' has no {reference.Element.Name}.");
+            }
+            object value;
+            var type = reference.MemberType;
+            if (type.IsArray)
+            {
+                var array = Array.CreateInstance(reference.Element, found.Length);
+                Array.Copy(found, array, found.Length);
+                value = array;
+            }
+            else if (type != reference.Element)
+            {
+                var list = (IList)Activator.CreateInstance(type)!;
+                foreach (var item in found)
+                {
+                    list.Add(item);
+                }
+                value = list;
+            }
+            else
+            {
+                value = found[0];
+            }
+            try
+            {
+                reference.Set(reference.Component, value);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                throw new InvalidDataException($"{reference.MemberPath}: {e.InnerException.Message}", e.InnerException);
+            }
+        }
     }
 
     private static void Fill(SceneObject obj, JsonElement d, string path)
@@ -237,6 +351,11 @@ public static class SceneObjectJson
         var type = component.GetType();
         var memberPath = $"{path} field '{name}'";
         var field = ComponentFields.Find(type, name);
+        if (field is not null && TryDeferReference(component, field.FieldType, field.SetValue, value, memberPath))
+        {
+            return;
+        }
+
         if (field is not null)
         {
             field.SetValue(component, ConvertValue(value, field.FieldType, memberPath));
@@ -246,6 +365,11 @@ public static class SceneObjectJson
         var property = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
         if (property is not null && property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
         {
+            if (TryDeferReference(component, property.PropertyType, property.SetValue, value, memberPath))
+            {
+                return;
+            }
+
             try
             {
                 property.SetValue(component, ConvertValue(value, property.PropertyType, memberPath));
@@ -268,7 +392,7 @@ public static class SceneObjectJson
         {
             return ConvertCore(value, type, path);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException or OverflowException or ArgumentException or NotSupportedException or FileNotFoundException or InvalidDataException)
         {
             throw new InvalidDataException($"{path}: cannot read {value.GetRawText()} as {type.Name}: {e.Message}", e);
         }
@@ -372,6 +496,16 @@ public static class SceneObjectJson
             }
 
             return list;
+        }
+
+        if (type == typeof(Rendering.Sprite) && value.ValueKind == JsonValueKind.String)
+        {
+            return UI.WidgetResources.LoadSprite(value.GetString()!);
+        }
+
+        if (type == typeof(Text.Font) && value.ValueKind == JsonValueKind.String)
+        {
+            return UI.WidgetResources.LoadFont(value.GetString()!);
         }
 
         return value.Deserialize(type, ValueOptions);
@@ -483,4 +617,6 @@ public static class SceneObjectJson
             throw new InvalidDataException($"{source}: not valid JSON: {e.Message}", e);
         }
     }
+
+    private sealed record PendingReference(Component Component, Type MemberType, Action<object, object?> Set, Type Element, string[] Paths, string MemberPath);
 }

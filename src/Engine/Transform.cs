@@ -28,7 +28,7 @@ public sealed class Transform : Component
         set
         {
             _localPosition = value;
-            MarkDirty();
+            Touch();
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            Touch();
         }
     }
 
@@ -48,7 +48,7 @@ public sealed class Transform : Component
         set
         {
             _localScale = value;
-            MarkDirty();
+            Touch();
         }
     }
 
@@ -213,6 +213,7 @@ public sealed class Transform : Component
         }
 
         Parent = parent;
+        ChangeStamps.StructureChanged();
         if (parent is null)
         {
             scene?.AddRoot(SceneObject);
@@ -301,6 +302,7 @@ public sealed class Transform : Component
     /// <summary>Moves the object to <paramref name="index"/> among its siblings (clamped to the valid range).</summary>
     public void SetSiblingIndex(int index)
     {
+        ChangeStamps.StructureChanged();
         if (Parent is not null)
         {
             Move(Parent._children, this, index);
@@ -344,6 +346,15 @@ public sealed class Transform : Component
             Parent._children.Remove(this);
             Parent = null;
         }
+    }
+
+    /// <summary>The stamp of the last change of this transform's own position, rotation or scale.</summary>
+    internal long ChangeStamp { get; private set; }
+
+    private void Touch()
+    {
+        ChangeStamp = ChangeStamps.Next();
+        MarkDirty();
     }
 
     private void MarkDirty()

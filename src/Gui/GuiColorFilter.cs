@@ -86,6 +86,16 @@ public sealed class GuiColorFilter : GuiFilter
         return (Row(0), Row(5), Row(10), Row(15));
     }
 
+    /// <summary>Becomes <paramref name="inner"/> followed by <paramref name="outer"/> (null: none) as one matrix.</summary>
+    internal void SetProduct(GuiColorFilter inner, GuiColorFilter? outer)
+    {
+        inner._matrix.CopyTo(_matrix, 0);
+        if (outer is not null)
+        {
+            Concat(outer._matrix);
+        }
+    }
+
     // This matrix becomes next x this (this is applied first).
     private GuiColorFilter Concat(ReadOnlySpan<float> next)
     {

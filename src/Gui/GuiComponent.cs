@@ -251,6 +251,7 @@ public partial class GuiComponent : GuiObject
         {
             transition.Stop(false);
         }
+        ReleaseCutTargets();
         base.Dispose();
         for (var i = _children.Count - 1; i >= 0; i--)
         {
@@ -283,45 +284,19 @@ public partial class GuiComponent : GuiObject
 
     protected internal override void OnDraw(GuiDrawContext context)
     {
+        if (NeedsExactCut(context) && DrawCutExactly(context))
+        {
+            return;
+        }
         var clipped = Clip;
         var margin = Margin;
         if (clipped)
         {
             context.PushClip(new Engine.RectF(margin.Left, margin.Top, MathF.Max(0f, Width - margin.Left - margin.Right), MathF.Max(0f, Height - margin.Top - margin.Bottom)));
         }
-        // Children sit inside the margin, moved by the scroll position.
-        var content = new Vector2(margin.Left, margin.Top) - ChildOffset;
-        var shifted = content != Vector2.Zero;
-        var masked = false;
         try
         {
-            if (shifted)
-            {
-                context.Push(Matrix3x2.CreateTranslation(content), 1f);
-            }
-            masked = PushMask(context);
-            try
-            {
-                foreach (var child in DrawOrder)
-                {
-                    if (!ReferenceEquals(child, Mask))
-                    {
-                        child.DrawTree(context);
-                    }
-                }
-            }
-            finally
-            {
-                if (masked)
-                {
-                    context.PopClip();
-                }
-                if (shifted)
-                {
-                    context.Pop();
-                }
-            }
-            ScrollPane?.DrawBars(context);
+            DrawContent(context, PushMask(context.Transform * ContentOffset(), context));
         }
         finally
         {
@@ -330,6 +305,42 @@ public partial class GuiComponent : GuiObject
                 context.PopClip();
             }
         }
+    }
+
+    // Children sit inside the margin, moved by the scroll position.
+    private Matrix3x2 ContentOffset() => Matrix3x2.CreateTranslation(new Vector2(Margin.Left, Margin.Top) - ChildOffset);
+
+    // The children but the mask, then the scroll bars; pops the mask's clip when one was pushed.
+    private void DrawContent(GuiDrawContext context, bool masked)
+    {
+        var offset = ContentOffset();
+        var shifted = !offset.IsIdentity;
+        if (shifted)
+        {
+            context.Push(offset, 1f);
+        }
+        try
+        {
+            foreach (var child in DrawOrder)
+            {
+                if (!ReferenceEquals(child, Mask))
+                {
+                    child.DrawTree(context);
+                }
+            }
+        }
+        finally
+        {
+            if (masked)
+            {
+                context.PopClip();
+            }
+            if (shifted)
+            {
+                context.Pop();
+            }
+        }
+        ScrollPane?.DrawBars(context);
     }
 
     protected internal override GuiObject? HitTest(Vector2 local)

@@ -26,7 +26,10 @@ public sealed class GuiGraph : GuiObject
     public Color FillColor { get; private set; }
 
     /// <summary>The wrapped scene object, or null.</summary>
-    public SceneObject? NativeObject { get; private set; }
+    public SceneObject? NativeObject => NativeContent?.SceneObject;
+
+    /// <summary>The display object of the wrapped scene object, or null.</summary>
+    public GuiSceneContent? NativeContent { get; private set; }
 
     /// <summary>Draws a rectangle of the graph's size; refuses a negative line size.</summary>
     public void DrawRect(int lineSize, Color lineColor, Color fillColor) => SetShape(GuiShape.Rect, lineSize, lineColor, fillColor);
@@ -43,11 +46,11 @@ public sealed class GuiGraph : GuiObject
         {
             throw new ArgumentException($"{this}: the scene object '{sceneObject.Name}' is destroyed.", nameof(sceneObject));
         }
-        NativeObject = sceneObject;
-        if (sceneObject is not null)
+        NativeContent = sceneObject is null ? null : new GuiSceneContent(this, sceneObject);
+        if (NativeContent is not null)
         {
-            SetLayer(sceneObject.Transform, GuiRoot.SceneLayer);
-            GuiRoot.RegisterNativeContent(this);
+            SetLayer(sceneObject!.Transform, GuiRoot.SceneLayer);
+            GuiRoot.RegisterNativeContent(NativeContent);
         }
     }
 
@@ -61,7 +64,7 @@ public sealed class GuiGraph : GuiObject
         {
             SceneObject.Destroy(native);
         }
-        NativeObject = null;
+        NativeContent = null;
         base.Dispose();
     }
 

@@ -9,15 +9,22 @@ namespace Orvane.Gui;
 /// A scrolling list of items created from <see cref="DefaultItem"/> (or <see cref="ItemProvider"/>)
 /// and filled by <see cref="ItemRenderer"/>. Items are placed in a column, a row or flowing in
 /// rows or columns, with line and column gaps. A virtual list (<see cref="SetVirtual"/>) has
-/// objects only for the items in view, all of the default item's size, and hands them to the
-/// renderer again for other indices while it scrolls. Selection is kept by index, so it
-/// survives reuse.
+/// objects only for the items in view and hands them to the renderer again for other indices
+/// while it scrolls; in a column or a row its items may differ (<see cref="ItemProvider"/>) and
+/// each takes its own item's size, in a flow all take the default item's. Selection is kept by
+/// index, so it survives reuse.
 /// </summary>
 public sealed class GuiList : GuiComponent
 {
-    private readonly List<GuiObject> _free = [];
+    private readonly Dictionary<string, List<GuiObject>> _free = [];
+    private readonly Dictionary<string, Vector2> _sizeOfItem = [];
     private readonly List<int> _activeIndex = [];
     private readonly List<GuiObject> _active = [];
+    private readonly List<string> _activeUrl = [];
+    // Along a mixed list: where each item starts (with the gaps before it), one more for the end.
+    private float[] _offsets = [];
+    private float _crossExtent;
+    private bool _mixed;
     private readonly HashSet<int> _selection = [];
     private readonly GuiEventCallback _onItemClick;
     private GuiListLayout _layout;
@@ -40,7 +47,14 @@ public sealed class GuiList : GuiComponent
     /// <summary>The package item behind <see cref="DefaultItem"/> while its package is still being read.</summary>
     internal GuiPackageItem? DefaultPackageItem { get; set; }
 
-    /// <summary>Gives the url for an item index (null: <see cref="DefaultItem"/>); not used by virtual lists.</summary>
+    /// <summary>Package items of other urls the items name, by url, for the same reason.</summary>
+    internal Dictionary<string, GuiPackageItem> PackageItems { get; } = [];
+
+    /// <summary>
+    /// Gives the url for an item index (null: <see cref="DefaultItem"/>). A virtual column or row
+    /// places each item at its own item's size; objects are reused only for the same url. Set it
+    /// before <see cref="NumItems"/>, or call <see cref="RefreshVirtualList"/> after changing it.
+    /// </summary>
     public Func<int, string?>? ItemProvider { get; set; }
 
     /// <summary>Fills the object shown for an item index.</summary>
@@ -92,7 +106,18 @@ public sealed class GuiList : GuiComponent
     public GuiEventListenerList OnClickItem => GetListeners(GuiEvents.ClickItem);
 
     /// <summary>The objects made so far for a virtual list (those in view and those kept for reuse); the items of another list.</summary>
-    public int CreatedItemCount => _active.Count + _free.Count;
+    public int CreatedItemCount
+    {
+        get
+        {
+            var count = _active.Count;
+            foreach (var pool in _free.Values)
+            {
+                count += pool.Count;
+            }
+            return count;
+        }
+    }
 
     /// <summary>The number of items; setting it creates or removes objects (a virtual list only those in view) and renders them.</summary>
     public int NumItems
@@ -117,8 +142,8 @@ public sealed class GuiList : GuiComponent
     }
 
     /// <summary>
-    /// Makes the list virtual: objects only for the items in view, reused while it scrolls; every
-    /// item has the default item's size. Needs <see cref="DefaultItem"/>.
+    /// Makes the list virtual: objects only for the items in view, reused while it scrolls. Needs
+    /// <see cref="DefaultItem"/>, whose size every item of a flow takes.
     /// </summary>
     public void SetVirtual()
     {
@@ -127,13 +152,7 @@ public sealed class GuiList : GuiComponent
             return;
         }
         var url = DefaultItem ?? throw new InvalidOperationException($"{this}: a virtual list needs a default item.");
-        var sample = CreateFromUrl(url);
-        _itemSize = sample.Size;
-        sample.Dispose();
-        if (_itemSize.X <= 0f || _itemSize.Y <= 0f)
-        {
-            throw new InvalidOperationException($"{this}: the default item '{url}' has no size ({_itemSize.X} x {_itemSize.Y}).");
-        }
+        _itemSize = SizeOfItem(url);
         RemoveChildren(dispose: true);
         _active.Clear();
         _activeIndex.Clear();
@@ -141,9 +160,14 @@ public sealed class GuiList : GuiComponent
         NumItems = _numItems;
     }
 
-    /// <summary>Renders every item shown again (after the data behind them changed).</summary>
+    /// <summary>Renders every item shown again (after the data behind them changed); a mixed list also takes its items' urls and sizes again.</summary>
     public void RefreshVirtualList()
     {
+        if (_virtual && ItemProvider is not null)
+        {
+            Relayout();
+            return;
+        }
         for (var i = 0; i < _active.Count; i++)
         {
             Render(_activeIndex[i], _active[i]);
@@ -263,6 +287,12 @@ public sealed class GuiList : GuiComponent
     /// <summary>The content rectangle an item of a virtual list takes.</summary>
     public RectF VirtualRect(int index)
     {
+        if (_mixed)
+        {
+            var size = SizeOfItem(UrlOf(index));
+            var start = _offsets[index];
+            return _layout == GuiListLayout.Column ? new RectF(0f, start, size.X, size.Y) : new RectF(start, 0f, size.X, size.Y);
+        }
         var (w, h) = (_itemSize.X, _itemSize.Y);
         switch (_layout)
         {
@@ -407,9 +437,12 @@ public sealed class GuiList : GuiComponent
             ScrollPane!.SetContentSize(Vector2.Zero);
             return;
         }
+        MeasureMixed();
         var last = VirtualRect(_numItems - 1);
         var size = _layout switch
         {
+            GuiListLayout.Column when _mixed => new Vector2(_crossExtent, last.YMax),
+            GuiListLayout.Row when _mixed => new Vector2(last.XMax, _crossExtent),
             GuiListLayout.Column => new Vector2(_itemSize.X, last.YMax),
             GuiListLayout.Row => new Vector2(last.XMax, _itemSize.Y),
             GuiListLayout.FlowHorizontal => new Vector2(Width, last.YMax),
@@ -422,11 +455,69 @@ public sealed class GuiList : GuiComponent
     {
         for (var i = _active.Count - 1; i >= 0; i--)
         {
-            _active[i].Visible = false;
-            _free.Add(_active[i]);
+            Free(i);
         }
-        _active.Clear();
-        _activeIndex.Clear();
+    }
+
+    private void Free(int active)
+    {
+        var item = _active[active];
+        item.Visible = false;
+        var url = _activeUrl[active];
+        if (!_free.TryGetValue(url, out var pool))
+        {
+            _free[url] = pool = [];
+        }
+        pool.Add(item);
+        _active.RemoveAt(active);
+        _activeIndex.RemoveAt(active);
+        _activeUrl.RemoveAt(active);
+    }
+
+    private string UrlOf(int index) => (ItemProvider?.Invoke(index) ?? DefaultItem)!;
+
+    // The size of an item's component, from a sample made once per url.
+    private Vector2 SizeOfItem(string url)
+    {
+        if (_sizeOfItem.TryGetValue(url, out var size))
+        {
+            return size;
+        }
+        var sample = CreateFromUrl(url);
+        size = sample.Size;
+        sample.Dispose();
+        if (size.X <= 0f || size.Y <= 0f)
+        {
+            throw new InvalidOperationException($"{this}: the item '{url}' has no size ({size.X} x {size.Y}).");
+        }
+        _sizeOfItem[url] = size;
+        return size;
+    }
+
+    // Where each item of a mixed column or row starts, from its own size.
+    private void MeasureMixed()
+    {
+        _mixed = ItemProvider is not null && _layout is GuiListLayout.Column or GuiListLayout.Row;
+        if (!_mixed)
+        {
+            return;
+        }
+        if (_offsets.Length < _numItems + 1)
+        {
+            _offsets = new float[_numItems + 1];
+        }
+        var column = _layout == GuiListLayout.Column;
+        var gap = column ? _lineGap : _columnGap;
+        var at = 0f;
+        _crossExtent = 0f;
+        for (var i = 0; i < _numItems; i++)
+        {
+            _offsets[i] = at;
+            var size = SizeOfItem(UrlOf(i));
+            at += (column ? size.Y : size.X) + gap;
+            _crossExtent = MathF.Max(_crossExtent, column ? size.X : size.Y);
+        }
+        _offsets[_numItems] = at;
     }
 
     // Objects that left the view go to the free list; indices that came into view take one from it.
@@ -442,11 +533,7 @@ public sealed class GuiList : GuiComponent
             var index = _activeIndex[i];
             if (index < first || index > last)
             {
-                var item = _active[i];
-                item.Visible = false;
-                _free.Add(item);
-                _active.RemoveAt(i);
-                _activeIndex.RemoveAt(i);
+                Free(i);
             }
         }
         for (var index = first; index <= last; index++)
@@ -456,21 +543,23 @@ public sealed class GuiList : GuiComponent
                 continue;
             }
             GuiObject item;
-            if (_free.Count > 0)
+            var url = _mixed ? UrlOf(index) : DefaultItem!;
+            if (_free.TryGetValue(url, out var pool) && pool.Count > 0)
             {
-                item = _free[^1];
-                _free.RemoveAt(_free.Count - 1);
+                item = pool[^1];
+                pool.RemoveAt(pool.Count - 1);
                 item.Visible = true;
             }
             else
             {
-                item = CreateItem(DefaultItem!);
+                item = CreateItem(url);
                 AddChild(item);
             }
             var rect = VirtualRect(index);
             item.SetXY(rect.X, rect.Y);
             _active.Add(item);
             _activeIndex.Add(index);
+            _activeUrl.Add(url);
             Render(index, item);
         }
     }
@@ -480,6 +569,22 @@ public sealed class GuiList : GuiComponent
         if (_numItems == 0 || Width <= 0f || Height <= 0f)
         {
             return (0, -1);
+        }
+        if (_mixed)
+        {
+            var column = _layout == GuiListLayout.Column;
+            var pos = column ? pane.PosY : pane.PosX;
+            var view = column ? Height : Width;
+            var gap = column ? _lineGap : _columnGap;
+            // The last item starting at or before the view's start, unless the view starts in the
+            // gap after it, to the last item starting before the view's end.
+            var firstMixed = Math.Max(0, StartingBefore(pos, inclusive: true) - 1);
+            if (_offsets[firstMixed + 1] - gap <= pos)
+            {
+                firstMixed++;
+            }
+            var lastMixed = StartingBefore(pos + view, inclusive: false) - 1;
+            return (firstMixed, Math.Min(_numItems - 1, lastMixed));
         }
         var (w, h) = (_itemSize.X, _itemSize.Y);
         int first, last;
@@ -509,6 +614,25 @@ public sealed class GuiList : GuiComponent
         return (Math.Max(0, first), Math.Min(_numItems - 1, last));
     }
 
+    // How many items of a mixed list start before value (or at it, inclusive).
+    private int StartingBefore(float value, bool inclusive)
+    {
+        int lo = 0, hi = _numItems;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_offsets[mid] < value || (inclusive && _offsets[mid] == value))
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+
     // The lines (rows or columns) of items that reach into the view [pos, pos + view).
     private static (int First, int Last) Lines(float pos, float view, float size, float gap)
     {
@@ -530,7 +654,9 @@ public sealed class GuiList : GuiComponent
     }
 
     private GuiObject CreateFromUrl(string url) =>
-        DefaultPackageItem is { } item && item.Url == url ? item.Package.CreateObject(item) : GuiPackage.CreateObjectFromUrl(url);
+        DefaultPackageItem is { } item && item.Url == url ? item.Package.CreateObject(item)
+        : PackageItems.TryGetValue(url, out var own) ? own.Package.CreateObject(own)
+        : GuiPackage.CreateObjectFromUrl(url);
 
     private void Render(int index, GuiObject item)
     {

@@ -12,8 +12,8 @@ public partial class GuiObject
     private RenderTexture? _filterTarget;
 
     /// <summary>
-    /// A colour or blur filter for the object and everything in it; null draws it as it is. An
-    /// inner colour filter replaces an outer one while its object is drawn. Drawn only by
+    /// A colour or blur filter for the object and everything in it; null draws it as it is. A
+    /// colour filter inside another combines with it (the inner one first). Drawn only by
     /// renderers that filter (the headless one draws the object unfiltered).
     /// </summary>
     public GuiFilter? Filter { get; set; }
@@ -38,9 +38,9 @@ public partial class GuiObject
         {
             case GuiColorFilter colour:
                 var outer = context.ColorFilter;
-                context.ColorFilter = colour;
                 context.Flush();
-                filters.BeginFilter(colour.Values, 0f, Vector2.Zero);
+                var combined = context.PushColorFilter(colour);
+                filters.BeginFilter(combined.Values, 0f, Vector2.Zero);
                 try
                 {
                     OnDraw(context);
@@ -48,7 +48,7 @@ public partial class GuiObject
                 finally
                 {
                     context.Flush();
-                    context.ColorFilter = outer;
+                    context.PopColorFilter(outer);
                     if (outer is null)
                     {
                         filters.EndFilter();

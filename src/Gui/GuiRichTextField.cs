@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Orvane.Engine;
+using Orvane.Engine.Text;
 using Orvane.Gui.Drawing;
 using Orvane.Gui.Events;
 
@@ -61,7 +62,7 @@ public sealed class GuiRichTextField : GuiTextField
         {
             if (_plain is null)
             {
-                var spans = new List<GuiTextSpan>();
+                var spans = new List<TextSpan<GuiSpanStyle>>();
                 Parse(Text, BaseStyle, _options, spans, null, null);
                 _plain = string.Concat(spans.Where(s => s.Image is null).Select(s => s.Text));
             }
@@ -70,12 +71,12 @@ public sealed class GuiRichTextField : GuiTextField
     }
 
     /// <summary>Splits marked-up text into styled spans (and link targets into <paramref name="links"/>), with the default options.</summary>
-    public static List<GuiTextSpan> Parse(string text, GuiSpanStyle baseStyle, List<string>? links = null) => Parse(text, baseStyle, new GuiRichTextOptions(), links);
+    public static List<TextSpan<GuiSpanStyle>> Parse(string text, GuiSpanStyle baseStyle, List<string>? links = null) => Parse(text, baseStyle, new GuiRichTextOptions(), links);
 
     /// <summary>Splits marked-up text into styled spans (and link targets into <paramref name="links"/>).</summary>
-    public static List<GuiTextSpan> Parse(string text, GuiSpanStyle baseStyle, GuiRichTextOptions options, List<string>? links = null)
+    public static List<TextSpan<GuiSpanStyle>> Parse(string text, GuiSpanStyle baseStyle, GuiRichTextOptions options, List<string>? links = null)
     {
-        var spans = new List<GuiTextSpan>();
+        var spans = new List<TextSpan<GuiSpanStyle>>();
         Parse(text, baseStyle, options, spans, links, null);
         return spans;
     }
@@ -113,7 +114,7 @@ public sealed class GuiRichTextField : GuiTextField
         return null;
     }
 
-    protected override void BuildSpans(List<GuiTextSpan> spans)
+    protected override void BuildSpans(List<TextSpan<GuiSpanStyle>> spans)
     {
         _links.Clear();
         _plain = null;
@@ -132,7 +133,7 @@ public sealed class GuiRichTextField : GuiTextField
         }
     }
 
-    private static void Parse(string text, GuiSpanStyle baseStyle, GuiRichTextOptions options, List<GuiTextSpan> spans, List<string>? links, Func<string?, GuiFont?>? fonts)
+    private static void Parse(string text, GuiSpanStyle baseStyle, GuiRichTextOptions options, List<TextSpan<GuiSpanStyle>> spans, List<string>? links, Func<string?, GuiFont?>? fonts)
     {
         var stack = new List<(string Tag, GuiSpanStyle Style)>();
         var style = baseStyle;
@@ -142,7 +143,7 @@ public sealed class GuiRichTextField : GuiTextField
         {
             if (piece.Length > 0)
             {
-                spans.Add(new GuiTextSpan(piece.ToString(), style));
+                spans.Add(new TextSpan<GuiSpanStyle>(piece.ToString(), style));
                 piece.Clear();
             }
         }
@@ -209,7 +210,7 @@ public sealed class GuiRichTextField : GuiTextField
                         Flush();
                         var limit = style.Size * options.MaxImageScale;
                         var scale = picture.Height > limit ? limit / picture.Height : 1f;
-                        spans.Add(new GuiTextSpan(string.Empty, style, picture, picture.Width * scale, picture.Height * scale));
+                        spans.Add(new TextSpan<GuiSpanStyle>(string.Empty, style, picture, picture.Width * scale, picture.Height * scale));
                     }
                     next = end + "[/img]".Length;
                 }
@@ -218,7 +219,7 @@ public sealed class GuiRichTextField : GuiTextField
                     var target = text[next..urlEnd];
                     links?.Add(target);
                     Flush();
-                    spans.Add(new GuiTextSpan(target, LinkStyle(style, options, linkCount++)));
+                    spans.Add(new TextSpan<GuiSpanStyle>(target, LinkStyle(style, options, linkCount++)));
                     next = urlEnd + "[/url]".Length;
                 }
                 else if (Value(tag, "url") is { Length: > 0 } href)

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.Engine.UI;
 using Orvane.Gui.Events;
 
 namespace Orvane.Gui;
 
-/// <summary>Pointer input of the stage: presses and releases in the order they happened, moves, hover, long press and wheel.</summary>
-public sealed partial class GuiRoot
+/// <summary>
+/// Pointer input of the stage: presses and releases in the order they happened, moves, hover, long
+/// press and wheel. The stage is one of the engine's <see cref="PointerSurfaces"/>: where a surface
+/// drawn above it takes the pointer, the stage sees nothing under the pointer.
+/// </summary>
+public sealed partial class GuiRoot : IPointerSurface
 {
     private readonly List<GuiObject> _captures = [];
     private readonly List<GuiObject> _hoverChain = [];
@@ -78,6 +83,14 @@ public sealed partial class GuiRoot
         ReleaseButtons(_pressed);
     }
 
+    PointerSurfaceOrder IPointerSurface.DrawOrder => new(Orvane.Engine.DrawOrder.Interface, 0);
+
+    bool IPointerSurface.TakesPointerAt(Vector2 screenPoint) => HitTestAt(screenPoint) is not null;
+
+    // The object that gets the pointer at a point: none where a surface above the stage takes it.
+    private GuiObject? PointerTargetAt(Vector2 screenPoint) =>
+        PointerSurfaces.IsCovered(this, screenPoint) ? null : HitTestAt(screenPoint);
+
     private void HandlePointer()
     {
         var events = Input.PointerEvents;
@@ -113,7 +126,7 @@ public sealed partial class GuiRoot
             }
         }
         UpdateHover(position);
-        if (Input.WheelDelta != 0f && HitTestAt(position) is { } wheelTarget)
+        if (Input.WheelDelta != 0f && PointerTargetAt(position) is { } wheelTarget)
         {
             Bubble(wheelTarget, GuiEvents.MouseWheel, position, Input.WheelDelta);
         }
@@ -138,7 +151,7 @@ public sealed partial class GuiRoot
         _pressPosition = _lastMove = position;
         _pressTime = Time.UnscaledTime;
         _captures.Clear();
-        _pressed = HitTestAt(position);
+        _pressed = PointerTargetAt(position);
         if (FocusedInput is not null && !ReferenceEquals(_pressed, FocusedInput))
         {
             SetFocus(null);
@@ -174,7 +187,7 @@ public sealed partial class GuiRoot
 
     private void Release(Vector2 position)
     {
-        var released = HitTestAt(position);
+        var released = PointerTargetAt(position);
         var pressed = _pressed;
         _pressed = null;
         _touching = false;
@@ -221,7 +234,7 @@ public sealed partial class GuiRoot
 
     private void UpdateHover(Vector2 position)
     {
-        var hit = HitTestAt(position);
+        var hit = PointerTargetAt(position);
         if (ReferenceEquals(hit, HoverTarget) && (hit is null || !hit.IsDisposed))
         {
             return;

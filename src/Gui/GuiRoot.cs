@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using Orvane.Engine.Backends;
 using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
 using Orvane.Gui.Drawing;
 using Orvane.Gui.Events;
 
@@ -22,7 +23,7 @@ public sealed partial class GuiRoot : GuiComponent
     /// <summary>The font file used when no other is set, relative to the assets directory.</summary>
     public const string DefaultFontFile = "fonts/NotoSansCJKsc-Subset.ttf";
 
-    private static readonly List<GuiGraph> s_nativeContent = [];
+    private static readonly List<GuiSceneContent> s_nativeContent = [];
 
     private readonly EngineRuntime _runtime;
     private readonly Action _frameStep;
@@ -31,7 +32,7 @@ public sealed partial class GuiRoot : GuiComponent
     private readonly GuiGraph _modalLayer;
     private bool _fontLoaded;
     private IFont? _font;
-    private Camera? _stageCamera;
+    private readonly GuiStageCamera _stageCamera = new();
     private bool _drawsAfterCameras;
     private GuiDrawContext? _drawContext;
     private GuiInspector? _inspector;
@@ -106,22 +107,10 @@ public sealed partial class GuiRoot : GuiComponent
     /// A camera for the scene content shown in graphs: one world unit is one screen pixel, world y
     /// is minus screen y. Disabled, so only the root draws with it.
     /// </summary>
-    public Camera StageCamera
-    {
-        get
-        {
-            if (_stageCamera is null || _stageCamera.SceneObject.IsDestroyed)
-            {
-                var holder = new SceneObject("GuiStageCamera") { Layer = SceneLayer };
-                SceneObject.KeepAcrossSceneLoad(holder);
-                _stageCamera = holder.AddComponent<Camera>();
-                _stageCamera.CullingMask = 1 << SceneLayer;
-                _stageCamera.Enabled = false;
-                PlaceStageCamera();
-            }
-            return _stageCamera;
-        }
-    }
+    public Camera StageCamera => _stageCamera.Camera;
+
+    /// <summary>The owner of <see cref="StageCamera"/>, which makes it and fits it to the screen.</summary>
+    public GuiStageCamera StageCameraOwner => _stageCamera;
 
     /// <summary>
     /// Creates the root and hooks it into <paramref name="runtime"/>'s frame; refuses a second root
@@ -139,6 +128,7 @@ public sealed partial class GuiRoot : GuiComponent
             FontPath = Path.Combine(Application.DataPath, DefaultFontFile),
         };
         Instance = root;
+        PointerSurfaces.Add(root);
         runtime.AddPhase(FramePhase.Gui, root._frameStep);
         runtime.AddPhase(FramePhase.Render, root._renderStep, Orvane.Engine.DrawOrder.Interface);
         root.FollowScreen();
@@ -155,15 +145,12 @@ public sealed partial class GuiRoot : GuiComponent
         _runtime.RemovePhase(FramePhase.Gui, _frameStep);
         _runtime.RemovePhase(FramePhase.Render, _renderStep);
         Instance = null;
+        PointerSurfaces.Remove(this);
         GuiTicker.Instance.Clear();
         GuiTimers.Clear();
         GuiStageEvents.Clear();
         s_nativeContent.Clear();
-        if (_stageCamera is { SceneObject.IsDestroyed: false } camera)
-        {
-            SceneObject.Destroy(camera.SceneObject);
-        }
-        _stageCamera = null;
+        _stageCamera.Release();
         Dispose();
     }
 
@@ -210,11 +197,11 @@ public sealed partial class GuiRoot : GuiComponent
     /// <summary>Delivers the queued added/removed-to-stage events now instead of in the next Gui phase.</summary>
     public static void DeliverStageEvents() => GuiStageEvents.Deliver();
 
-    internal static void RegisterNativeContent(GuiGraph graph)
+    internal static void RegisterNativeContent(GuiSceneContent content)
     {
-        if (!s_nativeContent.Contains(graph))
+        if (!s_nativeContent.Contains(content))
         {
-            s_nativeContent.Add(graph);
+            s_nativeContent.Add(content);
         }
     }
 
@@ -249,7 +236,7 @@ public sealed partial class GuiRoot : GuiComponent
         if (resized)
         {
             ContentScaler.Update(Screen.Width, Screen.Height);
-            PlaceStageCamera();
+            _stageCamera.Fit(Screen.Width, Screen.Height);
         }
         SetXY(ContentScaler.Offset.X, ContentScaler.Offset.Y);
         SetScale(ContentScaler.ScaleFactor, ContentScaler.ScaleFactor);
@@ -278,36 +265,17 @@ public sealed partial class GuiRoot : GuiComponent
         SetChildIndex(_modalLayer, Math.Max(0, GetChildIndex(topModal) - (GetChildIndex(_modalLayer) < GetChildIndex(topModal) ? 1 : 0)));
     }
 
-    private void PlaceStageCamera()
-    {
-        if (_stageCamera is null)
-        {
-            return;
-        }
-        _stageCamera.OrthographicSize = Math.Max(1, Screen.Height) / 2f;
-        _stageCamera.Transform.Position = new Vector3(Screen.Width / 2f, -Screen.Height / 2f, 10f);
-    }
-
     private static void PlaceNativeContent()
     {
         for (var i = s_nativeContent.Count - 1; i >= 0; i--)
         {
-            var graph = s_nativeContent[i];
-            if (graph.IsDisposed || graph.NativeObject is not { IsDestroyed: false } native)
+            var content = s_nativeContent[i];
+            if (!content.IsAlive)
             {
                 s_nativeContent.RemoveAt(i);
                 continue;
             }
-            var onStage = graph.OnStage;
-            if (native.ActiveSelf != onStage)
-            {
-                native.SetActive(onStage);
-            }
-            var m = graph.GlobalMatrix;
-            var origin = Vector2.Transform(Vector2.Zero, m);
-            native.Transform.Position = new Vector3(origin.X, -origin.Y, 0f);
-            var scale = new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
-            native.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
+            content.Place();
         }
     }
 
@@ -339,7 +307,7 @@ public sealed partial class GuiRoot : GuiComponent
         Inspector.Draw(renderer, font);
         if (s_nativeContent.Count > 0)
         {
-            StageCamera.Render();
+            _stageCamera.Render();
         }
     }
 }

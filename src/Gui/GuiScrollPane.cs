@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.Engine.UI;
 using Orvane.Gui.Drawing;
 using Orvane.Gui.Events;
 
@@ -9,15 +10,14 @@ namespace Orvane.Gui;
 /// Scrolls the children of a component that is smaller than its content: drag with inertia and
 /// an elastic pull past the edges that springs back, the wheel, page mode, scroll bars and
 /// scrolling to a child. The component clips its children; positions are in its own space and
-/// run from 0 to the overlap (content size minus view size).
+/// run from 0 to the overlap (content size minus view size). The movement itself is the engine's
+/// <see cref="ScrollMotion"/>, shared with the canvas scroll area.
 /// </summary>
 public sealed class GuiScrollPane : IGuiAnimation
 {
     /// <summary>Seconds of the spring back from past an edge and of animated scrolls.</summary>
-    public const float TweenDuration = 0.3f;
+    public const float TweenDuration = ScrollMotion.SettleDuration;
 
-    private const float StopSpeed = 20f;
-    private const float EdgeResistance = 0.5f;
     private const float BarThickness = 8f;
     private const float BarMinLength = 30f;
 
@@ -27,25 +27,20 @@ public sealed class GuiScrollPane : IGuiAnimation
     private readonly GuiEventCallback _onMove;
     private readonly GuiEventCallback _onUp;
     private readonly GuiEventCallback _onWheel;
+    private readonly ScrollMotion _motion = new();
     private Vector2 _pos;
     private Vector2 _content;
     private bool _contentSet;
     private bool _touching;
-    private bool _dragging;
     private Vector2 _touchStart;
-    private Vector2 _posAtTouch;
-    private Vector2 _lastTouch;
-    private float _lastTouchTime;
-    private Vector2 _velocity;
-    private Mode _mode;
-    private Vector2 _tweenFrom, _tweenTo;
-    private float _tweenTime;
     private bool _inTicker;
 
     internal GuiScrollPane(GuiComponent owner, GuiScrollType type)
     {
         Owner = owner;
         ScrollType = type;
+        _motion.Horizontal = type != GuiScrollType.Vertical;
+        _motion.Vertical = type != GuiScrollType.Horizontal;
         owner.Clip = true;
         owner.Opaque = true;
         _onDown = OnPointerDown;
@@ -58,13 +53,6 @@ public sealed class GuiScrollPane : IGuiAnimation
         owner.OnMouseWheel.Add(_onWheel);
     }
 
-    private enum Mode
-    {
-        None,
-        Inertia,
-        Tween,
-    }
-
     /// <summary>The component whose children scroll.</summary>
     public GuiComponent Owner { get; }
 
@@ -75,13 +63,25 @@ public sealed class GuiScrollPane : IGuiAnimation
     public GuiScrollType ScrollType { get; }
 
     /// <summary>True to let a drag pull the content past the edges, springing back on release.</summary>
-    public bool BounceBack { get; set; } = true;
+    public bool BounceBack
+    {
+        get => _motion.Elastic;
+        set => _motion.Elastic = value;
+    }
 
     /// <summary>True to keep the content moving after a quick drag, slowing down.</summary>
-    public bool Inertia { get; set; } = true;
+    public bool Inertia
+    {
+        get => _motion.Inertia;
+        set => _motion.Inertia = value;
+    }
 
     /// <summary>Velocity kept per 1/60 s of inertia (0..1).</summary>
-    public float DecelerationRate { get; set; } = 0.967f;
+    public float DecelerationRate
+    {
+        get => _motion.DecelerationRate;
+        set => _motion.DecelerationRate = value;
+    }
 
     /// <summary>True to come to rest on whole pages (<see cref="PageSize"/>).</summary>
     public bool PageMode { get; set; }
@@ -104,10 +104,10 @@ public sealed class GuiScrollPane : IGuiAnimation
     public Color ScrollBarColor { get; set; } = GuiConfig.ScrollBarColor;
 
     /// <summary>True while the pointer drags the content.</summary>
-    public bool IsDragging => _dragging;
+    public bool IsDragging => _motion.State == ScrollMotionState.Dragging;
 
     /// <summary>True while the content moves by inertia, springs back or scrolls animated.</summary>
-    public bool IsMoving => _mode != Mode.None;
+    public bool IsMoving => _motion.IsMoving;
 
     public float ViewWidth => Owner.Width;
 
@@ -174,16 +174,14 @@ public sealed class GuiScrollPane : IGuiAnimation
     /// <summary>Scrolls to a position (clamped to 0..overlap), animated or at once.</summary>
     public void SetPos(Vector2 pos, bool animated)
     {
-        var target = Vector2.Clamp(pos, Vector2.Zero, Overlap);
-        if (animated)
-        {
-            StartTween(target);
-        }
-        else
+        _motion.Limit = Overlap;
+        if (!animated)
         {
             StopMoving();
-            Apply(target);
         }
+        _motion.ScrollTo(pos, animated);
+        Sync();
+        EnsureTickingIfMoving();
     }
 
     public void SetPosY(float y, bool animated) => SetPos(new Vector2(_pos.X, y), animated);
@@ -254,8 +252,7 @@ public sealed class GuiScrollPane : IGuiAnimation
     /// <summary>Stops inertia, spring back and animated scrolls where they are.</summary>
     public void StopMoving()
     {
-        _mode = Mode.None;
-        _velocity = Vector2.Zero;
+        _motion.Stop();
         if (_inTicker)
         {
             _inTicker = false;
@@ -306,23 +303,10 @@ public sealed class GuiScrollPane : IGuiAnimation
             _inTicker = false;
             return true;
         }
-        switch (_mode)
-        {
-            case Mode.Inertia:
-                StepInertia(delta);
-                break;
-            case Mode.Tween:
-                _tweenTime += delta;
-                var t = Math.Clamp(_tweenTime / TweenDuration, 0f, 1f);
-                var eased = 1f - ((1f - t) * (1f - t) * (1f - t));
-                Apply(Vector2.Lerp(_tweenFrom, _tweenTo, eased));
-                if (t >= 1f)
-                {
-                    _mode = Mode.None;
-                }
-                break;
-        }
-        if (_mode == Mode.None)
+        _motion.Limit = Overlap;
+        _motion.Step(delta);
+        Sync();
+        if (!_motion.IsMoving)
         {
             _inTicker = false;
             Owner.DispatchIfHeard(GuiEvents.ScrollEnd);
@@ -337,7 +321,7 @@ public sealed class GuiScrollPane : IGuiAnimation
 
     void IGuiAnimation.Cancel()
     {
-        _mode = Mode.None;
+        _motion.Stop();
         _inTicker = false;
     }
 
@@ -352,61 +336,6 @@ public sealed class GuiScrollPane : IGuiAnimation
         return (at, length);
     }
 
-    private void StepInertia(float delta)
-    {
-        var overlap = Overlap;
-        var pos = _pos + (_velocity * delta);
-        var keep = MathF.Pow(DecelerationRate, delta * 60f);
-        _velocity *= keep;
-        for (var axis = 0; axis < 2; axis++)
-        {
-            var p = axis == 0 ? pos.X : pos.Y;
-            var max = axis == 0 ? overlap.X : overlap.Y;
-            if (p < 0f || p > max)
-            {
-                if (!BounceBack)
-                {
-                    p = Math.Clamp(p, 0f, max);
-                    SetAxis(ref _velocity, axis, 0f);
-                }
-                else
-                {
-                    // Past the edge the content is braked hard, then springs back.
-                    SetAxis(ref _velocity, axis, Axis(_velocity, axis) * MathF.Pow(0.6f, delta * 60f));
-                }
-                SetAxis(ref pos, axis, p);
-            }
-        }
-        Apply(pos);
-        if (_velocity.Length() < StopSpeed)
-        {
-            _velocity = Vector2.Zero;
-            var clamped = Vector2.Clamp(_pos, Vector2.Zero, overlap);
-            if (clamped != _pos)
-            {
-                BeginTween(clamped);
-            }
-            else
-            {
-                _mode = Mode.None;
-            }
-        }
-    }
-
-    private static float Axis(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
-
-    private static void SetAxis(ref Vector2 v, int axis, float value)
-    {
-        if (axis == 0)
-        {
-            v.X = value;
-        }
-        else
-        {
-            v.Y = value;
-        }
-    }
-
     private void OnPointerDown(GuiEventContext context)
     {
         if (!TouchEffect || GuiRoot.Instance is not { } root)
@@ -415,17 +344,14 @@ public sealed class GuiScrollPane : IGuiAnimation
         }
         var local = Owner.GlobalToLocal(context.PointerPosition);
         // A touch on moving content stops it, and the touch is no click.
-        if (_mode != Mode.None)
+        if (_motion.IsMoving)
         {
             StopMoving();
             root.CancelClick();
         }
         _touching = true;
-        _dragging = false;
-        _touchStart = _lastTouch = local;
-        _posAtTouch = _pos;
-        _lastTouchTime = Time.UnscaledTime;
-        _velocity = Vector2.Zero;
+        _touchStart = local;
+        _motion.Press(local, Time.UnscaledTime);
         root.CapturePointer(Owner);
     }
 
@@ -437,7 +363,7 @@ public sealed class GuiScrollPane : IGuiAnimation
         }
         var local = Owner.GlobalToLocal(context.PointerPosition);
         var moved = local - _touchStart;
-        if (!_dragging)
+        if (!IsDragging)
         {
             // A pane disposed while it was dragged never hears its release.
             if (s_dragging is { Owner.IsDisposed: true } || s_dragging is { _touching: false })
@@ -459,24 +385,12 @@ public sealed class GuiScrollPane : IGuiAnimation
             {
                 return;
             }
-            _dragging = true;
             s_dragging = this;
             root.CancelClick();
         }
-        var overlap = Overlap;
-        var raw = _posAtTouch - Mask(moved);
-        var pos = new Vector2(Elastic(raw.X, overlap.X), Elastic(raw.Y, overlap.Y));
-        var now = Time.UnscaledTime;
-        var dt = now - _lastTouchTime;
-        if (dt > 0f)
-        {
-            var v = -Mask(local - _lastTouch) / dt;
-            // Smooth over the last frames so one uneven frame does not decide the fling.
-            _velocity = Vector2.Lerp(_velocity, v, 0.6f);
-        }
-        _lastTouch = local;
-        _lastTouchTime = now;
-        Apply(pos);
+        _motion.Limit = Overlap;
+        _motion.DragTo(local, Time.UnscaledTime);
+        Sync();
     }
 
     private void OnPointerUp(GuiEventContext context)
@@ -487,36 +401,18 @@ public sealed class GuiScrollPane : IGuiAnimation
         }
         _touching = false;
         GuiRoot.Instance?.ReleasePointer(Owner);
-        if (!_dragging)
-        {
-            return;
-        }
-        _dragging = false;
+        var dragged = IsDragging;
         if (ReferenceEquals(s_dragging, this))
         {
             s_dragging = null;
         }
-        // A pointer held still before the release leaves no fling.
-        if (Time.UnscaledTime - _lastTouchTime > 0.1f)
+        _motion.Limit = Overlap;
+        _motion.PageSize = PageMode ? EffectivePageSize : Vector2.Zero;
+        if (_motion.Release(Time.UnscaledTime))
         {
-            _velocity = Vector2.Zero;
-        }
-        var overlap = Overlap;
-        var clamped = Vector2.Clamp(_pos, Vector2.Zero, overlap);
-        if (clamped != _pos)
-        {
-            StartTween(clamped);
-        }
-        else if (PageMode)
-        {
-            StartTween(PageTarget(overlap));
-        }
-        else if (Inertia && _velocity.Length() >= StopSpeed)
-        {
-            _mode = Mode.Inertia;
             EnsureTicking();
         }
-        else
+        else if (dragged)
         {
             Owner.DispatchIfHeard(GuiEvents.ScrollEnd);
         }
@@ -531,75 +427,26 @@ public sealed class GuiScrollPane : IGuiAnimation
         var overlap = Overlap;
         var step = PageMode ? EffectivePageSize : new Vector2(WheelStep, WheelStep);
         var by = -delta * (ScrollType == GuiScrollType.Horizontal ? new Vector2(step.X, 0f) : new Vector2(0f, step.Y));
-        var target = Vector2.Clamp((_mode == Mode.Tween ? _tweenTo : _pos) + by, Vector2.Zero, overlap);
+        var target = Vector2.Clamp(_motion.Target + by, Vector2.Zero, overlap);
         if (target != _pos)
         {
-            StartTween(target);
+            _motion.Limit = overlap;
+            _motion.ScrollTo(target, true);
+            EnsureTickingIfMoving();
             context.StopPropagation();
         }
     }
 
-    private Vector2 PageTarget(Vector2 overlap)
+    private void EnsureTickingIfMoving()
     {
-        var page = EffectivePageSize;
-        var target = Vector2.Zero;
-        for (var axis = 0; axis < 2; axis++)
+        if (_motion.IsMoving)
         {
-            var size = Axis(page, axis);
-            if (size <= 0f)
-            {
-                continue;
-            }
-            var start = Axis(_posAtTouch, axis) / size;
-            var index = MathF.Round(Axis(_pos, axis) / size);
-            var v = Axis(_velocity, axis);
-            // A quick flick turns the page even when it moved less than half a page.
-            if (MathF.Abs(v) > 300f)
-            {
-                index = v > 0 ? MathF.Floor(start) + 1 : MathF.Ceiling(start) - 1;
-            }
-            SetAxis(ref target, axis, Math.Clamp(index * size, 0f, Axis(overlap, axis)));
+            EnsureTicking();
         }
-        return target;
-    }
-
-    private Vector2 Mask(Vector2 v) => ScrollType switch
-    {
-        GuiScrollType.Vertical => new Vector2(0f, v.Y),
-        GuiScrollType.Horizontal => new Vector2(v.X, 0f),
-        _ => v,
-    };
-
-    private float Elastic(float raw, float max)
-    {
-        if (raw < 0f)
-        {
-            return BounceBack ? raw * EdgeResistance : 0f;
-        }
-        if (raw > max)
-        {
-            return BounceBack ? max + ((raw - max) * EdgeResistance) : max;
-        }
-        return raw;
-    }
-
-    private void StartTween(Vector2 target)
-    {
-        if (target == _pos)
+        else
         {
             StopMoving();
-            return;
         }
-        BeginTween(target);
-        EnsureTicking();
-    }
-
-    private void BeginTween(Vector2 target)
-    {
-        _mode = Mode.Tween;
-        _tweenFrom = _pos;
-        _tweenTo = target;
-        _tweenTime = 0f;
     }
 
     private void EnsureTicking()
@@ -613,18 +460,16 @@ public sealed class GuiScrollPane : IGuiAnimation
 
     private void ClampIfResting()
     {
-        if (_mode == Mode.None && !_dragging)
+        _motion.Limit = Overlap;
+        if (_motion.ClampIfResting())
         {
-            var clamped = Vector2.Clamp(_pos, Vector2.Zero, Overlap);
-            if (clamped != _pos)
-            {
-                Apply(clamped);
-            }
+            Sync();
         }
     }
 
-    private void Apply(Vector2 pos)
+    private void Sync()
     {
+        var pos = _motion.Position;
         if (pos == _pos)
         {
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Engine;
+using Orvane.Engine.Text;
 using Orvane.Gui.Drawing;
 
 namespace Orvane.Gui;
@@ -12,7 +13,7 @@ namespace Orvane.Gui;
 public class GuiTextField : GuiObject
 {
     private readonly GuiTextLayout _layout = new();
-    private readonly List<GuiTextSpan> _spans = [];
+    private readonly List<TextSpan<GuiSpanStyle>> _spans = [];
     private string _text = string.Empty;
     private GuiTextFormat _format = new();
     private GuiAutoSize _autoSize = GuiAutoSize.Both;
@@ -136,6 +137,9 @@ public class GuiTextField : GuiObject
     /// <summary>The height of the laid-out text (before shrinking).</summary>
     public float TextHeight => Layout.Height;
 
+    /// <summary>Counts the layouts built, so a subclass can tell when its positions are stale.</summary>
+    protected int LayoutVersion { get; private set; }
+
     /// <summary>The text laid out for the current size and format.</summary>
     public GuiTextLayout Layout
     {
@@ -147,7 +151,7 @@ public class GuiTextField : GuiObject
     }
 
     /// <summary>Where the laid-out text's origin lies in the field (alignment), and the shrink scale.</summary>
-    protected (Vector2 Origin, float Scale) Placement
+    protected virtual (Vector2 Origin, float Scale) Placement
     {
         get
         {
@@ -182,7 +186,7 @@ public class GuiTextField : GuiObject
     }
 
     /// <summary>Splits the text into styled spans; plain text is one span.</summary>
-    protected virtual void BuildSpans(List<GuiTextSpan> spans) => spans.Add(new GuiTextSpan(_text, BaseStyle));
+    protected virtual void BuildSpans(List<TextSpan<GuiSpanStyle>> spans) => spans.Add(new TextSpan<GuiSpanStyle>(_text, BaseStyle));
 
     /// <summary>A font by name: a registered font, or a package font item's url; no name means <see cref="GuiConfig.DefaultFont"/>.</summary>
     protected GuiFont? ResolveFont(string? name)
@@ -247,10 +251,10 @@ public class GuiTextField : GuiObject
         }
     }
 
-    private void DrawRun(GuiDrawContext context, GuiTextLayout layout, in GuiLaidRun run, float shift)
+    private void DrawRun(GuiDrawContext context, GuiTextLayout layout, in TextRun<GuiSpanStyle> run, float shift)
     {
         var at = new Vector2(run.X + shift, run.Y);
-        if (run.Image is { } image)
+        if (run.Image is GuiPicture image)
         {
             if (!image.Texture.IsReleased)
             {
@@ -347,6 +351,7 @@ public class GuiTextField : GuiObject
             return;
         }
         _layoutDirty = false;
+        LayoutVersion++;
         if (_spansDirty)
         {
             _spansDirty = false;

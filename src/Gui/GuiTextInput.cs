@@ -1,50 +1,94 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Orvane.Engine;
-using Orvane.Engine.Backends;
+using Orvane.Engine.Text;
 using Orvane.Gui.Drawing;
 using Orvane.Gui.Events;
 
 namespace Orvane.Gui;
 
 /// <summary>
-/// A single-line editable text: a press focuses it and places the caret, the window's typed
-/// characters (any script, Chinese from an input method included) go in at the caret, and the
-/// keyboard edits (arrows, Home/End, Backspace/Delete with repeat, Shift to select, Ctrl+A/C/X/V).
-/// <see cref="MaxLength"/> limits typing and pasting; <see cref="Password"/> shows masks and
-/// refuses copying; <see cref="PromptText"/> shows while it is empty and unfocused. User edits
-/// dispatch <see cref="GuiEvents.Changed"/>, Enter dispatches <see cref="GuiEvents.Submit"/>.
+/// An editable text on the engine's <see cref="TextEditor"/>: a press focuses it and places the
+/// caret, the window's typed characters (any script, Chinese from an input method included) go in
+/// at the caret, the keyboard edits, and an input method's composition is shown underlined at the
+/// caret until it is committed. One line scrolls sideways; <see cref="Multiline"/> wraps, takes
+/// Enter as a line break and scrolls down to the caret. <see cref="MaxLength"/> limits typing and
+/// pasting; <see cref="Password"/> shows masks and refuses copying; <see cref="PromptText"/> shows
+/// while it is empty and unfocused. User edits dispatch <see cref="GuiEvents.Changed"/>, Enter
+/// (Control+Enter on many lines) dispatches <see cref="GuiEvents.Submit"/>.
 /// </summary>
 public sealed class GuiTextInput : GuiTextField
 {
-    private const float RepeatDelay = 0.45f;
-    private const float RepeatInterval = 0.04f;
     private const float CaretBlink = 0.5f;
 
-    private int _caret;
-    private int _anchor;
-    private float _scroll;
-    private float _blinkStart;
-    private Key _repeatKey;
-    private float _repeatAt;
-    private IFont? _font;
-    private readonly StringBuilder _edit = new();
+    private readonly TextEditor _editor = new();
+    private readonly TextCaretMap<GuiSpanStyle> _map = new();
+    private readonly CaretLayout _caretLayout;
+    private string? _synced;
+    private (int Version, float Width, GuiAlign Align) _mapped = (-1, 0f, GuiAlign.Left);
+    private int _compositionAt;
+    private Vector2 _scroll;
 
     public GuiTextInput()
     {
         AutoSize = false;
+        _caretLayout = new CaretLayout(this);
+        _editor.Layout = _caretLayout;
+        _editor.Changed += OnEdited;
+        _editor.Submitted += text => DispatchEvent(GuiEvents.Submit, text);
+        _editor.Cancelled += () => GuiRoot.Instance?.SetFocus(null);
+        _editor.CompositionChanged += () =>
+        {
+            _compositionAt = _editor.Caret;
+            InvalidateSpans();
+        };
         OnPointerDown.Add(OnPressed);
         OnPointerMove.Add(OnDragged);
     }
 
+    /// <summary>The editing core (caret, selection, keys, composition) this input shows.</summary>
+    public TextEditor Editor
+    {
+        get
+        {
+            Sync();
+            return _editor;
+        }
+    }
+
     /// <summary>Most characters typing and pasting may bring the text to; 0 for no limit.</summary>
-    public int MaxLength { get; set; }
+    public int MaxLength { get => _editor.MaxLength; set => _editor.MaxLength = value; }
 
     /// <summary>True to show every character as <see cref="PasswordChar"/>; copying and cutting are refused.</summary>
-    public bool Password { get; set; }
+    public bool Password
+    {
+        get => _editor.Password;
+        set
+        {
+            _editor.Password = value;
+            InvalidateSpans();
+        }
+    }
 
-    public char PasswordChar { get; set; } = '*';
+    public char PasswordChar
+    {
+        get => _editor.PasswordChar;
+        set
+        {
+            _editor.PasswordChar = value;
+            InvalidateSpans();
+        }
+    }
+
+    /// <summary>True for many lines: the text wraps at the width, Enter breaks the line, Up/Down keep the caret's column.</summary>
+    public bool Multiline
+    {
+        get => _editor.Multiline;
+        set
+        {
+            _editor.Multiline = value;
+            WordWrap = value;
+        }
+    }
 
     /// <summary>Shown in <see cref="PromptColor"/> while the text is empty and the input has no focus.</summary>
     public string PromptText { get; set; } = string.Empty;
@@ -62,20 +106,16 @@ public sealed class GuiTextInput : GuiTextField
     /// <summary>The caret's index in <see cref="GuiTextField.Text"/>.</summary>
     public int CaretPosition
     {
-        get => Math.Min(_caret, Text.Length);
-        set
-        {
-            _caret = _anchor = Snap(Math.Clamp(value, 0, Text.Length));
-            _blinkStart = Time.UnscaledTime;
-        }
+        get => Editor.Caret;
+        set => Editor.MoveCaret(value);
     }
 
     /// <summary>The selected range's start (at most its end).</summary>
-    public int SelectionStart => Math.Min(Math.Min(_caret, _anchor), Text.Length);
+    public int SelectionStart => Editor.SelectionStart;
 
-    public int SelectionEnd => Math.Min(Math.Max(_caret, _anchor), Text.Length);
+    public int SelectionEnd => Editor.SelectionEnd;
 
-    public string SelectedText => Text[SelectionStart..SelectionEnd];
+    public string SelectedText => Editor.SelectedText;
 
     public GuiEventListenerList OnChanged => GetListeners(GuiEvents.Changed);
 
@@ -86,12 +126,7 @@ public sealed class GuiTextInput : GuiTextField
     public GuiEventListenerList OnFocusOut => GetListeners(GuiEvents.FocusOut);
 
     /// <summary>Selects <paramref name="length"/> characters from <paramref name="start"/> (clamped); the caret goes to the end.</summary>
-    public void SetSelection(int start, int length)
-    {
-        var end = Math.Clamp(start + length, 0, Text.Length);
-        _anchor = Snap(Math.Clamp(start, 0, Text.Length));
-        _caret = Snap(end);
-    }
+    public void SetSelection(int start, int length) => Editor.SetSelection(start, length);
 
     /// <summary>Puts the keyboard focus here.</summary>
     public void RequestFocus()
@@ -103,116 +138,88 @@ public sealed class GuiTextInput : GuiTextField
     }
 
     /// <summary>Replaces the selection with <paramref name="text"/> as typing would (limited by <see cref="MaxLength"/>); dispatches Changed when the text changed.</summary>
-    public void ReplaceSelection(string text)
-    {
-        var clean = Clean(text);
-        var start = SelectionStart;
-        var end = SelectionEnd;
-        var room = MaxLength > 0 ? Math.Max(0, MaxLength - (Text.Length - (end - start))) : int.MaxValue;
-        if (clean.Length > room)
-        {
-            var cut = room;
-            if (cut > 0 && char.IsHighSurrogate(clean[cut - 1]))
-            {
-                cut--;
-            }
-            clean = clean[..cut];
-        }
-        if (clean.Length == 0 && start == end)
-        {
-            return;
-        }
-        Edit(start, end, clean);
-    }
+    public void ReplaceSelection(string text) => Editor.ReplaceSelection(text);
 
     internal void OnFocusChanged(bool focused)
     {
-        _repeatKey = Key.None;
-        _blinkStart = Time.UnscaledTime;
+        _editor.StopRepeat();
+        _editor.CancelComposition();
+        Editor.MoveCaret(_editor.Caret, extend: true);
         DispatchIfHeard(focused ? GuiEvents.FocusIn : GuiEvents.FocusOut);
     }
 
-    /// <summary>Takes this frame's typed characters and key presses (the root calls it for the focused input).</summary>
+    /// <summary>Takes this frame's typed characters, composition and key presses (the root calls it for the focused input).</summary>
     internal void HandleKeyboard()
     {
-        if (!Editable)
+        if (Editable)
         {
+            Editor.Update(() => Focused);
+        }
+    }
+
+    /// <summary>The text before the composition, the composition underlined, the rest; masked as a password.</summary>
+    protected override void BuildSpans(List<TextSpan<GuiSpanStyle>> spans)
+    {
+        Sync();
+        var shown = _editor.DisplayText;
+        var style = BaseStyle;
+        if (!_editor.IsComposing)
+        {
+            spans.Add(new TextSpan<GuiSpanStyle>(shown, style));
             return;
         }
-        var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        var typed = Input.TypedText;
-        if (typed.Length > 0 && !control)
+        var at = Math.Min(_compositionAt, shown.Length);
+        spans.Add(new TextSpan<GuiSpanStyle>(shown[..at], style));
+        spans.Add(new TextSpan<GuiSpanStyle>(_editor.Composition, style with { Underline = true }));
+        spans.Add(new TextSpan<GuiSpanStyle>(shown[at..], style));
+    }
+
+    // One line stands where its vertical alignment puts it; text taller than the input starts at
+    // the top. Both scroll so the caret stays in view.
+    protected override (Vector2 Origin, float Scale) Placement
+    {
+        get
         {
-            ReplaceSelection(typed);
-        }
-        var now = Time.UnscaledTime;
-        var presses = Input.KeyPresses;
-        for (var i = 0; i < presses.Count; i++)
-        {
-            var key = presses[i];
-            if (!Focused)
+            var height = Layout.Height;
+            var top = height > Height ? 0f : VerticalAlign switch
             {
-                return;
-            }
-            if (Act(key, control))
-            {
-                _repeatKey = key;
-                _repeatAt = now + RepeatDelay;
-            }
-        }
-        if (_repeatKey != Key.None)
-        {
-            if (!Input.GetKey(_repeatKey))
-            {
-                _repeatKey = Key.None;
-            }
-            else
-            {
-                while (now >= _repeatAt && Focused)
-                {
-                    Act(_repeatKey, control);
-                    _repeatAt += RepeatInterval;
-                }
-            }
+                GuiVerticalAlign.Middle => (Height - height) / 2f,
+                GuiVerticalAlign.Bottom => Height - height,
+                _ => 0f,
+            };
+            return (new Vector2(-_scroll.X, top - _scroll.Y), 1f);
         }
     }
 
     protected internal override void OnDraw(GuiDrawContext context)
     {
-        _font = FontItem is { } item ? context.LoadFont(item) : context.Font;
-        var size = FontSize;
-        var shown = Shown();
-        var top = VerticalAlign switch
-        {
-            GuiVerticalAlign.Middle => (Height - size) / 2f,
-            GuiVerticalAlign.Bottom => Height - size,
-            _ => 0f,
-        };
+        Sync();
+        var focused = Focused;
         context.PushClip(new RectF(0f, 0f, Width, Height));
         try
         {
-            if (shown.Length == 0)
+            if (Text.Length == 0 && !_editor.IsComposing)
             {
-                if (!Focused && PromptText.Length > 0)
+                if (!focused && PromptText.Length > 0)
                 {
-                    context.DrawText(PromptText, new Vector2(AlignedX(Measure(PromptText)), top), size, PromptColor, _font);
+                    var size = FontSize;
+                    var width = context.MeasureText(PromptText, size).X;
+                    var (origin, _) = Placement;
+                    context.DrawText(PromptText, new Vector2(AlignShift(width), origin.Y + _scroll.Y), size, PromptColor);
                 }
             }
             else
             {
-                var origin = AlignedX(Measure(shown)) - _scroll;
-                if (Focused && SelectionStart != SelectionEnd)
+                if (focused && _editor.HasSelection)
                 {
-                    var from = origin + Measure(shown[..SelectionStart]);
-                    var to = origin + Measure(shown[..SelectionEnd]);
-                    context.FillRect(new RectF(from, top, to - from, size), SelectionColor);
+                    DrawSelection(context);
                 }
-                context.DrawText(shown, new Vector2(origin, top), size, Color, _font);
+                base.OnDraw(context);
             }
-            if (Focused && ((Time.UnscaledTime - _blinkStart) % (2f * CaretBlink)) < CaretBlink)
+            if (focused && ((Time.UnscaledTime - _editor.CaretMovedAt) % (2f * CaretBlink)) < CaretBlink)
             {
-                var x = CaretX();
-                context.FillRect(new RectF(x, top, MathF.Max(2f, size / 14f), size), Color);
+                var caret = CaretBox();
+                context.FillRect(new RectF(caret.X, caret.Y, MathF.Max(2f, FontSize / 14f), caret.Height), Color);
             }
         }
         finally
@@ -230,185 +237,128 @@ public sealed class GuiTextInput : GuiTextField
         base.Dispose();
     }
 
-    /// <summary>The caret's x in the input's space, after scrolling it into view.</summary>
-    internal float CaretX()
+    /// <summary>The caret's box in the input's space (x, line top, line height), after scrolling it into view.</summary>
+    internal RectF CaretBox()
     {
-        var shown = Shown();
-        var full = Measure(shown);
-        var at = Measure(shown[..CaretPosition]);
-        var caretInText = AlignedX(full) + at;
-        // Keep the caret inside the field: scroll the text left or right as it moves.
-        if (caretInText - _scroll > Width - 2f)
+        Sync();
+        MapLines();
+        var display = _map.ToShown(_editor.Caret) + (_editor.IsComposing ? _editor.CompositionCaret : 0);
+        var line = _map.ShownLineOf(display);
+        var x = _map.ShownX(line, display);
+        var row = Layout.Lines[line];
+        var (origin, _) = Placement;
+        // Positions with no scroll, then scroll so the caret is inside the input.
+        var cx = x + origin.X + _scroll.X;
+        var cy = row.Y + origin.Y + _scroll.Y;
+        var right = Width - 2f;
+        if (cx - _scroll.X > right)
         {
-            _scroll = caretInText - (Width - 2f);
+            _scroll.X = cx - right;
         }
-        else if (caretInText - _scroll < 0f)
+        else if (cx - _scroll.X < 0f)
         {
-            _scroll = MathF.Max(0f, caretInText);
+            _scroll.X = MathF.Max(0f, cx);
         }
-        if (full <= Width)
+        if (Layout.Width <= Width)
         {
-            _scroll = 0f;
+            _scroll.X = 0f;
         }
-        return caretInText - _scroll;
+        if (cy + row.Height - _scroll.Y > Height)
+        {
+            _scroll.Y = cy + row.Height - Height;
+        }
+        else if (cy - _scroll.Y < 0f)
+        {
+            _scroll.Y = MathF.Max(0f, cy);
+        }
+        if (Layout.Height <= Height)
+        {
+            _scroll.Y = 0f;
+        }
+        return new RectF(cx - _scroll.X, cy - _scroll.Y, 0f, row.Height);
     }
 
-    private bool Act(Key key, bool control)
+    /// <summary>The text index nearest a point of the input's space.</summary>
+    internal int IndexAt(Vector2 local)
     {
-        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        switch (key)
+        Sync();
+        MapLines();
+        var (origin, _) = Placement;
+        var lines = Layout.Lines;
+        var y = local.Y - origin.Y;
+        var line = 0;
+        while (line + 1 < lines.Count && y >= lines[line + 1].Y)
         {
-            case Key.Backspace:
-                if (SelectionStart != SelectionEnd)
-                {
-                    ReplaceSelection(string.Empty);
-                }
-                else if (CaretPosition > 0)
-                {
-                    Edit(Previous(CaretPosition), CaretPosition, string.Empty);
-                }
-                return true;
-            case Key.Delete:
-                if (SelectionStart != SelectionEnd)
-                {
-                    ReplaceSelection(string.Empty);
-                }
-                else if (CaretPosition < Text.Length)
-                {
-                    Edit(CaretPosition, Next(CaretPosition), string.Empty);
-                }
-                return true;
-            case Key.Left:
-                MoveCaret(!shift && SelectionStart != SelectionEnd ? SelectionStart : Previous(CaretPosition), shift);
-                return true;
-            case Key.Right:
-                MoveCaret(!shift && SelectionStart != SelectionEnd ? SelectionEnd : Next(CaretPosition), shift);
-                return true;
-            case Key.Home:
-                MoveCaret(0, shift);
-                return false;
-            case Key.End:
-                MoveCaret(Text.Length, shift);
-                return false;
-            case Key.Enter:
-                DispatchEvent(GuiEvents.Submit, Text);
-                return false;
-            case Key.Escape:
-                GuiRoot.Instance?.SetFocus(null);
-                return false;
-            case Key.A when control:
-                SetSelection(0, Text.Length);
-                return false;
-            case Key.C when control:
-                if (!Password && SelectionStart != SelectionEnd)
-                {
-                    Clipboard.Text = SelectedText;
-                }
-                return false;
-            case Key.X when control:
-                if (!Password && SelectionStart != SelectionEnd)
-                {
-                    Clipboard.Text = SelectedText;
-                    ReplaceSelection(string.Empty);
-                }
-                return false;
-            case Key.V when control:
-                ReplaceSelection(Clipboard.Text);
-                return false;
-            default:
-                return false;
+            line++;
         }
+        return _map.IndexAt(line, local.X - origin.X);
     }
 
-    private void MoveCaret(int to, bool extend)
+    private void DrawSelection(GuiDrawContext context)
     {
-        _caret = Snap(Math.Clamp(to, 0, Text.Length));
-        if (!extend)
+        MapLines();
+        var (origin, _) = Placement;
+        var lines = Layout.Lines;
+        var from = _map.ToShown(_editor.SelectionStart);
+        var to = _map.ToShown(_editor.SelectionEnd);
+        for (var l = 0; l < lines.Count; l++)
         {
-            _anchor = _caret;
-        }
-        _blinkStart = Time.UnscaledTime;
-    }
-
-    private void Edit(int start, int end, string insert)
-    {
-        _edit.Clear();
-        _edit.Append(Text, 0, start).Append(insert).Append(Text, end, Text.Length - end);
-        var old = Text;
-        Text = _edit.ToString();
-        _caret = _anchor = start + insert.Length;
-        _blinkStart = Time.UnscaledTime;
-        if (!string.Equals(old, Text, StringComparison.Ordinal))
-        {
-            DispatchEvent(GuiEvents.Changed, Text);
-        }
-    }
-
-    // Control characters (and line breaks: the input has one line) are dropped.
-    private static string Clean(string text)
-    {
-        foreach (var c in text)
-        {
-            if (char.IsControl(c))
+            var start = Math.Max(from, _map.ShownLineStart(l));
+            var end = Math.Min(to, _map.ShownLineEnd(l));
+            var breaks = to > _map.ShownLineEnd(l) && from <= _map.ShownLineEnd(l);
+            if (start > end || (start == end && !breaks))
             {
-                var sb = new StringBuilder(text.Length);
-                foreach (var k in text)
-                {
-                    if (!char.IsControl(k))
-                    {
-                        sb.Append(k);
-                    }
-                }
-                return sb.ToString();
+                continue;
             }
+            var x0 = _map.ShownX(l, start);
+            // A selected line break shows as a little room after the line.
+            var x1 = _map.ShownX(l, end) + (breaks ? FontSize / 4f : 0f);
+            var row = lines[l];
+            context.FillRect(new RectF(origin.X + x0, origin.Y + row.Y, x1 - x0, row.Height), SelectionColor);
         }
-        return text;
     }
 
-    private string Shown() => Password ? Mask(Text) : Text;
+    private void OnEdited(string text)
+    {
+        Text = text;
+        _synced = Text;
+        DispatchEvent(GuiEvents.Changed, text);
+    }
 
-    // One mask character per UTF-16 unit keeps indices of the text and the mask the same.
-    private string Mask(string text) => text.Length == 0 ? text : new string(PasswordChar, text.Length);
+    // The text set from outside (code, packages, relations) becomes the editor's.
+    private void Sync()
+    {
+        if (!ReferenceEquals(_synced, Text))
+        {
+            _editor.Text = Text;
+            _synced = Text;
+        }
+    }
 
-    private float Measure(string text) =>
-        text.Length == 0 ? 0f
-        : EngineRuntime.Current?.Backend.Renderer is { } renderer ? renderer.MeasureText(_font ?? GuiRoot.Instance?.Font, text, FontSize).X
-        : GuiTextMetrics.Measure(text, FontSize).X;
+    // Where each laid-out line starts and ends, mapped again after every new layout.
+    private void MapLines()
+    {
+        var layout = Layout;
+        if (_mapped == (LayoutVersion, Width, Align))
+        {
+            return;
+        }
+        _mapped = (LayoutVersion, Width, Align);
+        var alignment = Align switch
+        {
+            GuiAlign.Center => HorizontalTextAlignment.Center,
+            GuiAlign.Right => HorizontalTextAlignment.Right,
+            _ => HorizontalTextAlignment.Left,
+        };
+        _map.Map(layout.Core, _editor.DisplayText, _editor.IsComposing ? _editor.Composition : string.Empty, _compositionAt, alignment, Width);
+    }
 
-    private float AlignedX(float width) => Align switch
+    private float AlignShift(float width) => Align switch
     {
         GuiAlign.Center => (Width - width) / 2f,
         GuiAlign.Right => Width - width,
         _ => 0f,
     };
-
-    private int Previous(int index) => index <= 0 ? 0 : index >= 2 && char.IsSurrogatePair(Text[index - 2], Text[index - 1]) ? index - 2 : index - 1;
-
-    private int Next(int index) => index >= Text.Length ? Text.Length : index + 1 < Text.Length && char.IsSurrogatePair(Text[index], Text[index + 1]) ? index + 2 : index + 1;
-
-    private int Snap(int index) => index > 0 && index < Text.Length && char.IsLowSurrogate(Text[index]) && char.IsHighSurrogate(Text[index - 1]) ? index - 1 : index;
-
-    /// <summary>The text index nearest a point of the input's space.</summary>
-    internal int IndexAt(float x)
-    {
-        var shown = Shown();
-        var origin = AlignedX(Measure(shown)) - _scroll;
-        var best = 0;
-        var bestDistance = MathF.Abs(x - origin);
-        for (var i = Next(0); i <= shown.Length && shown.Length > 0; i = Next(i))
-        {
-            var d = MathF.Abs(x - (origin + Measure(shown[..i])));
-            if (d < bestDistance)
-            {
-                (best, bestDistance) = (i, d);
-            }
-            if (i == shown.Length)
-            {
-                break;
-            }
-        }
-        return best;
-    }
 
     private void OnPressed(GuiEventContext context)
     {
@@ -417,9 +367,8 @@ public sealed class GuiTextInput : GuiTextField
             return;
         }
         RequestFocus();
-        var local = GlobalToLocal(context.PointerPosition);
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        MoveCaret(IndexAt(local.X), shift);
+        Editor.MoveCaret(IndexAt(GlobalToLocal(context.PointerPosition)), shift);
         GuiRoot.Instance?.CapturePointer(this);
         context.StopPropagation();
     }
@@ -428,9 +377,34 @@ public sealed class GuiTextInput : GuiTextField
     {
         if (Focused)
         {
-            MoveCaret(IndexAt(GlobalToLocal(context.PointerPosition).X), extend: true);
+            Editor.MoveCaret(IndexAt(GlobalToLocal(context.PointerPosition)), extend: true);
         }
     }
 
     public override string ToString() => $"{nameof(GuiTextInput)} '{Name}'";
+
+    // The caret map, mapped again first whenever the text was laid out anew since.
+    private sealed class CaretLayout(GuiTextInput input) : ITextCaretLayout
+    {
+        private TextCaretMap<GuiSpanStyle> Map
+        {
+            get
+            {
+                input.MapLines();
+                return input._map;
+            }
+        }
+
+        public int LineCount => Map.LineCount;
+
+        public int LineOf(int index) => Map.LineOf(index);
+
+        public int LineStart(int line) => Map.LineStart(line);
+
+        public int LineEnd(int line) => Map.LineEnd(line);
+
+        public float XOf(int index) => Map.XOf(index);
+
+        public int IndexAt(int line, float x) => Map.IndexAt(line, x);
+    }
 }

@@ -334,6 +334,14 @@ internal sealed class WrapWriter
         }
 
         var call = $"{Receiver(method.IsStatic)}.{method.Name}({string.Join(", ", arguments)})";
+        if (!method.ReturnsVoid && IsPlainStruct(method.ReturnType))
+        {
+            // Keyed by member, so an unchanged result gives the handle of the last call again.
+            var member = method.IsStatic ? $"{_type.ToDisplayString()}.{method.Name}()" : method.Name + "()";
+            _code.AppendLine(indent + $"ResultConverter.SetValue(environment, in result, {call}, {(method.IsStatic ? "null" : "self")}, \"{member}\");");
+            return;
+        }
+
         _code.AppendLine(indent + Result(method.ReturnsVoid ? null : method.ReturnType, call));
     }
 
@@ -351,8 +359,8 @@ internal sealed class WrapWriter
         _code.AppendLine($"    public static void {getter}({EntryParameters})");
         _code.AppendLine("    {");
         OpenTry();
-        _code.AppendLine("            " + (!isStatic && IsPlainStruct(type)
-            ? $"ResultConverter.SetValue(environment, in result, {Receiver(isStatic)}.{name}, self, \"{name}\");"
+        _code.AppendLine("            " + (IsPlainStruct(type)
+            ? $"ResultConverter.SetValue(environment, in result, {Receiver(isStatic)}.{name}, {(isStatic ? "null" : "self")}, \"{(isStatic ? _type.ToDisplayString() + "." : string.Empty)}{name}\");"
             : Result(type, $"{Receiver(isStatic)}.{name}")));
         CloseTry();
         _code.AppendLine("    }");

@@ -7,17 +7,22 @@ namespace Orvane.Scripting;
 /// <summary>Makes native callbacks of given delegate types from script functions.</summary>
 internal sealed class CallbackRegistry
 {
-    private static readonly MethodInfo InvokeMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Invoke))!;
-    private static readonly MethodInfo InvokeForMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.InvokeFor))!;
-    private static readonly MethodInfo TakeArgumentsMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.TakeArguments), BindingFlags.Instance | BindingFlags.NonPublic)!;
-    private static readonly MethodInfo ReturnArgumentsMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.ReturnArguments), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private const BindingFlags Internal = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    private static readonly MethodInfo CallMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Call), Internal)!;
+    private static readonly MethodInfo CallForMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.CallFor), Internal)!;
+    private static readonly MethodInfo TakeFrameMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.TakeFrame), Internal)!;
+    private static readonly MethodInfo ReturnFrameMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.ReturnFrame), Internal)!;
+    private static readonly MethodInfo SetNumberMethod = typeof(CallFrame).GetMethod(nameof(CallFrame.SetNumber))!;
+    private static readonly MethodInfo SetBooleanMethod = typeof(CallFrame).GetMethod(nameof(CallFrame.SetBoolean))!;
+    private static readonly MethodInfo SetValueMethod = typeof(CallFrame).GetMethod(nameof(CallFrame.SetValue))!;
 
     private readonly ScriptEnvironment _environment;
     private readonly Dictionary<Type, Func<ScriptCallback, Delegate>> _factories = new();
     private readonly HashSet<Type> _declared = new();
-    private readonly Dictionary<ScriptObject, WeakReference<ScriptCallback>> _targets = new();
+    private readonly Dictionary<ScriptObject, (WeakReference<ScriptCallback> Target, int Id)> _targets = new();
     private readonly Dictionary<(ScriptCallback, Type), WeakReference<Delegate>> _delegates = new();
     private int _pruneAt = 64;
+    private int _nextId;
 
     public CallbackRegistry(ScriptEnvironment environment) => _environment = environment;
 
@@ -72,14 +77,14 @@ internal sealed class CallbackRegistry
 
     private ScriptCallback GetTarget(ScriptObject function)
     {
-        if (_targets.TryGetValue(function, out var weak) && weak.TryGetTarget(out var target))
+        if (_targets.TryGetValue(function, out var entry) && entry.Target.TryGetTarget(out var target))
         {
             return target;
         }
 
         Prune();
-        target = new ScriptCallback(_environment, function);
-        _targets[function] = new WeakReference<ScriptCallback>(target);
+        target = new ScriptCallback(_environment, function, _nextId++);
+        _targets[function] = (new WeakReference<ScriptCallback>(target), target.Id);
         return target;
     }
 
@@ -90,11 +95,13 @@ internal sealed class CallbackRegistry
             return;
         }
 
-        foreach (var (function, weak) in _targets.ToArray())
+        foreach (var (function, entry) in _targets.ToArray())
         {
-            if (!weak.TryGetTarget(out _))
+            if (!entry.Target.TryGetTarget(out _))
             {
+                // The script side's call slots hold the function: they go with the callback.
                 _targets.Remove(function);
+                _environment.ForgetCalls(entry.Id);
             }
         }
 
@@ -120,31 +127,49 @@ internal sealed class CallbackRegistry
         var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
         var callbackParameter = Expression.Parameter(typeof(ScriptCallback), "callback");
 
-        // args = callback.TakeArguments(n); try { args[i] = pi...; call } finally { callback.ReturnArguments(args); }
-        var args = Expression.Variable(typeof(object?[]), "args");
-        var steps = new List<Expression>
-        {
-            Expression.Assign(args, Expression.Call(callbackParameter, TakeArgumentsMethod, Expression.Constant(parameters.Length))),
-        };
+        // frame = callback.TakeFrame(n); try { frame.SetX(i, pi)...; call } finally { callback.ReturnFrame(frame); }
+        var frame = Expression.Variable(typeof(CallFrame), "frame");
+        var steps = new List<Expression>();
         for (var i = 0; i < parameters.Length; i++)
         {
-            steps.Add(Expression.Assign(Expression.ArrayAccess(args, Expression.Constant(i)), Expression.Convert(parameters[i], typeof(object))));
+            steps.Add(SetArgument(frame, i, parameters[i]));
         }
         steps.Add(invoke.ReturnType == typeof(void)
-            ? Expression.Call(callbackParameter, InvokeMethod, args)
+            ? Expression.Call(callbackParameter, CallMethod, frame)
             : Expression.Convert(
-                Expression.Call(callbackParameter, InvokeForMethod, args, Expression.Constant(invoke.ReturnType)),
+                Expression.Call(callbackParameter, CallForMethod, frame, Expression.Constant(invoke.ReturnType)),
                 invoke.ReturnType));
         Expression body = Expression.Block(
             invoke.ReturnType,
-            [args],
+            [frame],
+            Expression.Assign(frame, Expression.Call(callbackParameter, TakeFrameMethod, Expression.Constant(parameters.Length))),
             Expression.TryFinally(
                 Expression.Block(invoke.ReturnType, steps),
-                Expression.Call(callbackParameter, ReturnArgumentsMethod, args)));
+                Expression.Call(callbackParameter, ReturnFrameMethod, frame)));
         var inner = Expression.Lambda(delegateType, body, parameters);
         var outer = Expression.Lambda<Func<ScriptCallback, Delegate>>(inner, callbackParameter);
         factory = outer.Compile();
         _factories.Add(delegateType, factory);
         return factory;
+    }
+
+    // Numbers and booleans go to the frame unboxed; everything else as an object.
+    private static Expression SetArgument(ParameterExpression frame, int index, ParameterExpression parameter)
+    {
+        var type = parameter.Type;
+        var at = Expression.Constant(index);
+        if (type == typeof(bool))
+        {
+            return Expression.Call(frame, SetBooleanMethod, at, parameter);
+        }
+
+        var numeric = type.IsEnum ? Enum.GetUnderlyingType(type) : type;
+        if (numeric.IsPrimitive && numeric != typeof(char) && numeric != typeof(IntPtr) && numeric != typeof(UIntPtr) && numeric != typeof(bool))
+        {
+            Expression value = type.IsEnum ? Expression.Convert(parameter, numeric) : parameter;
+            return Expression.Call(frame, SetNumberMethod, at, Expression.Convert(value, typeof(double)));
+        }
+
+        return Expression.Call(frame, SetValueMethod, at, Expression.Convert(parameter, typeof(object)));
     }
 }

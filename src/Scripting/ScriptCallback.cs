@@ -4,25 +4,33 @@ namespace Orvane.Scripting;
 
 /// <summary>
 /// The target of a native callback made from a script function. One exists per script function
-/// and callback signature while the callback is alive, so callbacks compare equal by identity.
+/// while the callback is alive, so callbacks compare equal by identity.
 /// </summary>
 public sealed class ScriptCallback
 {
     private readonly ScriptEnvironment _environment;
+    private readonly int _id;
 
-    internal ScriptCallback(ScriptEnvironment environment, ScriptObject function)
-    {
-        _environment = environment;
-        Function = function;
-    }
+    // Which call slots (by argument count: 0, 1, 2, more) the script side has for this function.
+    private byte _definedSlots;
 
-    // Argument arrays of the common arities, reused from call to call. A call takes the array
-    // (leaving null), so a nested or concurrent call of the same arity makes its own.
+    // A frame and argument arrays reused from call to call; a call takes one (leaving null), so a
+    // nested or concurrent call makes its own.
+    private CallFrame? _frame;
     private object?[]? _args1;
     private object?[]? _args2;
     private object?[]? _args3;
 
+    internal ScriptCallback(ScriptEnvironment environment, ScriptObject function, int id)
+    {
+        _environment = environment;
+        Function = function;
+        _id = id;
+    }
+
     public ScriptObject Function { get; }
+
+    internal int Id => _id;
 
     /// <summary>
     /// Calls the script function with the native arguments converted to script values. Once its
@@ -30,31 +38,94 @@ public sealed class ScriptCallback
     /// </summary>
     public object? Invoke(object?[] args)
     {
+        var frame = TakeFrame(args.Length);
+        try
+        {
+            for (var i = 0; i < args.Length; i++)
+            {
+                frame.SetValue(i, args[i]);
+            }
+
+            return Call(frame);
+        }
+        finally
+        {
+            ReturnFrame(frame);
+        }
+    }
+
+    /// <summary>Calls the script function and converts its result to <paramref name="resultType"/>.</summary>
+    public object? InvokeFor(object?[] args, Type resultType) => _environment.ToNative(Invoke(args), resultType);
+
+    /// <summary>
+    /// Calls the script function with the arguments of <paramref name="frame"/>. Without arguments,
+    /// or with numbers and booleans only, the host reads a property of the environment's call table
+    /// whose getter calls the function, pulling the arguments from the frame: the script engine
+    /// allocates far less for a property read than for a call with an argument array. Other
+    /// arguments go in an argument array, which is faster for objects than pulling them.
+    /// </summary>
+    internal object? Call(CallFrame frame)
+    {
         if (_environment.IsDisposed)
         {
             return null;
         }
 
-        for (var i = 0; i < args.Length; i++)
+        if (frame.HasValues)
         {
-            args[i] = _environment.ToScript(args[i]);
+            return CallWithArguments(frame);
         }
 
-        return Function.InvokeAsFunction(args);
+        var kind = Math.Min(frame.Count, 3);
+        var slot = 4 * _id + kind;
+        if ((_definedSlots & (1 << kind)) == 0)
+        {
+            _environment.DefineCall(slot, Function, kind);
+            _definedSlots |= (byte)(1 << kind);
+        }
+
+        var previous = CallFrame.Current;
+        CallFrame.Current = frame;
+        object? result;
+        try
+        {
+            result = _environment.CallSlot(slot);
+        }
+        finally
+        {
+            CallFrame.Current = previous;
+        }
+
+        return frame.Error is { } error ? throw new ScriptEngineException(error) : result;
     }
 
-    /// <summary>An argument array of <paramref name="count"/> elements, reused when one is free.</summary>
-    internal object?[] TakeArguments(int count) => count switch
+    private object? CallWithArguments(CallFrame frame)
     {
-        0 => Array.Empty<object?>(),
+        var args = TakeArguments(frame.Count);
+        try
+        {
+            for (var i = 0; i < args.Length; i++)
+            {
+                args[i] = frame.ToScript(_environment, i);
+            }
+
+            return Function.InvokeAsFunction(args);
+        }
+        finally
+        {
+            ReturnArguments(args);
+        }
+    }
+
+    private object?[] TakeArguments(int count) => count switch
+    {
         1 => Interlocked.Exchange(ref _args1, null) ?? new object?[1],
         2 => Interlocked.Exchange(ref _args2, null) ?? new object?[2],
         3 => Interlocked.Exchange(ref _args3, null) ?? new object?[3],
         _ => new object?[count],
     };
 
-    /// <summary>Hands back an array of <see cref="TakeArguments"/> once the call is over, emptied so it keeps nothing alive.</summary>
-    internal void ReturnArguments(object?[] args)
+    private void ReturnArguments(object?[] args)
     {
         Array.Clear(args);
         switch (args.Length)
@@ -71,6 +142,20 @@ public sealed class ScriptCallback
         }
     }
 
-    /// <summary>Calls the script function and converts its result to <paramref name="resultType"/>.</summary>
-    public object? InvokeFor(object?[] args, Type resultType) => _environment.ToNative(Invoke(args), resultType);
+    internal object? CallFor(CallFrame frame, Type resultType) => _environment.ToNative(Call(frame), resultType);
+
+    /// <summary>A frame of <paramref name="count"/> arguments, reused when one is free.</summary>
+    internal CallFrame TakeFrame(int count)
+    {
+        var frame = Interlocked.Exchange(ref _frame, null) ?? new CallFrame(Math.Max(count, 1));
+        frame.Reset(count);
+        return frame;
+    }
+
+    /// <summary>Hands back a frame of <see cref="TakeFrame"/> once the call is over, emptied.</summary>
+    internal void ReturnFrame(CallFrame frame)
+    {
+        frame.Clear();
+        _frame = frame;
+    }
 }

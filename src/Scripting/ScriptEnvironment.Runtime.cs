@@ -5,7 +5,7 @@ public sealed partial class ScriptEnvironment
     // Timers, console and promise helpers, installed once per environment. The returned functions
     // are called by the environment; scripts see only the globals.
     private const string RuntimeScript = """
-        (function (now, write, due, bindType, describeType, moduleFailed) {
+        (function (now, write, due, bindType, describeType, moduleFailed, arg, argCount, fail) {
             const timers = new Map();
             let nextId = 1;
             let reported = Infinity;
@@ -125,7 +125,42 @@ public sealed partial class ScriptEnvironment
                     },
                 });
             }
-            return {
+            // Native callbacks call script functions by reading an index of `calls`: slot 4 * id + k
+            // calls the function of callback id with k arguments (3: any number) pulled from the host.
+            const calls = {};
+            // An error thrown out of a property getter loses its message on the way to the host, so
+            // the caller hands it over itself and the host raises it after the read.
+            function guard(call) {
+                return () => {
+                    try {
+                        return call();
+                    } catch (error) {
+                        fail(error instanceof Error ? error.name + ': ' + error.message : text(error), error instanceof Error ? String(error.stack) : '');
+                        return undefined;
+                    }
+                };
+            }
+            const callers = [
+                (fn) => guard(() => fn()),
+                (fn) => guard(() => fn(arg(0))),
+                (fn) => guard(() => fn(arg(0), arg(1))),
+                (fn) => guard(() => {
+                    const list = [];
+                    for (let i = 0, n = argCount(); i < n; i++) {
+                        list.push(arg(i));
+                    }
+                    return fn(...list);
+                }),
+            ];
+            function defineCall(slot, fn, kind) {
+                Object.defineProperty(calls, slot, { configurable: true, get: callers[kind](fn) });
+            }
+            function forgetCalls(id) {
+                for (let k = 0; k < 4; k++) {
+                    delete calls[4 * id + k];
+                }
+            }
+            const api = {
                 wrap,
                 declare,
                 text,
@@ -181,6 +216,11 @@ public sealed partial class ScriptEnvironment
                     return typeof value === 'function';
                 },
             };
+            // In a fixed order, read by index (see ApiFunction in ScriptEnvironment).
+            // Reading index 0 runs the due timers at the clock's time (the cheapest call into scripts).
+            const ticker = {};
+            Object.defineProperty(ticker, 0, { get: () => api.tick(now()) });
+            return [api.wrap, api.declare, api.text, api.watchModule, ticker, api.deferred, api.reject, api.isFunction, calls, defineCall, forgetCalls];
         })
         """;
 }

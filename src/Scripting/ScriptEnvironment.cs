@@ -48,6 +48,9 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly ScriptObject _deferred;
     private readonly ScriptObject _reject;
     private readonly ScriptObject _isFunction;
+    private readonly ScriptObject _calls;
+    private readonly ScriptObject _defineCall;
+    private readonly ScriptObject _forgetCalls;
     private readonly string _runtimeName;
     private readonly List<(ScriptObject Promise, object? Reason)> _unhandledRejections = new();
     private readonly Func<object, string> _textOf;
@@ -117,15 +120,26 @@ public sealed partial class ScriptEnvironment : IDisposable
             => result.Set(Bind(_bindingsById[args.GetInt32(0, "id")]).DescribeStaticMembers()));
         var moduleFailed = new V8FastHostFunction("moduleFailed", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
             => _log.Error(DescribeScriptError(args.GetString(0, "module"), args.GetString(1, "message"), args.GetString(2, "stack"))));
-        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due, bindType, describeType, moduleFailed);
-        _watchModule = (ScriptObject)api["watchModule"];
-        _wrap = (ScriptObject)api["wrap"];
-        _declare = (ScriptObject)api["declare"];
-        _tickTimers = (ScriptObject)api["tick"];
-        _deferred = (ScriptObject)api["deferred"];
-        _reject = (ScriptObject)api["reject"];
-        _isFunction = (ScriptObject)api["isFunction"];
-        var describe = (ScriptObject)api["text"];
+        var arg = new V8FastHostFunction("arg", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => CallFrame.Current?.Write(this, args.GetInt32(0, "index"), result));
+        var argCount = new V8FastHostFunction("argCount", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => result.Set(CallFrame.Current?.Count ?? 0));
+        var fail = new V8FastHostFunction("fail", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
+            => CallFrame.Current?.Fail(args.GetString(0, "message"), args.GetString(1, "stack")));
+        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due, bindType, describeType, moduleFailed, arg, argCount, fail);
+        // Read by index: a function read by property name is called through a far dearer path
+        // of the script engine (about 32 KB of managed allocations per call, against 0.3 KB).
+        _wrap = (ScriptObject)api.GetProperty(0);
+        _declare = (ScriptObject)api.GetProperty(1);
+        var describe = (ScriptObject)api.GetProperty(2);
+        _watchModule = (ScriptObject)api.GetProperty(3);
+        _tickTimers = (ScriptObject)api.GetProperty(4);
+        _deferred = (ScriptObject)api.GetProperty(5);
+        _reject = (ScriptObject)api.GetProperty(6);
+        _isFunction = (ScriptObject)api.GetProperty(7);
+        _calls = (ScriptObject)api.GetProperty(8);
+        _defineCall = (ScriptObject)api.GetProperty(9);
+        _forgetCalls = (ScriptObject)api.GetProperty(10);
         _textOf = value => describe.InvokeAsFunction(value) as string ?? string.Empty;
 
         lock (Environments)
@@ -241,7 +255,7 @@ public sealed partial class ScriptEnvironment : IDisposable
         var now = _clockMilliseconds();
         if (now >= _nextTimerDue)
         {
-            _tickTimers.InvokeAsFunction(now);
+            _tickTimers.GetProperty(0);
         }
     }
 
@@ -329,6 +343,9 @@ public sealed partial class ScriptEnvironment : IDisposable
     }
 
     internal bool TryGetExistingHandle(object target, out NativeHandle handle) => _handles.TryGetValue(target, out handle!);
+
+    /// <summary>The handles of struct values last returned by static members, by member.</summary>
+    internal Dictionary<string, NativeHandle> StaticValueHandles { get; } = new(StringComparer.Ordinal);
 
     /// <summary>A native value as a script value: primitives as they are, tasks as promises, objects as handles.</summary>
     public object? ToScript(object? value)
@@ -418,8 +435,10 @@ public sealed partial class ScriptEnvironment : IDisposable
                 return Enum.ToObject(target, System.Convert.ToInt64(raw, System.Globalization.CultureInfo.InvariantCulture));
             }
 
-            if (target.IsPrimitive && raw is double number)
+            // Script numbers arrive as double, or as int when whole (inside script arrays).
+            if (target.IsPrimitive && raw is double or int or long or float)
             {
+                var number = System.Convert.ToDouble(raw, System.Globalization.CultureInfo.InvariantCulture);
                 // Integers truncate toward zero; floats keep their fraction.
                 return target == typeof(bool) ? number != 0
                     : target == typeof(float) ? (float)number
@@ -523,18 +542,52 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     internal bool IsFunction(ScriptObject value) => _isFunction.InvokeAsFunction(value) is true;
 
+    /// <summary>Gives call slot <paramref name="slot"/> the script function, called with <paramref name="kind"/> arguments (3: any number).</summary>
+    internal void DefineCall(int slot, ScriptObject function, int kind) => _defineCall.InvokeAsFunction(slot, function, kind);
+
+    /// <summary>Runs the call of a slot: its getter calls the function with the current frame's arguments.</summary>
+    internal object? CallSlot(int slot) => _calls.GetProperty(slot);
+
+    /// <summary>Drops the call slots of a callback that is gone.</summary>
+    internal void ForgetCalls(int id)
+    {
+        if (!_disposed)
+        {
+            _forgetCalls.InvokeAsFunction(id);
+        }
+    }
+
     /// <summary>The bound type serving <paramref name="type"/>: its own or its nearest bound base type's.</summary>
     internal BoundType? FindBoundType(Type? type)
     {
-        for (; type is not null; type = type.BaseType)
+        for (var at = type; at is not null && at != typeof(object); at = at.BaseType)
         {
-            if (_bindings.TryGetValue(type, out var binding))
+            if (_bindings.TryGetValue(at, out var binding))
             {
                 return Bind(binding);
             }
         }
 
-        return null;
+        // An object of an unbound class behind a bound interface (a module loader, a font) is
+        // served by that interface; the first registered one when it has several.
+        if (type is not null && !type.IsInterface)
+        {
+            LazyBinding? first = null;
+            foreach (var contract in type.GetInterfaces())
+            {
+                if (_bindings.TryGetValue(contract, out var binding) && (first is null || binding.Id < first.Id))
+                {
+                    first = binding;
+                }
+            }
+
+            if (first is not null)
+            {
+                return Bind(first);
+            }
+        }
+
+        return type is not null && _bindings.TryGetValue(typeof(object), out var root) ? Bind(root) : null;
     }
 
     private BoundType Bind(LazyBinding binding)

@@ -15,12 +15,17 @@ public sealed class BatchingTests
         return image;
     }
 
+    // Panels of an image of atlas a, a label, a bold label of a second font and an image of atlas
+    // a again, side by side: one call per atlas and per font when nothing overlaps, the texts of
+    // a font sent together.
     [Fact]
-    public void Draws_that_overlap_nothing_between_are_grouped_by_texture_and_font()
+    public void Draws_that_overlap_nothing_between_are_grouped_by_atlas_and_font()
     {
         var recorder = new DrawRecorder();
         using var stage = new GuiTestStage(backend: recorder, loadPackage: false);
-        Texture a = new Texture2D(16, 16), b = new Texture2D(16, 16);
+        Texture a = new Texture2D(16, 16);
+        GuiFontManager.RegisterFont("batching second font", [1]);
+        using var unregister = new Unregister("batching second font");
         for (var i = 0; i < 10; i++)
         {
             var panel = new GuiComponent();
@@ -28,19 +33,24 @@ public sealed class BatchingTests
             stage.Stage.AddChild(panel);
             Image(panel, a, 0f, 0f);
             panel.AddChild(new GuiTextField { Text = "label " + i, X = 60f });
-            Image(panel, b, 300f, 0f);
+            panel.AddChild(new GuiTextField { TextFormat = new GuiTextFormat { Font = "batching second font", Bold = true }, Text = "名字 " + i, X = 400f });
+            Image(panel, a, 700f, 0f);
         }
 
         stage.Frames(1);
-        var batched = recorder.Sequence.Select(s => s.What is string ? "text" : ReferenceEquals(s.What, a) ? "a" : "b").ToList();
+        var batched = recorder.Sequence.Select(s => s.What is string[] texts ? string.Join("|", texts) : ReferenceEquals(s.What, a) ? "a" : "?").ToList();
         var batchedCalls = stage.Stage.DrawCallsLastFrame;
         stage.Stage.BatchDraws = false;
         stage.Frames(1);
 
-        Assert.Equal(["a", .. Enumerable.Repeat("text", 10), "b"], batched);
-        Assert.Equal(12, batchedCalls);
-        Assert.Equal(30, recorder.Sequence.Count);
-        Assert.Equal(30, stage.Stage.DrawCallsLastFrame);
+        Assert.Equal(3, batched.Count);
+        Assert.Equal("a", batched[0]);
+        Assert.Equal(string.Join("|", Enumerable.Range(0, 10).Select(i => "label " + i)), batched[1]);
+        // Bold text is drawn twice, a stroke's width apart.
+        Assert.Equal(string.Join("|", Enumerable.Range(0, 10).SelectMany(i => new[] { "名字 " + i, "名字 " + i })), batched[2]);
+        Assert.Equal(3, batchedCalls);
+        Assert.Equal(50, recorder.Sequence.Count);
+        Assert.Equal(50, stage.Stage.DrawCallsLastFrame);
     }
 
     [Fact]
@@ -77,6 +87,11 @@ public sealed class BatchingTests
         stage.Frames(1);
 
         Assert.Equal(["a", "self", "a"], recorder.Sequence.Select(s => s.What is string text ? text : "a"));
+    }
+
+    private sealed class Unregister(string font) : IDisposable
+    {
+        public void Dispose() => GuiFontManager.UnregisterFont(font);
     }
 
     private sealed class SelfDrawn : GuiObject

@@ -4,8 +4,8 @@ using Orvane.Engine.Backends;
 
 namespace Orvane.Gui.Tests;
 
-/// <summary>A headless backend that keeps the texts and the untextured quads of the last frame.</summary>
-internal sealed class DrawRecorder : IPlatformBackend, IRenderer
+/// <summary>A headless backend that keeps the texts and the untextured quads of the last frame; it takes texts together as the window renderer does.</summary>
+internal sealed class DrawRecorder : IPlatformBackend, IRenderer, ITextBatchRenderer
 {
     private readonly NullBackend _inner;
 
@@ -16,7 +16,7 @@ internal sealed class DrawRecorder : IPlatformBackend, IRenderer
     /// <summary>Screen bounds of every quad drawn without a texture.</summary>
     public List<RectF> Rects { get; } = [];
 
-    /// <summary>Every call in order: the texture of a triangle call (null when untextured) or the text drawn, with the screen bounds of the triangles.</summary>
+    /// <summary>Every call in order: the texture of a triangle call (null when untextured), the text drawn or the texts drawn together (an array), with the screen bounds of the triangles.</summary>
     public List<(object? What, RectF Bounds)> Sequence { get; } = [];
 
     public IWindow Window => _inner;
@@ -56,6 +56,19 @@ internal sealed class DrawRecorder : IPlatformBackend, IRenderer
         Texts.Add((text, position, size, color));
         Sequence.Add((text, default));
         _inner.DrawText(font, text, position, size, color);
+    }
+
+    public void DrawTexts(ReadOnlySpan<TextDraw> texts)
+    {
+        var together = new string[texts.Length];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var t = texts[i];
+            together[i] = t.Text;
+            Texts.Add((t.Text, new Vector2(t.Transform.M31, t.Transform.M32), t.Size, t.Color));
+        }
+        Sequence.Add((together, default));
+        _inner.DrawTexts(texts);
     }
 
     public void DrawRect(RectF rect, Color color) => _inner.DrawRect(rect, color);

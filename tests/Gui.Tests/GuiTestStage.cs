@@ -115,6 +115,20 @@ internal sealed class GuiTestStage : IDisposable
         }
     }
 
+    /// <summary>The input method composes <paramref name="composing"/> (empty: ends) and commits <paramref name="committed"/>, then one frame runs.</summary>
+    public void Compose(string composing, string committed = "")
+    {
+        _input.ClearFrameEvents();
+        _input.CompositionText = composing;
+        _input.CompositionCaret = composing.Length;
+        foreach (var c in committed)
+        {
+            _input.AddTypedCharacter(c);
+        }
+        Input.Feed(_input);
+        Frames(1);
+    }
+
     /// <summary>Holds exactly these keys from the next fed frame on.</summary>
     public void HoldKeys(params Engine.Key[] keys)
     {

@@ -114,4 +114,52 @@ public sealed class WindowDrawingTests
         }
         Assert.True(redText > 50, $"coloured text: {redText} red pixels");
     }
+
+    // Ten panels of an atlas picture, a label, a label of a second font and the atlas again: the
+    // window gets one draw per atlas and per font; drawn as the tree stands, one per switch.
+    [DisplayFact]
+    public void ATreeOfTwoFontsAndOneAtlasIsThreeDrawCalls()
+    {
+        var fontPath = FontPath();
+        using var backend = new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = 1080,
+            Height = 1920,
+            FontPath = fontPath,
+            Log = _ => { },
+        });
+        using var stage = new GuiTestStage(backend: backend, loadPackage: false);
+        stage.Stage.FontPath = fontPath;
+        GuiFontManager.RegisterFont("window second font", File.ReadAllBytes(fontPath));
+        try
+        {
+            var atlas = new Texture2D(32, 32);
+            for (var i = 0; i < 10; i++)
+            {
+                var panel = new GuiComponent();
+                panel.SetXY(0f, i * 150f);
+                stage.Stage.AddChild(panel);
+                foreach (var x in new[] { 0f, 800f })
+                {
+                    var image = new GuiImage { Picture = new GuiPicture(atlas, new RectF(x == 0f ? 0 : 16, 0, 16, 16)) };
+                    image.SetSize(80f, 80f);
+                    image.SetXY(x, 0f);
+                    panel.AddChild(image);
+                }
+                panel.AddChild(new GuiTextField { TextFormat = new GuiTextFormat { Size = 30f, Color = Color.White }, Text = "第" + i + "行", X = 100f });
+                panel.AddChild(new GuiTextField { TextFormat = new GuiTextFormat { Size = 30f, Color = Color.Yellow, Font = "window second font" }, Text = "名字 " + i, X = 400f });
+            }
+            stage.Frames(3);
+            var batched = ((RaylibRenderer)backend.Renderer).DrawCallsLastFrame;
+            stage.Stage.BatchDraws = false;
+            stage.Frames(2);
+            var unbatched = ((RaylibRenderer)backend.Renderer).DrawCallsLastFrame;
+            Assert.Equal(3, batched);
+            Assert.True(unbatched >= 30, $"drawn as the tree stands: {unbatched} draw calls");
+        }
+        finally
+        {
+            GuiFontManager.UnregisterFont("window second font");
+        }
+    }
 }

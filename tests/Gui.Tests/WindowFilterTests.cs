@@ -46,6 +46,19 @@ public sealed class WindowFilterTests
         turned.SetSize(1080, 1920);
         root.AddChild(turned);
         Square(turned, 700, 100, 100, Color.Red);
+        // Nested colour filters combine as one matrix, the inner one first: grey then brighter;
+        // darker then more contrast (the other order would leave the red full).
+        foreach (var (y, outer, inner) in new[]
+        {
+            (100f, new GuiColorFilter().AdjustBrightness(0.4f), new GuiColorFilter().Grey()),
+            (250f, new GuiColorFilter().AdjustContrast(1f), new GuiColorFilter().AdjustBrightness(-0.5f)),
+        })
+        {
+            var nest = new GuiComponent { Filter = outer };
+            nest.SetSize(1080, 1920);
+            root.AddChild(nest);
+            Square(nest, 900, y, 100, Color.Red).Filter = inner;
+        }
 
         Square(root, 100, 400, 20, Color.White).Filter = new GuiBlurFilter(12f);
 
@@ -73,6 +86,8 @@ public sealed class WindowFilterTests
         Near(230, 102, 102, shot.GetPixel32(550, 150), "brightened dark red", 14);
         var hue = shot.GetPixel32(750, 150);
         Assert.True(hue.G > 100 && hue.R < 40 && hue.B < 40, $"red turned by 120 degrees is green, got ({hue.R}, {hue.G}, {hue.B})");
+        Near(178, 178, 178, shot.GetPixel32(950, 150), "red made grey inside a brightening filter");
+        Near(128, 0, 0, shot.GetPixel32(950, 300), "red darkened inside a contrast filter");
 
         var centre = shot.GetPixel32(110, 410);
         var beside = shot.GetPixel32(130, 410);
@@ -149,5 +164,114 @@ public sealed class WindowFilterTests
         Near(255, 0, 0, shot.GetPixel32(200, 450), "masked fill at the mask's centre");
         Near(255, 0, 0, shot.GetPixel32(125, 450), "masked fill inside the diamond");
         Near(0, 0, 0, shot.GetPixel32(105, 450), "masked outline cut away outside the diamond", 2);
+    }
+
+    [DisplayFact]
+    public void Ellipse_and_picture_masks_and_a_turned_clip_cut_exactly_text_included()
+    {
+        using var backend = OpenWindow();
+        using var stage = new GuiTestStage(backend: backend, loadPackage: false);
+        var root = stage.Stage;
+        stage.Stage.FontPath = WindowDrawingTests.FontPath();
+        Square(root, 0, 0, 1080, Color.Black);
+
+        // An ellipse mask (100, 100)-(500, 300) over a green box in its left half and a half-clear
+        // white one (250, 150)-(450, 250) over the green and over nothing.
+        var oval = new GuiComponent();
+        oval.SetSize(400, 200);
+        oval.SetXY(100, 100);
+        root.AddChild(oval);
+        var green = new GuiGraph();
+        green.SetSize(200, 200);
+        green.DrawRect(0, Color.Clear, Color.Green);
+        oval.AddChild(green);
+        var veil = new GuiGraph();
+        veil.SetSize(200, 100);
+        veil.SetXY(150, 50);
+        veil.DrawRect(0, Color.Clear, new Color(1f, 1f, 1f, 0.5f));
+        oval.AddChild(veil);
+        var ellipse = new GuiGraph();
+        ellipse.SetSize(400, 200);
+        ellipse.DrawEllipse(0, Color.Clear, Color.White);
+        oval.AddChild(ellipse);
+        oval.Mask = ellipse;
+
+        // A picture whose top-left and bottom-right quarters are opaque masks a red box (600, 100)-(800, 300).
+        var pixels = new Texture2D(8, 8);
+        for (var y = 0; y < 8; y++)
+        {
+            for (var x = 0; x < 8; x++)
+            {
+                pixels.SetPixel32(x, y, new Color32(255, 255, 255, (byte)((x < 4) == (y < 4) ? 255 : 0)));
+            }
+        }
+        var quarters = new GuiComponent();
+        quarters.SetSize(200, 200);
+        quarters.SetXY(600, 100);
+        root.AddChild(quarters);
+        var red = Square(quarters, 0, 0, 200, Color.Red);
+        var picture = new GuiImage { Picture = new GuiPicture(pixels, new RectF(0, 0, 8, 8)) };
+        picture.SetSize(200, 200);
+        quarters.AddChild(picture);
+        quarters.Mask = picture;
+
+        // Lines of white squares in a clip turned 45 degrees about its centre (400, 700): a diamond
+        // reaching 141 pixels out; its bounding box's corners must stay black.
+        var turned = new GuiComponent { Clip = true };
+        turned.SetSize(200, 200);
+        turned.SetPivot(0.5f, 0.5f, asAnchor: true);
+        turned.SetXY(400, 700);
+        turned.Rotation = 45f;
+        root.AddChild(turned);
+        var text = new GuiTextField
+        {
+            TextFormat = new GuiTextFormat { Size = 60f, Color = Color.White },
+            Text = string.Join("\n", Enumerable.Repeat("■■■■■■■■■■■■", 8)),
+        };
+        text.SetXY(-100, -100);
+        turned.AddChild(text);
+
+        stage.Frames(2);
+        var path = Path.Combine(stage.Root, "masks.png");
+        backend.Renderer.Screenshot(path);
+        var shot = Texture2D.LoadPng(File.ReadAllBytes(path));
+
+        Near(0, 255, 0, shot.GetPixel32(200, 200), "inside the ellipse");
+        Near(0, 255, 0, shot.GetPixel32(200, 118), "inside the ellipse near its top");
+        Near(128, 255, 128, shot.GetPixel32(280, 200), "half-clear white over the green, as without a mask");
+        Near(128, 128, 128, shot.GetPixel32(400, 200), "half-clear white over nothing, as without a mask");
+        Near(0, 255, 0, shot.GetPixel32(106, 200), "inside the ellipse near its left end");
+        Near(0, 0, 0, shot.GetPixel32(112, 112), "outside the ellipse in its box's corner", 2);
+        Near(0, 0, 0, shot.GetPixel32(488, 288), "outside the ellipse in the other corner", 2);
+        Near(255, 0, 0, shot.GetPixel32(650, 150), "opaque quarter of the picture");
+        Near(255, 0, 0, shot.GetPixel32(750, 250), "the other opaque quarter");
+        Near(0, 0, 0, shot.GetPixel32(750, 150), "clear quarter of the picture", 2);
+        Near(0, 0, 0, shot.GetPixel32(650, 250), "the other clear quarter", 2);
+
+        int inside = 0, insideWhite = 0, cornersWhite = 0;
+        for (var y = 560; y < 840; y++)
+        {
+            for (var x = 260; x < 540; x++)
+            {
+                var white = shot.GetPixel32(x, y).R > 128;
+                var d = MathF.Abs(x + 0.5f - 400f) + MathF.Abs(y + 0.5f - 700f);
+                if (d < 135f)
+                {
+                    inside++;
+                    insideWhite += white ? 1 : 0;
+                }
+                else if (d > 147f)
+                {
+                    cornersWhite += white ? 1 : 0;
+                }
+            }
+        }
+        Assert.Equal(0, cornersWhite);
+        Assert.True(insideWhite > inside / 8, $"text shows inside the turned clip: {insideWhite} of {inside} pixels white");
+
+        Assert.Same(green, root.HitTestAt(new System.Numerics.Vector2(200, 200)));
+        Assert.Null(root.HitTestAt(new System.Numerics.Vector2(112, 112)) is GuiGraph g && ReferenceEquals(g, green) ? g : null);
+        Assert.Same(red, root.HitTestAt(new System.Numerics.Vector2(650, 150)));
+        Assert.NotSame(red, root.HitTestAt(new System.Numerics.Vector2(750, 150)));
     }
 }

@@ -127,6 +127,26 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Callbacks_of_any_arity_pass_numbers_booleans_enums_text_and_handles_in_order_and_return_results()
+    {
+        _environment.DeclareCallback<Func<float, string>>();
+        _environment.DeclareCallback<Func<bool, int, string>>();
+        _environment.DeclareCallback<Func<DayOfWeek, string, Requester, bool, double, string>>();
+        _environment.DeclareCallback<Func<int, int>>();
+        var join = _environment.Evaluate("(...a) => a.length + ':' + a.map((v) => v !== null && typeof v === 'object' ? v.Name : typeof v + ' ' + v).join('|')");
+        T As<T>(object? function) where T : Delegate => (T)_environment.ToNative(function, typeof(T))!;
+
+        Assert.Equal("0:", As<Func<string>>(join)());
+        Assert.Equal("1:number 1.5", As<Func<float, string>>(join)(1.5f));
+        Assert.Equal("2:boolean true|number -7", As<Func<bool, int, string>>(join)(true, -7));
+        Assert.Equal("5:number 3|string x|passed|boolean false|number 2.5",
+            As<Func<DayOfWeek, string, Requester, bool, double, string>>(join)(DayOfWeek.Wednesday, "x", new Requester { Name = "passed" }, false, 2.5));
+        Assert.Equal(42, As<Func<int, int>>(_environment.Evaluate("(n) => n * 2"))(21));
+        var thrown = Assert.ThrowsAny<Exception>(() => As<Func<int, int>>(_environment.Evaluate("(n) => { throw new Error('bad ' + n); }"))(5));
+        Assert.Contains("bad 5", thrown.Message);
+    }
+
+    [Fact]
     public void A_callback_raised_again_from_inside_itself_gets_its_own_arguments_at_every_level()
     {
         _environment.Execute("""

@@ -357,6 +357,23 @@ def looks():
         {"type": "component", "name": "masked", "src": "msk0", "xy": [40, 1280]},
         label("lblRelations", [560, 1230], "Relations: bar and badge follow the panel"),
         {"type": "component", "name": "panel", "src": "rel0", "xy": [560, 1280]},
+        text("lblShapes", [40, 1660], [1000, 40], "Masks: an ellipse, a picture's alpha; filters nested", 28,
+             color="#9aa3b5", align="left"),
+        {"type": "component", "name": "ovalMasked", "src": "msk1", "xy": [40, 1710]},
+        {"type": "component", "name": "orbMasked", "src": "msk2", "xy": [420, 1710]},
+        {"type": "component", "name": "nested", "src": "nst0", "xy": [700, 1750],
+         "filter": {"type": "color", "brightness": 0.3}},
+        {"type": "component", "name": "unnested", "src": "nst0", "xy": [880, 1750]},
+    ]
+    def stripes(size):
+        return [graph("s%d" % i, [0, i * 40], [size[0], 20], GOLD if i % 2 else TEAL) for i in range(size[1] // 40 + 1)]
+    oval_children = stripes([340, 180]) + [
+        text("ovalText", [0, 60], [340, 60], "Ellipse 椭圆", 36, color="#ffffff"),
+        graph("oval", [0, 0], [340, 180], "#ffffff", shape="ellipse"),
+    ]
+    orb_children = stripes([180, 180]) + [
+        text("orbText", [0, 60], [180, 60], "Alpha", 34, color="#ffffff"),
+        {"type": "image", "name": "hole", "src": "orbf", "xy": [0, 0], "size": [180, 180]},
     ]
     mask_children = [
         graph("stripes", [0, 0], [460, 460], GOLD),
@@ -376,6 +393,12 @@ def looks():
         {"id": "msk0", "type": "component", "name": "Masked", "size": [460, 460], "mask": "window",
          "children": mask_children},
         {"id": "rel0", "type": "component", "name": "RelationPanel", "size": [480, 300], "children": rel_children},
+        {"id": "msk1", "type": "component", "name": "OvalMasked", "size": [340, 180], "mask": "oval",
+         "children": oval_children},
+        {"id": "msk2", "type": "component", "name": "OrbMasked", "size": [180, 180], "mask": "hole",
+         "children": orb_children},
+        {"id": "nst0", "type": "component", "name": "GreyOrb", "size": [120, 120],
+         "children": [orb("greyOrb", [0, 0], item="orbc", filter={"type": "color", "grey": True})]},
         {"id": "lks0", "type": "component", "name": "Looks", "size": [W, H], "children": children},
     ]}
 

@@ -22,6 +22,20 @@ internal sealed class GlyphAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>The page at <paramref name="index"/> (see <see cref="IndexOfPage"/>).</summary>
+    public Texture2D PageAt(int index) => _pages[index];
+
+    /// <summary>The place of <paramref name="page"/> among the pages; -1 for another atlas's page.</summary>
+    public int IndexOfPage(Texture2D page)
+    {
+        for (int i = 0; i < _pages.Count; i++)
+        {
+            if (_pages[i].Id == page.Id)
+                return i;
+        }
+        return -1;
+    }
+
     /// <summary>Natural line height of the atlas's font for text of size 1.</summary>
     public float LineHeightPerEm => _rasterizer.Primary.LineHeightPerEm;
 

@@ -91,8 +91,11 @@ public sealed class Animator : Behaviour
             Restart();
         }
         var parameters = Parameters()!;
-        foreach (var transition in _controller.Transitions)
+        // Indexed: enumerating the read-only list would allocate an enumerator every frame.
+        var transitions = _controller.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var transition = transitions[i];
             if ((transition.From == "*" || transition.From == CurrentClip?.Name) && transition.To != CurrentClip?.Name
                 && parameters.TryGetValue(transition.Parameter, out var value) && value == transition.EqualsValue)
             {

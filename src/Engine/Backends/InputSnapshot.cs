@@ -25,6 +25,15 @@ public sealed class InputSnapshot
     /// <summary>Number of touches (a held primary button counts as one touch on desktop).</summary>
     public int TouchCount { get; set; }
 
+    /// <summary>
+    /// The input method's text being composed (shown at the caret, not yet typed); empty when none.
+    /// It stays until the source sets another; the committed text arrives as typed characters.
+    /// </summary>
+    public string CompositionText { get; set; } = string.Empty;
+
+    /// <summary>The input method's caret inside <see cref="CompositionText"/>.</summary>
+    public int CompositionCaret { get; set; }
+
     /// <summary>Characters typed since the previous snapshot.</summary>
     public IReadOnlyList<char> TypedCharacters => _typed;
 
@@ -84,6 +93,8 @@ public sealed class InputSnapshot
         _keyPresses.Clear();
         WheelDelta = 0f;
         TouchCount = 0;
+        CompositionText = string.Empty;
+        CompositionCaret = 0;
     }
 
     /// <summary>Clears the per-frame parts (typed characters, pointer events, key presses, wheel) and keeps held keys and buttons.</summary>

@@ -11,7 +11,7 @@ namespace Orvane.Engine.Backends;
 /// filled rectangles (alpha-blended, clipped by the scissors pushed inside the target); they
 /// read back like the window renderer's. Textures, triangles and text are counted, not painted.
 /// </summary>
-public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDevice, IInputSource, IRenderTargetReader
+public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDevice, IInputSource, IRenderTargetReader, ITextBatchRenderer
 {
     private readonly Dictionary<int, NullVoice> _voices = new();
     private readonly List<int> _finished = new();
@@ -117,6 +117,19 @@ public sealed class NullBackend : IPlatformBackend, IWindow, IRenderer, IAudioDe
     {
         ArgumentNullException.ThrowIfNull(text);
         _drawCalls++;
+    }
+
+    /// <summary>Counts one draw call for all the texts, as a renderer drawing them from one atlas would.</summary>
+    public void DrawTexts(ReadOnlySpan<TextDraw> texts)
+    {
+        foreach (var text in texts)
+        {
+            ArgumentNullException.ThrowIfNull(text.Text);
+        }
+        if (texts.Length > 0)
+        {
+            _drawCalls++;
+        }
     }
 
     /// <summary>Half the size per narrow character, the full size per wide (CJK) character, one size per line.</summary>

@@ -168,6 +168,7 @@ public sealed class Camera : Behaviour
                 r.Draw(this, renderer, s_batch);
             }
         }
+        UI.Canvas.DrawCameraCanvases(this, renderer);
     }
 
     // The enabled renderers in draw order. They are sorted again only when the set changed or an

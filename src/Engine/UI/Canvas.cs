@@ -8,7 +8,7 @@ namespace Orvane.Engine.UI;
 /// <see cref="SortingOrder"/>; a canvas nested in another uses its parent's layer and order unless
 /// it has <see cref="OverrideSorting"/>, and draws just above its ancestors on a tie.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed partial class Canvas : Behaviour
 {
     private static readonly List<Canvas> s_enabled = [];
     private static long s_counter;
@@ -148,7 +148,13 @@ public sealed class Canvas : Behaviour
     {
         _sequence = Interlocked.Increment(ref s_counter);
         s_enabled.Add(this);
+        ChangeStamps.StructureChanged();
+        RegisterFrameSteps();
     }
 
-    protected override void OnDisabled() => s_enabled.Remove(this);
+    protected override void OnDisabled()
+    {
+        s_enabled.Remove(this);
+        ChangeStamps.StructureChanged();
+    }
 }

@@ -6,6 +6,7 @@ using Orvane.Engine;
 using Orvane.Engine.Assets;
 using Orvane.Engine.Audio;
 using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
 using Orvane.Gui;
 using Orvane.Gui.Packages;
 using Orvane.Tweening;
@@ -95,8 +96,8 @@ public class UIPackageUtils
 
     /// <summary>
     /// Loads the scene template at <paramref name="path"/> and, unless the graph already carries
-    /// scene content, wraps a holder named like the graph with an instance of the template in it
-    /// as the graph's content; then calls <paramref name="callback"/>. The template stays loaded
+    /// scene content, wraps a holder named like the graph (a world-space canvas seen by the Gui
+    /// stage camera) with an instance of the template in it as the graph's content; then calls <paramref name="callback"/>. The template stays loaded
     /// in the asset manager.
     /// </summary>
     public static void AddSceneUiObject(GuiGraph graph, string path, Vector2 anchor, Action? callback)
@@ -122,10 +123,13 @@ public class UIPackageUtils
             }
             var holder = new SceneObject(graph.Name);
             var holderRect = holder.AddComponent<RectTransform>();
-            SetAnchor(holder.Transform, holderRect, anchor);
+            var canvas = holder.AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.WorldSpace;
+            canvas.WorldCamera = GuiStage.Camera;
+            SetAnchor(holderRect, anchor);
             var instance = SceneObject.Instantiate(template, holder.Transform);
             instance.Name = graph.Name;
-            SetAnchor(instance.Transform, instance.GetOrAddComponent<RectTransform>(), anchor);
+            SetAnchor(instance.GetOrAddComponent<RectTransform>(), anchor);
             // Wrapped after the instance is in place, so the whole tree joins the stage camera's layer.
             graph.SetNativeObject(holder);
             callback?.Invoke();
@@ -133,9 +137,10 @@ public class UIPackageUtils
     }
 
     /// <summary>
-    /// Sets the float property <paramref name="name"/> of the material drawn by the graph's scene
-    /// content (the child named like the graph); nothing when the graph carries no scene content.
-    /// Refuses content without that child or without a renderer with a material.
+    /// Sets the float property <paramref name="name"/> of the material of the <see cref="Picture"/>
+    /// of the graph's scene content (the child named like the graph); nothing when the graph
+    /// carries no scene content. Refuses content without that child or without a picture with a
+    /// material.
     /// </summary>
     public static void ModifyMaterailFloat(GuiGraph graph, string name, float value)
     {
@@ -146,8 +151,8 @@ public class UIPackageUtils
         }
         var content = FindChild(holder.Transform, graph.Name)
                       ?? throw new InvalidOperationException($"ModifyMaterailFloat: the scene content of graph '{graph.Name}' has no child named '{graph.Name}'.");
-        var material = content.SceneObject.GetComponent<Renderer>()?.Material
-                       ?? throw new InvalidOperationException($"ModifyMaterailFloat: '{graph.Name}' in the scene content of graph '{graph.Name}' has no renderer with a material.");
+        var material = content.SceneObject.GetComponent<Picture>()?.Material
+                       ?? throw new InvalidOperationException($"ModifyMaterailFloat: '{graph.Name}' in the scene content of graph '{graph.Name}' has no Picture with a material.");
         material.SetFloat(name, value);
     }
 
@@ -295,9 +300,9 @@ public class UIPackageUtils
         }
     }
 
-    private static void SetAnchor(Transform transform, RectTransform rect, Vector2 anchor)
+    private static void SetAnchor(RectTransform rect, Vector2 anchor)
     {
-        transform.LocalPosition = transform.LocalPosition with { X = anchor.X, Y = anchor.Y };
+        rect.AnchoredPosition = anchor;
         rect.Pivot = anchor;
     }
 

@@ -1,9 +1,11 @@
 using Orvane.Engine;
+using Orvane.Engine.Backends;
 using Orvane.Engine.Rendering;
 
 /// <summary>
 /// A vertical colour gradient for a drawn mesh: the lowest vertex gets <see cref="bottomColor"/>,
-/// the highest <see cref="topColor"/>, the others in between by height.
+/// the highest <see cref="topColor"/>, the others in between by height. Put beside a
+/// <see cref="Orvane.Engine.UI.Label"/> it colours the text's glyphs.
 /// </summary>
 public class GradientText : Behaviour, IMeshEffect
 {
@@ -43,6 +45,11 @@ public class GradientText : Behaviour, IMeshEffect
 
         mesh.Colors = colors;
     }
+
+    /// <summary>Not offered: the gradient works on meshes only.</summary>
+    /// <exception cref="NotImplementedException">Always.</exception>
+    public void ModifyMesh(List<Vertex2D> triangles) =>
+        throw new NotImplementedException($"{nameof(GradientText)} on '{SceneObject.Name}' colours meshes only, not triangle lists.");
 
     private static byte Channel(byte bottom, byte top, float t) => (byte)(bottom + (t * (top - bottom)));
 }

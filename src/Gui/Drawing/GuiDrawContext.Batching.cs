@@ -24,6 +24,7 @@ public sealed partial class GuiDrawContext
     private int[] _nextInBatch = new int[256];
     private Vertex2D[] _mergedVertices = new Vertex2D[1024];
     private int[] _mergedIndices = new int[1536];
+    private TextDraw[] _textDraws = new TextDraw[64];
     private readonly int[] _lastBatchInCell = CreateGrid();
     private int[] _touchedCells = new int[1024];
     private int _touchedCount;
@@ -121,6 +122,8 @@ public sealed partial class GuiDrawContext
     {
         var mergedV = 0;
         var mergedI = 0;
+        var texts = 0;
+        var textBatches = _renderer as ITextBatchRenderer;
         ITexture? texture = null;
         for (var c = first; c >= 0; c = _nextInBatch[c])
         {
@@ -150,6 +153,16 @@ public sealed partial class GuiDrawContext
                 mergedI += command.IndexCount;
                 continue;
             }
+            if (textBatches is not null)
+            {
+                if (texts == _textDraws.Length)
+                {
+                    Array.Resize(ref _textDraws, texts * 2);
+                }
+                var matrix = command.Transformed ? command.Matrix : Matrix3x2.CreateTranslation(command.Position);
+                _textDraws[texts++] = new TextDraw(command.Font, command.Text, matrix, command.Size, command.Color);
+                continue;
+            }
             DrawCalls++;
             if (command.Transformed && _renderer is ITransformedTextRenderer transformed)
             {
@@ -159,6 +172,13 @@ public sealed partial class GuiDrawContext
             {
                 _renderer.DrawText(command.Font, command.Text, command.Position, command.Size, command.Color);
             }
+        }
+        if (texts > 0)
+        {
+            DrawCalls++;
+            textBatches!.DrawTexts(_textDraws.AsSpan(0, texts));
+            // The texts are not kept past the frame's draw.
+            Array.Clear(_textDraws, 0, texts);
         }
         if (_commands[first].Ellipse)
         {

@@ -68,8 +68,37 @@ public sealed partial class GuiDrawContext
     /// <summary>True while drawing goes into an off-screen picture.</summary>
     internal bool Offscreen { get; set; }
 
-    /// <summary>The colour filter in force, or null.</summary>
+    /// <summary>The renderer without sending the collected draws first.</summary>
+    internal IRenderer RawRenderer => _renderer;
+
+    /// <summary>The colour filter in force (nested filters combined), or null.</summary>
     internal GuiColorFilter? ColorFilter { get; set; }
+
+    // Combined filters by nesting depth, kept so nesting allocates nothing after the first frame.
+    private readonly List<GuiColorFilter> _combinedFilters = [];
+    private int _filterDepth;
+
+    /// <summary>
+    /// Makes <paramref name="inner"/> applied first and the filter in force after it the filter in
+    /// force, until <see cref="PopColorFilter"/> puts the previous one back.
+    /// </summary>
+    internal GuiColorFilter PushColorFilter(GuiColorFilter inner)
+    {
+        if (_filterDepth == _combinedFilters.Count)
+        {
+            _combinedFilters.Add(new GuiColorFilter());
+        }
+        var combined = _combinedFilters[_filterDepth++];
+        combined.SetProduct(inner, ColorFilter);
+        ColorFilter = combined;
+        return combined;
+    }
+
+    internal void PopColorFilter(GuiColorFilter? previous)
+    {
+        _filterDepth--;
+        ColorFilter = previous;
+    }
 
     /// <summary>
     /// Clips to a local rectangle until <see cref="PopClip"/>: an upright one through the
@@ -206,7 +235,7 @@ public sealed partial class GuiDrawContext
         return item.LoadedFont;
     }
 
-    private static RectF TransformBounds(RectF r, Matrix3x2 m)
+    internal static RectF TransformBounds(RectF r, Matrix3x2 m)
     {
         var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
         var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);

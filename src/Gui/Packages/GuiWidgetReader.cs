@@ -129,6 +129,7 @@ internal static class GuiWidgetReader
             throw new GuiPackageException($"{where}: a list with items needs 'defaultItem'.");
         }
         var titles = new string?[items.Length];
+        string?[]? urls = null;
         for (var i = 0; i < items.Length; i++)
         {
             var iwhere = $"{where}, item {i}";
@@ -138,6 +139,17 @@ internal static class GuiWidgetReader
                 JsonValueKind.Object => GuiJson.String(items[i], "text", iwhere),
                 _ => throw new GuiPackageException($"{iwhere}: must be a text or an object with 'text'."),
             };
+            if (items[i].ValueKind == JsonValueKind.Object && GuiJson.String(items[i], "item", iwhere) is { Length: > 0 } own)
+            {
+                var item = ComponentItem(package, own, "item", iwhere);
+                list.PackageItems[item.Url] = item;
+                urls ??= new string?[items.Length];
+                urls[i] = item.Url;
+            }
+        }
+        if (urls is not null)
+        {
+            list.ItemProvider = index => index < urls.Length ? urls[index] : null;
         }
         if (titles.Length > 0)
         {
@@ -164,7 +176,7 @@ internal static class GuiWidgetReader
         return list;
     }
 
-    /// <summary>An "input" child: the text members plus "prompt", "promptColor", "maxLength", "password" and "editable".</summary>
+    /// <summary>An "input" child: the text members plus "prompt", "promptColor", "maxLength", "password", "editable" and "multiline".</summary>
     public static GuiTextInput BuildInput(GuiPackage package, JsonElement e, string where)
     {
         var input = new GuiTextInput();
@@ -197,6 +209,7 @@ internal static class GuiWidgetReader
         input.MaxLength = (int)maxLength;
         input.Password = GuiJson.Bool(e, "password", false, where);
         input.Editable = GuiJson.Bool(e, "editable", true, where);
+        input.Multiline = GuiJson.Bool(e, "multiline", false, where);
         input.Text = GuiJson.String(e, "text", where) ?? string.Empty;
         return input;
     }

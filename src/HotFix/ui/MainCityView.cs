@@ -5,7 +5,7 @@ using Pellam;
 
 namespace HotFix_Orvane;
 
-/// <summary>The main city: the player's name and the test buttons for tips, alerts, the HUD and the battle.</summary>
+/// <summary>The main city: the player's name, a walker with the player's name plate, and the test buttons for tips, alerts, the HUD and the battle.</summary>
 public class MainCityView : UIView
 {
     public const string URL = "ui://ixv2wvmec2f80";
@@ -23,6 +23,7 @@ public class MainCityView : UIView
     public GuiButton? btn003;
     public GuiButton? btn004;
     public GuiButton? btn005;
+    public GuiGraph? cityWalk;
 
     public static MainCityView CreateInstance()
     {
@@ -53,6 +54,7 @@ public class MainCityView : UIView
         btn004 = ViewParts.Child<GuiButton>(this, "btn004");
         btn005 = ViewParts.Child<GuiButton>(this, "btn005");
         HotFix_Orvane.Battle.PhysicsBattleView.AddEntryButton(this);
+        cityWalk = CityWalk.Add(this, OnCityWalkReady);
     }
 
     /// <exception cref="InvalidOperationException">No player is stored yet.</exception>
@@ -79,10 +81,23 @@ public class MainCityView : UIView
 
     private void ShowPlayerName()
     {
-        var name = GameData.actorPlayer.name;
+        var player = GameData.actorPlayer;
         if (textName is not null)
         {
-            textName.Text = name;
+            textName.Text = player.name;
+        }
+        if (cityWalk is not null)
+        {
+            CityWalk.ShowPlayer(cityWalk, player);
+        }
+    }
+
+    // The plate arrives a frame or more after the view entered; it shows the player from then on.
+    private void OnCityWalkReady()
+    {
+        if (displayObject.OnStage)
+        {
+            ShowPlayerName();
         }
     }
 

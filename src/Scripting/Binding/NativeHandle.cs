@@ -24,19 +24,8 @@ public sealed class NativeHandle : IV8FastHostObject
 
     IV8FastHostObjectOperations IV8FastHostObject.Operations => _operations;
 
-    internal bool TryGetValueHandle(string property, out NativeHandle handle)
-    {
-        if (_values is not null && _values.TryGetValue(property, out var found))
-        {
-            handle = found;
-            return true;
-        }
-
-        handle = null!;
-        return false;
-    }
-
-    internal void SetValueHandle(string property, NativeHandle handle) => (_values ??= new Dictionary<string, NativeHandle>(StringComparer.Ordinal))[property] = handle;
+    /// <summary>The handles of the struct values last read through this handle, by member.</summary>
+    internal Dictionary<string, NativeHandle> ValueHandles => _values ??= new Dictionary<string, NativeHandle>(StringComparer.Ordinal);
 
     /// <summary>
     /// The member table of one runtime type, shared by all handles of objects of that type: a
@@ -48,6 +37,13 @@ public sealed class NativeHandle : IV8FastHostObject
         private readonly BoundTypeRef _type;
         private readonly string _friendlyName;
 
+        // The members last looked up, by name instance: the script engine passes the same string
+        // object for a name every time, so a hit costs a few reference compares instead of a hash.
+        private readonly string?[] _recentNames = new string?[RecentCount];
+        private readonly object?[] _recentMembers = new object?[RecentCount];
+        private int _nextRecent;
+        private const int RecentCount = 4;
+
         public HandleOperations(ScriptEnvironment environment, Type runtimeType)
         {
             _environment = environment;
@@ -57,11 +53,30 @@ public sealed class NativeHandle : IV8FastHostObject
 
         public string GetFriendlyName(IV8FastHostObject instance) => _friendlyName;
 
+        private object? Find(string name)
+        {
+            var names = _recentNames;
+            for (var i = 0; i < names.Length; i++)
+            {
+                if (ReferenceEquals(names[i], name))
+                {
+                    return _recentMembers[i];
+                }
+            }
+
+            var member = _type.Resolve()?.FindInstanceMember(name);
+            var slot = _nextRecent;
+            _nextRecent = (slot + 1) % RecentCount;
+            _recentMembers[slot] = member;
+            names[slot] = name;
+            return member;
+        }
+
         public void GetProperty(IV8FastHostObject instance, string name, in V8FastResult value, out bool isCacheable)
         {
             isCacheable = false;
             var handle = (NativeHandle)instance;
-            switch (_type.Resolve()?.FindInstanceMember(name))
+            switch (Find(name))
             {
                 case BindingEntry entry:
                     handle._methods ??= new Dictionary<string, MethodObject>(StringComparer.Ordinal);
@@ -82,7 +97,7 @@ public sealed class NativeHandle : IV8FastHostObject
 
         public void SetProperty(IV8FastHostObject instance, string name, in V8FastArg value)
         {
-            if (_type.Resolve()?.FindInstanceMember(name) is PropertyEntry { Setter: { } setter })
+            if (Find(name) is PropertyEntry { Setter: { } setter })
             {
                 setter(_environment, new ScriptArguments(value), ((NativeHandle)instance).Target, 1, default);
                 return;

@@ -26,27 +26,37 @@ public static class ResultConverter
     }
 
     /// <summary>
-    /// A struct read from a property of <paramref name="owner"/>: while the property keeps the value
-    /// it had at the last read through the same handle, that read's handle is given again, so a
-    /// script reading an unchanged vector, colour or rectangle allocates nothing.
+    /// A struct read from a property or returned by a method of <paramref name="owner"/> (null for a
+    /// static member): while the member gives the value it gave last time through the same handle,
+    /// that time's handle is given again, so a script reading an unchanged vector, colour or
+    /// rectangle allocates nothing. <paramref name="member"/> names the property or method.
     /// </summary>
-    public static void SetValue<T>(ScriptEnvironment environment, in V8FastResult result, T value, object? owner, string property)
+    public static void SetValue<T>(ScriptEnvironment environment, in V8FastResult result, T value, object? owner, string member)
         where T : struct
     {
-        if (owner is null || !environment.TryGetExistingHandle(owner, out var ownerHandle))
+        Dictionary<string, NativeHandle>? cache;
+        if (owner is null)
+        {
+            cache = environment.StaticValueHandles;
+        }
+        else if (environment.TryGetExistingHandle(owner, out var ownerHandle))
+        {
+            cache = ownerHandle.ValueHandles;
+        }
+        else
         {
             SetObject(environment, in result, value);
             return;
         }
 
-        if (ownerHandle.TryGetValueHandle(property, out var cached) && cached.Target is T last && EqualityComparer<T>.Default.Equals(last, value))
+        if (cache.TryGetValue(member, out var cached) && cached.Target is T last && EqualityComparer<T>.Default.Equals(last, value))
         {
             result.Set<IV8FastHostObject>(cached);
             return;
         }
 
         var handle = environment.GetHandle(value);
-        ownerHandle.SetValueHandle(property, handle);
+        cache[member] = handle;
         result.Set<IV8FastHostObject>(handle);
     }
 

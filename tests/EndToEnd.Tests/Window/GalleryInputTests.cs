@@ -9,6 +9,8 @@ public sealed class GalleryInputTests
     public void QuickClicksAndChineseTypingReachTheGallerysWidgets()
     {
         var data = Directory.CreateTempSubdirectory("orvane-gallery-");
+        // The gallery speaks the player's language from the language table, as the game does.
+        File.WriteAllText(Path.Combine(data.FullName, "settings.json"), """{ "user_selected_language": { "string": "zh-CN" } }""");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { "exec", DesktopApp.AppPath, "--gallery", "--frames", "480", "--data-dir", data.FullName })
             start.ArgumentList.Add(a);
@@ -37,8 +39,8 @@ public sealed class GalleryInputTests
             data.Delete(recursive: true);
         }
         string log = output.Result + errors.Result;
-        Assert.Contains("Gallery: 1 selected", log);
-        Assert.Contains("Gallery: Hello, 玩家 Li", log);
+        Assert.Contains("Gallery: 已选 1 行", log);
+        Assert.Contains("Gallery: 你好，玩家 Li", log);
     }
 
     private static string Xdotool(params string[] args) => XdoTool.Run(null, args);

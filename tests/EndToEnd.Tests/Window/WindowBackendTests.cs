@@ -188,6 +188,58 @@ public sealed class WindowBackendTests : IDisposable
     }
 
     [DisplayFact]
+    public void OpaqueRunsAreDrawnWithoutBlendingAndLookTheSame()
+    {
+        using RaylibBackend backend = Open();
+        IRenderer r = backend.Renderer;
+        var blue = new TestTexture(2, 2);
+        var holed = new TestTexture(2, 2);
+        for (int i = 0; i < 4; i++)
+        {
+            blue.Set(i % 2, i / 2, 0, 0, 255);
+            holed.Set(i % 2, i / 2, 0, 0, 255, i == 0 ? (byte)0 : (byte)255);
+        }
+        Vertex2D[] quad =
+        [
+            new(new Vector2(20, 20), Vector2.Zero, Color.Green),
+            new(new Vector2(60, 20), Vector2.UnitX, Color.Green),
+            new(new Vector2(60, 60), Vector2.One, Color.Green),
+            new(new Vector2(20, 60), Vector2.UnitY, Color.Green),
+        ];
+        var area = new RectF(20, 20, 40, 40);
+        // Each case is one frame over red: what is drawn over (20, 20) to (60, 60), the draw calls
+        // made with blending off, and the colours at (30, 30) and (50, 50).
+        (string Name, Action Draw, int OpaqueCalls, (byte, byte, byte) At30, (byte, byte, byte) At50)[] cases =
+        [
+            ("opaque texture", () => r.DrawTexture(blue, new RectF(0, 0, 2, 2), area, Color.White), 1, (0, 0, 255), (0, 0, 255)),
+            ("opaque texture, half-transparent tint", () => r.DrawTexture(blue, new RectF(0, 0, 2, 2), area, Color.White.WithAlpha(0.5f)),
+                0, (128, 0, 128), (128, 0, 128)),
+            ("texture with a see-through texel", () => r.DrawTexture(holed, new RectF(0, 0, 2, 2), area, Color.White), 0, (255, 0, 0), (0, 0, 255)),
+            ("opaque rectangle, then a half-transparent one in the same run", () =>
+            {
+                r.DrawRect(new RectF(20, 20, 20, 20), Color.FromBytes(0, 255, 0));
+                r.DrawRect(new RectF(40, 40, 20, 20), Color.White.WithAlpha(0.5f));
+            }, 0, (0, 255, 0), (255, 128, 128)),
+            ("opaque untextured triangles", () => r.DrawTriangles(null, quad, [0, 1, 2, 0, 2, 3]), 1, (0, 255, 0), (0, 255, 0)),
+        ];
+
+        foreach (var (name, draw, opaqueCalls, at30, at50) in cases)
+        {
+            r.BeginFrame(Color.Red);
+            draw();
+            r.EndFrame();
+            Picture p = Shoot(r);
+
+            Assert.True(backend.WindowRenderer.DrawCallsLastFrame == 1, $"{name}: {backend.WindowRenderer.DrawCallsLastFrame} draw calls");
+            Assert.True(opaqueCalls == backend.WindowRenderer.OpaqueDrawCallsLastFrame,
+                $"{name}: {backend.WindowRenderer.OpaqueDrawCallsLastFrame} draw calls without blending, {opaqueCalls} expected");
+            AssertColour(at30, p[30, 30], $"{name}, at (30, 30)");
+            AssertColour(at50, p[50, 50], $"{name}, at (50, 50)");
+            AssertColour((255, 0, 0), p[70, 70], $"{name}, outside");
+        }
+    }
+
+    [DisplayFact]
     public void AudioWithoutASoundDeviceStillRunsVoicesForTheirLength()
     {
         using RaylibBackend backend = Open();

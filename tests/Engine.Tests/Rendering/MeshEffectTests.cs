@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvane.Engine.Backends;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.Tests.Assets;
 
@@ -28,7 +29,7 @@ public sealed class MeshEffectTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    private Orvane.Engine.Backends.Vertex2D[] DrawnVertices()
+    private Vertex2D[] DrawnVertices()
     {
         _backend.Draws.Clear();
         _engine.Frames(1);
@@ -57,6 +58,26 @@ public sealed class MeshEffectTests : IDisposable
         // Drawing again starts from the mesh, not from the last copy.
         _renderer.SceneObject.GetComponent<PaintLast>()!.Paint = Color.Blue;
         Assert.Equal([Color.White, Color.White, Color.Blue], DrawnVertices().Select(v => v.Color));
+    }
+
+    [Fact]
+    public void A_triangle_list_goes_through_the_mesh_entry_by_default_and_must_be_whole_triangles()
+    {
+        var obj = _renderer.SceneObject;
+        obj.AddComponent<PaintLast>().Paint = Color.Red;
+        obj.AddComponent<DropFirstTriangle>();
+        IMeshEffect paint = obj.GetComponent<PaintLast>()!, drop = obj.GetComponent<DropFirstTriangle>()!;
+        static Vertex2D At(float x, float y) => new(new Vector2(x, y), new Vector2(x, y), Color.Green);
+        var triangles = new List<Vertex2D> { At(0, 0), At(1, 0), At(0, 1), At(5, 5), At(6, 5), At(5, 6) };
+
+        paint.ModifyMesh(triangles);
+        Assert.Equal([Color.Green, Color.Green, Color.Green, Color.Green, Color.Green, Color.Red], triangles.Select(v => v.Color));
+        drop.ModifyMesh(triangles);
+        Assert.Equal([new(5, 5), new(6, 5), new Vector2(5, 6)], triangles.Select(v => v.Position));
+        Assert.Equal(new Vector2(6, 5), triangles[1].TexCoord);
+
+        var broken = new List<Vertex2D> { At(0, 0), At(1, 0) };
+        Assert.Contains("got 2", Assert.Throws<ArgumentException>(() => paint.ModifyMesh(broken)).Message, StringComparison.Ordinal);
     }
 
     private sealed class PaintLast : Behaviour, IMeshEffect

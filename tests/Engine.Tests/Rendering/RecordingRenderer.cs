@@ -26,6 +26,9 @@ public sealed class RecordingRenderer : IPlatformBackend, IRenderer, IRenderTarg
 
     public ITexture? CurrentTarget { get; private set; }
 
+    /// <summary>Scissor rectangles pushed, in order; a pop is recorded as null.</summary>
+    public List<RectF?> Scissors { get; } = [];
+
     public IWindow Window => _inner;
     public IRenderer Renderer => this;
     public IAudioDevice Audio => _inner;
@@ -41,8 +44,8 @@ public sealed class RecordingRenderer : IPlatformBackend, IRenderer, IRenderTarg
     public IFont LoadFont(byte[] fontData, int baseSize) => _inner.LoadFont(fontData, baseSize);
     public void DrawText(IFont? font, string text, Vector2 position, float size, Color color) { }
     public Vector2 MeasureText(IFont? font, string text, float size) => _inner.MeasureText(font, text, size);
-    public void PushScissor(RectF rect) { }
-    public void PopScissor() { }
+    public void PushScissor(RectF rect) => Scissors.Add(rect);
+    public void PopScissor() => Scissors.Add(null);
     public void BeginRenderTarget(ITexture target, Color clear) => CurrentTarget = target;
     public void EndRenderTarget() => CurrentTarget = null;
     public void ReleaseTexture(ITexture texture) { }

@@ -174,6 +174,34 @@ public sealed class GameScriptTests : IDisposable
         Assert.Contains(Lines(), l => l.EndsWith("bundle ran", StringComparison.Ordinal));
     }
 
+    // What the script engine itself allocates for one call into a script, which no host code avoids.
+    private const int ScriptEngineBytesPerCall = 64;
+
+    [Theory]
+    [InlineData("packaged bundle", null, 0)]
+    [InlineData("update hook", "let t = 0; native.Pellam.Game.Instance.ScheduleUpdate((dt) => { t += dt; });", 1)]
+    [InlineData("fixed-step hook", "let t = 0; native.Pellam.Game.Instance.ScheduleFixedUpdate(() => { t += 1; });", 1)]
+    [InlineData("interval timer", "let t = 0; setInterval(() => { t++; }, 0);", 1)]
+    [InlineData("all three", "let t = 0; const game = native.Pellam.Game.Instance; game.ScheduleUpdate((dt) => { t += dt; }); game.ScheduleFixedUpdate(() => { t += 1; }); setInterval(() => { t = 0; }, 0);", 3)]
+    public void After_warm_up_a_frame_allocates_only_the_script_engine_share_of_each_script_call(string scripts, string? bundle, int callsPerFrame)
+    {
+        StartHost(bundle is null ? CopyPackagedScripts : resources => Write(resources, "js/bundle.mjs", bundle));
+        for (var frame = 0; frame < 400; frame++)
+        {
+            _engine!.Frame(1f / 60f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            _engine!.Frame(1f / 60f);
+        }
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
+
+        Assert.DoesNotContain(_engine!.Log.Entries, e => e.Level >= LogLevel.Error);
+        Assert.True(perFrame <= callsPerFrame * ScriptEngineBytesPerCall, $"{scripts}: {perFrame:F1} bytes per frame");
+    }
+
     private ScriptEnvironment Environment => Pellam.Game.Instance.ScriptEnvironment!;
 
     private Pellam.Game StartHost(Action<string> prepareResources)

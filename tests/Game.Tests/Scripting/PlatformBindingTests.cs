@@ -98,13 +98,57 @@ public sealed class PlatformBindingTests : IDisposable
         { "E.Assets.AssetSystem.Catalog.TryGetEntry === undefined && typeof E.Assets.AssetSystem.GetReferenceCount", "function" },
         // Particles: emission follows the rate and particles die after their lifetime.
         { "const p = new E.SceneObject('fx').AddComponent(E.Rendering.ParticleSystem); p.EmissionRate = 20; p.StartLifetime = 0.5; p.Simulate(0.25); const a = p.ParticleCount; p.Stop(false); p.Simulate(0.3); const b = p.ParticleCount; p.Simulate(0.3); a + ' ' + b + ' ' + p.ParticleCount", "5 5 0" },
+        // The standard library: the root object, string maps, time spans, files, directories and paths, types and members.
+        { "new native.System.Object().ToString()", "System.Object" },
+        { "const D = native.System.Collections.Generic['Dictionary`2']; const d = new D(); d.Add('a', 'b'); d.get_Item('a') + d.Count + d.ContainsKey('z')", "b1false" },
+        { "String(native.System.TimeSpan.FromSeconds(90).TotalMinutes)", "1.5" },
+        { "const IO = native.System.IO; const dir = IO.Path.Combine(IO.Path.GetTempPath(), 'orvane-kind-' + Date.now()); IO.Directory.CreateDirectory(dir); const f = IO.Path.Combine(dir, 'x.txt'); IO.File.WriteAllText(f, 'hi'); const t = IO.File.ReadAllText(f) + IO.File.Exists(f); IO.Directory.Delete(dir, true); t + IO.Directory.Exists(dir)", "hitruefalse" },
+        { "const T = native.System.Type.GetType('System.String'); T.Name + ' ' + T.GetMember('Length').GetValue(0).Name", "String Length" },
+        // The script environment and its module loader.
+        { "const S = native.Orvane.Scripting.ScriptEnvironment; let live = null; for (let i = 0; i < 20000; i++) { live = S.FromIndex(i) ?? live; } [S.DefaultDebuggerPort, live.IsDisposed, live.Loader.FileExists('no-such-module.mjs')].join()", "9222,false,false" },
+        // The engine: resources, Android interop, components and behaviours, materials, time, the application, the screen.
+        { "[E.Resources.Exists('ch'), new E.Android.AndroidClass('android.widget.Toast').ClassName].join()", "true,android.widget.Toast" },
+        { "const o = new E.SceneObject('c'); const a = o.AddComponent(E.Audio.AudioSource); a.Enabled = false; a.Volume = 0.5; [a.Enabled, a.Volume, a.SceneObject === o, o.GetComponent(E.Audio.AudioSource) === a].join()", "false,0.5,true,true" },
+        { "const m = new E.Rendering.Material(E.Rendering.Shader.Sprite); m.SetFloat('_Probe', 2); [m.GetFloat('_Probe'), m.Shader.Name === E.Rendering.Shader.SpriteName].join()", "2,true" },
+        { "[E.Time.TimeScale, E.Time.FrameCount >= 0, new E.AsyncOperation().IsDone, E.Application.Version.length > 0, E.Screen.Width].join()", "1,true,false,true,1080" },
+        // Cameras and canvases: a canvas with a higher order draws later.
+        { "const cam = new E.SceneObject('cam').AddComponent(E.Rendering.Camera); cam.OrthographicSize = 100; const a = new E.SceneObject('a').AddComponent(E.UI.Canvas); const b = new E.SceneObject('b').AddComponent(E.UI.Canvas); a.SortingOrder = 2; b.WorldCamera = cam; [E.UI.Canvas.CompareDrawOrder(b, a) < 0, a.IsRootCanvas, b.WorldCamera.OrthographicSize].join()", "true,true,100" },
+        // Input and pointer events, the settings store, text assets.
+        { "const s = new E.Backends.InputSnapshot(); s.PointerPosition = new V2(10, 20); s.SetKey(E.Key.Space, true); E.Input.Feed(s); [E.Input.PointerPosition.Y, E.Input.GetKey(E.Key.Space)].join()", "20,true" },
+        { "E.Settings.SetInt('kind_probe', 3); const v = E.Settings.GetInt('kind_probe', 0); E.Settings.DeleteKey('kind_probe'); v + ' ' + E.Settings.HasKey('kind_probe')", "3 false" },
+        { "const t = new E.TextAsset('n', [104, 105]); t.Text + t.Bytes.Length", "hi2" },
+        // Scene objects and transforms; colours, vectors, rotations and rectangles.
+        { "const o = new E.SceneObject('p'); const c = new E.SceneObject('k'); c.Transform.SetParent(o.Transform); o.Transform.Position = new V3(1, 2, 3); [c.Transform.Position.Y, c.Transform.Parent === o.Transform].join()", "2,true" },
+        { "const c = new E.Color(1, 0.5, 0, 1); const r = new E.RectF(0, 0, 10, 20); [c.G, V2.Distance(new V2(0, 0), new V2(3, 4)), r.Contains(new V2(5, 5)), r.Contains(new V2(11, 5)), native.System.Numerics.Quaternion.Identity.W].join()", "0.5,5,true,false,1" },
+        // Animators, textures, sprites, renderers and mesh renderers.
+        { "const a = new E.SceneObject('an').AddComponent(E.Animation.Animator); a.Speed = 2; a.Advance(0.5); [a.Speed, a.CurrentClip === null, a.GetInteger('state')].join()", "2,true,0" },
+        { "const t = new E.Rendering.Texture2D(4, 2); t.SetPixel(1, 1, E.Color.Red); const s = E.Rendering.Sprite.Create(t, 100); const r = new E.SceneObject('s').AddComponent(E.Rendering.SpriteRenderer); r.Sprite = s; const m = new E.SceneObject('m').AddComponent(E.Rendering.MeshRenderer); m.Mesh = new E.Rendering.Mesh(); [t.GetPixel(1, 1).R, r.Sprite.Texture === t, s.PixelsPerUnit, m.Mesh !== null].join()", "1,true,100,true" },
+        // The skeletal runtime: a skeleton from its data, an animation played on a track, bones and slots.
+        { "const K = native.Orvane.Skeletal; const asset = K.SkeletonAsset.LoadFile(E.Application.DataPath + '/Content/role/hero-pro/hero-pro_SkeletonData.json'); const sk = asset.CreateSkeleton(); const p = asset.CreatePlayer(); const e = p.SetAnimation(0, 'attack', false); p.Update(0.1); p.Apply(sk); [e.Clip.Name, e.PlayTime > 0, sk.RootBone !== null, sk.FindSlotIndex('no-such-slot')].join()", "attack,true,true,-1" },
+        // The WebSocket client and the RPC client over it, before they connect.
+        { "const N = E.Networking; const w = new N.WebSocket('ws://127.0.0.1:9/'); const o = new N.RpcClientOptions(); o.Url = 'ws://127.0.0.1:9/'; o.CallTimeout = 2; const c = new N.RpcClient(o); const r = [w.ReadyState === N.WebSocket.StateConnecting || w.ReadyState === N.WebSocket.StateClosed, w.IsOpen, c.PendingCalls, c.Options.CallTimeout].join(); w.Dispose(); c.Dispose(); r", "true,false,0,2" },
+        // The tween library: a float tween run to its end by the runner.
+        { "const W = native.Orvane.Tweening; let v = 0; const t = W.Tweens.FloatTo(() => v, (x) => { v = x; }, 10, 1); t.Easing = W.Easing.Linear; W.TweenRunner.Default.Step(0.5); const half = v; W.TweenRunner.Default.Step(0.6); [half, v, t.IsComplete].join()", "5,10,true" },
+        // The UI runtime: margins, the content scaler, events and their dispatchers, colour filters.
+        { "const m = new G.GuiMargin(1, 2, 3, 4); const s = new G.GuiContentScaler(); s.Update(540, 960); [m.Right, s.ScaleFactor].join()", "3,0.5" },
+        { "const d = new G.Events.GuiEventDispatcher(); let got = ''; d.AddEventListener('ping', (c) => { got = c.Type + ':' + c.Data; }); d.DispatchEvent(new G.Events.GuiEventContext('ping', d, 'data')); [got, d.HasEventListeners('ping'), d.GetListeners('ping').Count].join()", "ping:data,true,1" },
+        { "const f = new G.GuiColorFilter(); f.Grey(); const c = f.Apply(1, 0, 0, 1); [c.R === c.G, c.G === c.B, new G.GuiBlurFilter().Radius >= 0, G.GuiDragDrop.IsDragging].join()", "true,true,true,false" },
+        // Packages, items, objects, components, controllers and buttons.
+        { "const p = G.Packages.GuiPackage.AddPackage('fui/Basic'); const b = p.CreateObject('Button'); G.GuiRoot.Instance.AddChild(b); [p.Name, p.GetItemByName('Button').Type === G.Packages.GuiItemType.Component, b.NumChildren > 0, b.Parent === G.GuiRoot.Instance].join()", "Basic,true,true,true" },
+        // Windows, groups, graphs with scene content and the stage camera.
+        { "const w = new G.GuiWindow(); w.ContentPane = new G.GuiComponent(); w.Show(); const shown = w.IsShowing; w.HideImmediately(); const g = new G.GuiGraph(); const o = new E.SceneObject('inside'); g.SetNativeObject(o); G.GuiRoot.Instance.AddChild(g); g.X = 30; g.NativeContent.Place(); [shown, w.IsShowing, g.NativeContent.SceneObject === o, o.Transform.Position.X > 0, G.GuiStageCamera.Current.Camera.Enabled].join()", "true,false,true,true,false" },
+        // Text fields and formats, text input, sliders and progress bars, timers.
+        { "const t = new G.GuiTextField(); t.Text = 'ab'; t.FontSize = 30; const i = new G.GuiTextInput(); i.Text = 'typed'; const s = new G.GuiSlider(); s.Max = 10; s.Value = 20; const p = new G.GuiProgressBar(); p.Max = 100; p.Value = 25; [t.Text, t.TextFormat.Size, i.Text, s.Value, p.Ratio].join()", "ab,30,typed,10,0.25" },
+        { "const cb = () => {}; G.GuiTimers.Add(0.5, 1, cb); const had = G.GuiTimers.Exists(cb); G.GuiTimers.Remove(cb); [had, G.GuiTimers.Exists(cb)].join()", "true,false" },
+        // The store login: its error type and the state before a login.
+        { "const L = native.Pellam.SDK; const e = new L.StoreLoginError(L.StoreLoginError.CANCELLED, 'no'); [L.StoreLogin.IsLoggedIn, e.IsCancelled, e.Message].join()", "false,true,no" },
         // JSON objects: parsed, read, written and written out.
         { "const J = native.System.Text.Json.Nodes.JsonObject; const o = J.Parse('{\"a\":1}'); o.Add('b', J.Parse('\"two\"')); o.Remove('a'); [o.Count, o.ContainsKey('b'), o.get_Item('b').ToString(), o.ToJsonString()].join('|')", "1|true|two|{\"b\":\"two\"}" },
     };
 
     [Theory]
     [MemberData(nameof(Snippets))]
-    public void Engine_kinds_and_json_objects_work_from_scripts(string code, object? expected)
+    public void Each_kind_of_the_registration_list_works_from_a_script(string code, object? expected)
     {
         Assert.Equal(expected, Environment.Evaluate(Prelude + code));
     }
@@ -289,13 +333,17 @@ public sealed class PlatformBindingTests : IDisposable
         Assert.Equal("attack", hero.Player.CurrentOf(0)!.Clip.Name);
     }
 
-    [Fact]
-    public void An_unchanged_struct_property_is_read_without_a_new_handle_and_a_changed_one_gives_the_new_value()
+    [Theory]
+    [InlineData("property", "t.Position", "t.Position = new V3(4, 5, 6)", "4 1")]
+    [InlineData("instance method", "g.LocalToGlobal(p)", "g.X = 10", "11 1")]
+    [InlineData("static method", "V2.Add(p, q)", "globalThis.q = new V2(3, 0)", "4 1")]
+    public void An_unchanged_struct_result_comes_without_a_new_handle_and_a_changed_one_gives_the_new_value(string member, string read, string change, string expected)
     {
         var transform = new SceneObject("probe").Transform;
         transform.Position = new System.Numerics.Vector3(1, 2, 3);
-        ((ScriptObject)Environment.Evaluate("(t) => { globalThis.t = t; }")!).InvokeAsFunction(Environment.ToScript(transform));
-        var loop = (ScriptObject)Environment.Evaluate("() => { let x = 0; for (let i = 0; i < 10000; i++) { x += t.Position.X; } return x; }")!;
+        ((ScriptObject)Environment.Evaluate("(t, g) => { globalThis.V2 = native.System.Numerics.Vector2; globalThis.V3 = native.System.Numerics.Vector3; globalThis.t = t; globalThis.g = g; globalThis.p = new V2(1, 1); globalThis.q = new V2(0, 0); }")!)
+            .InvokeAsFunction(Environment.ToScript(transform), Environment.ToScript(new GuiGraph()));
+        var loop = (ScriptObject)Environment.Evaluate($"() => {{ let x = 0; for (let i = 0; i < 10000; i++) {{ x += {read}.X; }} return x; }}")!;
         loop.InvokeAsFunction();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -304,9 +352,9 @@ public sealed class PlatformBindingTests : IDisposable
 
         // No box and no handle per read: what is left is the script engine's own pass of a host object.
         Assert.Equal(10000.0, Convert.ToDouble(sum));
-        Assert.True(allocated < 10000 * 64, $"10,000 reads allocated {allocated} bytes");
-        Assert.Equal(true, Environment.Evaluate("globalThis.first = t.Position; first === t.Position"));
-        transform.Position = new System.Numerics.Vector3(4, 5, 6);
-        Assert.Equal("4 1", Environment.Evaluate("t.Position.X + ' ' + first.X"));
+        Assert.True(allocated < 10000 * 64, $"{member}: 10,000 reads allocated {allocated} bytes");
+        Assert.Equal(true, Environment.Evaluate($"globalThis.first = {read}; first === {read}"));
+        Environment.Execute(change);
+        Assert.Equal(expected, Environment.Evaluate($"{read}.X + ' ' + first.X"));
     }
 }

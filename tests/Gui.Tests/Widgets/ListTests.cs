@@ -81,6 +81,47 @@ public sealed class ListTests
         Assert.StartsWith("item 99", Shown(list));
     }
 
+    [Fact]
+    public void AVirtualColumnOfMixedItemsPlacesEachAtItsOwnSizeAndReusesByItem()
+    {
+        // Every third item is 200 high, the others 80, with gaps of 20: 420 per three items.
+        var (stage, list) = Build(l =>
+        {
+            l.ItemProvider = i => i % 3 == 0 ? "ui://wdg8pk01tl" : null;
+            l.SetVirtual();
+            l.NumItems = 10_000;
+        });
+        using var _ = stage;
+        static float Top(int i) => (i / 3 * 420f) + (i % 3 == 0 ? 0f : i % 3 == 1 ? 220f : 320f);
+        void ShownRightly(string expected)
+        {
+            Assert.Equal(expected, Shown(list));
+            Assert.All(list.Children.Where(c => c.Visible), c =>
+            {
+                var index = list.GetItemIndex(c);
+                Assert.Equal((Top(index), index % 3 == 0 ? 200f : 80f), (c.Y, c.Height));
+            });
+        }
+
+        ShownRightly("item 0,item 1,item 2");
+        Assert.Equal(new Vector2(300, Top(9999) + 200), list.ScrollPane!.ContentSize);
+        // The view starting in the gap after the first item, and inside the tall one.
+        list.ScrollPane.SetPosY(210, false);
+        ShownRightly("item 1,item 2,item 3");
+        list.ScrollPane.SetPosY(Top(3) + 199, false);
+        ShownRightly("item 3,item 4,item 5,item 6");
+        list.ScrollToView(5000, setFirst: true);
+        Assert.Equal(Top(5000), list.ScrollPane.PosY);
+        ShownRightly("item 5000,item 5001,item 5002");
+        for (var y = 0f; y <= 20_000f; y += 37f)
+        {
+            list.ScrollPane.SetPosY(y, false);
+        }
+        list.ScrollPane.ScrollBottom();
+        ShownRightly("item 9997,item 9998,item 9999");
+        Assert.InRange(list.CreatedItemCount, 5, 8);
+    }
+
     [Theory]
     [InlineData(GuiSelectionMode.Single, "0 2", "", "2")]
     [InlineData(GuiSelectionMode.Single, "1 1", "", "1")]
@@ -184,6 +225,7 @@ public sealed class ListTests
         Assert.Equal(["one", "two", "three"], list.Children.Select(c => ((GuiLabel)c).Title));
         Assert.Equal((GuiSelectionMode.Multiple, 20f, 3), (list.SelectionMode, list.LineGap, list.NumItems));
         Assert.Equal(100f, list.GetChildAt(1).Y);
+        Assert.Equal((200f, 200f), (list.GetChildAt(2).Y, list.GetChildAt(2).Height));
 
         var grid = panel.GetChild<GuiList>("grid")!;
         Assert.True(grid.IsVirtual);

@@ -141,4 +141,69 @@ public sealed class TextInputTests
         stage.Frames(1);
         Assert.DoesNotContain(backend.Texts, t => t.Text == "请输入名字");
     }
+
+    [Fact]
+    public void AMultilineInputWrapsBreaksLinesKeepsTheColumnAndScrollsToTheCaret()
+    {
+        var (stage, form) = Build();
+        using var _ = stage;
+        var memo = form.GetChild<GuiTextInput>("memo")!;
+        Assert.True(memo.Multiline);
+        stage.Tap(memo.LocalToGlobal(new Vector2(10, 10)));
+        // 20 px per narrow character in a 300 px input: the words wrap after "aaaaaaaaaa ".
+        stage.Keys("aaaaaaaaaa bbbbbbbbbb", [Key.Enter]);
+        stage.Keys("cc", []);
+        Assert.Equal("aaaaaaaaaa bbbbbbbbbb\ncc", memo.Text);
+        Assert.Equal(3, memo.Layout.Lines.Count);
+        stage.Keys("", [Key.Up]);
+        Assert.Equal(13, memo.CaretPosition);
+        stage.Keys("", [Key.Up]);
+        Assert.Equal(2, memo.CaretPosition);
+        stage.Keys("", [Key.End]);
+        Assert.Equal(10, memo.CaretPosition);
+
+        // Three more lines: the caret's line is scrolled into the 100 px view, and a press lands
+        // on the line shown under it.
+        stage.Keys("", [Key.End], Key.LeftControl);
+        stage.Keys("\n\n\ndd", []);
+        var caret = memo.CaretBox();
+        Assert.InRange(caret.Y, 0f, 100f - caret.Height);
+        Assert.True(caret.Y > 40f, $"the caret's line is at the bottom of the view, at {caret.Y}");
+        stage.Tap(memo.LocalToGlobal(new Vector2(41, caret.Y + 5)));
+        Assert.Equal(memo.Text.Length, memo.CaretPosition);
+        stage.Tap(memo.LocalToGlobal(new Vector2(21, caret.Y - 40 + 5)));
+        Assert.Equal(memo.Text.Length - 3, memo.CaretPosition);
+    }
+
+    [Fact]
+    public void ACompositionIsShownUnderlinedAtTheCaretUntilCommitted()
+    {
+        var backend = new RecordingBackend(1080, 1920);
+        var (stage, form) = Build(backend);
+        using var _ = stage;
+        var field = form.GetChild<GuiTextInput>("free")!;
+        field.RequestFocus();
+        stage.Keys("abcd", [Key.Left, Key.Left]);
+        stage.Compose("ni");
+        Assert.Equal("abcd", field.Text);
+        Assert.Equal(["ab", "ni", "cd"], backend.Texts.Where(t => t.Color == Color.White).Select(t => t.Text));
+        // The underline: a thin untextured quad under "ni", 40..80 px into the text.
+        var from = field.LocalToGlobal(new Vector2(40, 0)).X;
+        var to = field.LocalToGlobal(new Vector2(80, 0)).X;
+        Assert.Contains(backend.Calls, c => c.Texture is null
+            && MathF.Abs(c.Vertices.Min(v => v.Position.X) - from) < 1f && MathF.Abs(c.Vertices.Max(v => v.Position.X) - to) < 1f
+            && c.Vertices.Max(v => v.Position.Y) - c.Vertices.Min(v => v.Position.Y) < 5f);
+        // Keys go to the input method while it composes.
+        stage.Keys("", [Key.Backspace]);
+        Assert.Equal("abcd", field.Text);
+        stage.Compose("", "你");
+        Assert.Equal(("ab你cd", 3), (field.Text, field.CaretPosition));
+        stage.Frames(1);
+        Assert.Equal(["ab你cd"], backend.Texts.Where(t => t.Color == Color.White).Select(t => t.Text));
+        stage.Compose("hao");
+        stage.Keys("", [Key.Escape]);
+        Assert.True(field.Focused);
+        stage.Compose("");
+        Assert.Equal("ab你cd", field.Text);
+    }
 }

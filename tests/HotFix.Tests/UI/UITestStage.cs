@@ -1,4 +1,5 @@
 using Orvane.Testing;
+using HotFix_Orvane;
 using Orvane.Engine;
 using Orvane.Engine.Assets;
 using Orvane.Engine.Backends;
@@ -29,8 +30,16 @@ internal sealed class UITestStage : IDisposable
         {
             File.Copy(file, Path.Combine(hero, Path.GetFileName(file)));
         }
-        File.WriteAllText(Path.Combine(assets, AssetCatalog.FileName),
-            $$"""{ "entries": [ { "address": "{{Hero}}", "file": "Content/role/hero-pro/hero-pro_SkeletonData.json", "type": "SkeletonData" } ] }""");
+        // The main city's walker and its name plate, as the game ships them.
+        Copy("Content/city/walk.json", "Content/city/walker.controller.json", "Content/demo/hero_atlas.json", "Content/demo/hero_atlas.png",
+            "Resources/city/plate.png", "Resources/city/crest.png");
+        File.WriteAllText(Path.Combine(assets, AssetCatalog.FileName), $$"""
+            { "entries": [
+              { "address": "{{Hero}}", "file": "Content/role/hero-pro/hero-pro_SkeletonData.json", "type": "SkeletonData" },
+              { "address": "{{CityWalk.TEMPLATE}}", "file": "Content/city/walk.json", "type": "SceneObject" },
+              { "address": "{{CityWalk.CONTROLLER}}", "file": "Content/city/walker.controller.json", "type": "AnimatorController" },
+              { "address": "demo/hero_atlas", "file": "Content/demo/hero_atlas.json", "type": "SpriteAtlas" } ] }
+            """);
         Backend = new RecordingBackend(1080, 1920);
         Runtime = EngineRuntime.Start(new EngineOptions
         {
@@ -46,6 +55,16 @@ internal sealed class UITestStage : IDisposable
     }
 
     public string Root { get; }
+
+    private void Copy(params string[] files)
+    {
+        foreach (var file in files)
+        {
+            var target = Path.Combine(Root, "assets", file);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(RepositoryRoot(), "assets", file), target);
+        }
+    }
 
     public RecordingBackend Backend { get; }
 
@@ -73,6 +92,8 @@ internal sealed class UITestStage : IDisposable
     {
         Stage.Detach();
         GuiPackage.RemoveAllPackages();
+        // The city's walker template is kept in group 0; it dies with this runtime.
+        ResourceManager.Instance.ReleaseAll(0);
         Runtime.Shutdown();
         try
         {

@@ -19,9 +19,9 @@ declare namespace native {
         AddCustomInputComponent(input: native.Orvane.Gui.GuiTextField): void;
         /** Shows the scene template at path inside graph. */
         AddSceneUiObject(graph: native.Orvane.Gui.GuiGraph, path: string, anchor: native.System.Numerics.Vector2): void;
-        /** Loads the scene template at path and, unless the graph already carries scene content, wraps a holder named like the graph with an instance of the template in it as the graph's content; then calls callback. The template stays loaded in the asset manager. */
+        /** Loads the scene template at path and, unless the graph already carries scene content, wraps a holder named like the graph (a world-space canvas seen by the Gui stage camera) with an instance of the template in it as the graph's content; then calls callback. The template stays loaded in the asset manager. */
         AddSceneUiObject(graph: native.Orvane.Gui.GuiGraph, path: string, anchor: native.System.Numerics.Vector2, callback: (() => void) | null): void;
-        /** Sets the float property name of the material drawn by the graph's scene content (the child named like the graph); nothing when the graph carries no scene content. Refuses content without that child or without a renderer with a material. */
+        /** Sets the float property name of the material of the Picture of the graph's scene content (the child named like the graph); nothing when the graph carries no scene content. Refuses content without that child or without a picture with a material. */
         ModifyMaterailFloat(graph: native.Orvane.Gui.GuiGraph, name: string, value: number): void;
         /** Converts a position of the Gui root's space into the local space of the scene object behind target: the scene content of a graph, otherwise the frame the root would give scene content at the target (its screen position, its scale, y up). Refuses to work without an attached root. */
         TransformConditionToScene(pos: native.System.Numerics.Vector2, target: native.Orvane.Gui.GuiObject): native.System.Numerics.Vector2;
@@ -273,6 +273,10 @@ declare namespace native.Orvane.Engine {
         readonly TouchCount: number;
         /** Characters typed in this frame. */
         readonly TypedText: string;
+        /** The input method's text being composed, not yet typed (empty when none); see CompositionText. */
+        readonly CompositionText: string;
+        /** The input method's caret inside CompositionText. */
+        readonly CompositionCaret: number;
         /** Keys pressed in this frame, in order (keyboard repeats are not presses). */
         readonly KeyPresses: any;
         /** Presses and releases of pointer buttons in this frame, in order: a press and a release that both fall inside one frame are both here. Held-state changes the source reported without events are added at the pointer position. */
@@ -502,14 +506,32 @@ declare namespace native.Orvane.Engine {
         new (x: number, y: number, width: number, height: number): native.Orvane.Engine.RectF;
         FromMinMax(min: native.System.Numerics.Vector2, max: native.System.Numerics.Vector2): native.Orvane.Engine.RectF;
     };
-    /** The rectangle of a scene object laid out in its transform's plane: a size in local units and a pivot (0..1 on each axis) that the transform's position stands for. Position 53. */
+    /** The rectangle of a scene object laid out in its transform's plane (local units, y up). Inside a parent rectangle it is placed by anchors: AnchorMin and AnchorMax are points of the parent rectangle (0..1); where they differ, the rectangle stretches with the parent by SizeDelta more than the anchors span. The transform's position stands for the Pivot, which lies AnchoredPosition from the anchors' point for the pivot. Without a parent rectangle the anchors count as a point at the parent's origin. When the parent rectangle changes through its own properties, children keep their anchored positions. Position 53. */
     interface RectTransform extends native.Orvane.Engine.Component {
-        /** Width and height in local units. Refuses negative values. */
-        Size: native.System.Numerics.Vector2;
+        /** The lower-left anchor, in parts of the parent rectangle. */
+        AnchorMin: native.System.Numerics.Vector2;
+        /** The upper-right anchor, in parts of the parent rectangle. */
+        AnchorMax: native.System.Numerics.Vector2;
+        /** How much larger the rectangle is than the span between its anchors; its size for point anchors. */
+        SizeDelta: native.System.Numerics.Vector2;
         /** The point of the rectangle at the transform's position, (0, 0) bottom left to (1, 1) top right. */
         Pivot: native.System.Numerics.Vector2;
+        /** Width and height in local units: the anchors' span in the parent plus SizeDelta. Refuses negative values. */
+        Size: native.System.Numerics.Vector2;
+        /** The pivot's offset from the anchors' point for it, in the parent's local units. */
+        AnchoredPosition: native.System.Numerics.Vector2;
+        /** The lower-left corner's offset from the lower-left anchor. */
+        OffsetMin: native.System.Numerics.Vector2;
+        /** The upper-right corner's offset from the upper-right anchor. */
+        OffsetMax: native.System.Numerics.Vector2;
         /** The rectangle in local coordinates, relative to the pivot. */
         readonly Rect: native.Orvane.Engine.RectF;
+        /** The rectangle's corners in world space in a new array: bottom left, top left, top right, bottom right. */
+        GetWorldCorners(): native.System.Array;
+        /** Sets both anchors to min / max and both offsets at once (a stretched rectangle in one step). */
+        SetAnchorsAndOffsets(min: native.System.Numerics.Vector2, max: native.System.Numerics.Vector2, offsetMin: native.System.Numerics.Vector2, offsetMax: native.System.Numerics.Vector2): void;
+        /** Places the rectangle in the parent at position (pivot) with size, whatever its anchors. */
+        SetPositionAndSize(position: native.System.Numerics.Vector2, size: native.System.Numerics.Vector2): void;
     }
     const RectTransform: {
         new (): native.Orvane.Engine.RectTransform;
@@ -969,6 +991,10 @@ declare namespace native.Orvane.Engine.Backends {
         WheelDelta: number;
         /** Number of touches (a held primary button counts as one touch on desktop). */
         TouchCount: number;
+        /** The input method's text being composed (shown at the caret, not yet typed); empty when none. It stays until the source sets another; the committed text arrives as typed characters. */
+        CompositionText: string;
+        /** The input method's caret inside CompositionText. */
+        CompositionCaret: number;
         /** Characters typed since the previous snapshot. */
         readonly TypedCharacters: any;
         /** Presses and releases since the previous snapshot, in order; a press and release between two snapshots are both kept. */
@@ -1561,80 +1587,37 @@ declare namespace native.Orvane.Engine.Rendering {
     };
 }
 
-declare namespace native.Orvane.Gui {
-    /** The stage: the one root of the display tree, attached to the engine's frame. In the Gui phase it follows the screen size with its ContentScaler, turns pointer input into pointer and click events, advances transitions and delivers stage events; in the render phase it draws the tree above the scene cameras. Its own space is the design area; global space is screen pixels. Position 34. */
-    interface GuiRoot extends native.Orvane.Gui.GuiComponent {
-        /** True (the default) to send the tree's draws grouped by texture and font where nothing in between overlaps them; false sends each draw as it comes. */
-        BatchDraws: boolean;
-        /** Renderer calls of the tree in the last drawn frame. */
-        readonly DrawCallsLastFrame: number;
-        /** The developer overlay (F12: the object under the pointer; F3: frame figures). */
-        readonly Inspector: native.System.Object;
-        readonly ContentScaler: native.Orvane.Gui.GuiContentScaler;
-        readonly IsAttached: boolean;
-        /** The font text is drawn with; loaded from FontPath on first use (null: the backend's default font). */
-        readonly Font: native.Orvane.Engine.Backends.IFont;
-        /** The font file; defaults to DefaultFontFile under the assets directory. Set before the first text is drawn. */
-        FontPath: string;
-        /** The windows shown, bottom to top. */
-        readonly Windows: any;
-        /** True while a modal window is shown. */
-        readonly HasModalWindow: boolean;
-        /** A camera for the scene content shown in graphs: one world unit is one screen pixel, world y is minus screen y. Disabled, so only the root draws with it. */
-        readonly StageCamera: native.Orvane.Engine.Rendering.Camera;
-        /** The text input the keyboard goes to, or null. */
-        readonly FocusedInput: native.Orvane.Gui.GuiTextInput;
-        /** Seconds the pointer must be held still for a LongPress. */
-        LongPressDuration: number;
-        /** Screen pixels the pointer may move from where it was pressed and still count as holding still. */
-        DragThreshold: number;
-        /** True while the primary pointer is held. */
-        readonly IsTouching: boolean;
-        /** Where the current (or last) touch began, in screen pixels. */
-        readonly TouchBeginPosition: native.System.Numerics.Vector2;
-        /** The object under the pointer at the end of the last Gui phase, or null. */
-        readonly HoverTarget: native.Orvane.Gui.GuiObject;
-        /** True while a popup is shown. */
-        readonly HasPopup: boolean;
-        /** Unhooks the root from the frame and disposes the tree, the running animations and the pending stage events. */
-        Detach(): void;
-        /** Shows a window above everything else on this root. */
-        ShowWindow(window: native.Orvane.Gui.GuiWindow): void;
-        /** Hides a window shown on this root; nothing for another. */
-        HideWindow(window: native.Orvane.Gui.GuiWindow): void;
-        /** Moves a shown window above the others. */
-        BringToFront(window: native.Orvane.Gui.GuiWindow): void;
-        /** The topmost touchable object at a screen point, or null. */
-        HitTestAt(screenPoint: native.System.Numerics.Vector2): native.Orvane.Gui.GuiObject;
-        Dispose(): void;
-        /** Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in. */
-        SetFocus(input: native.Orvane.Gui.GuiTextInput): void;
-        /** Lets target follow the current touch: it receives PointerMove while the pointer moves and PointerUp at the release, wherever the pointer is. Nothing when no touch is in progress. */
-        CapturePointer(target: native.Orvane.Gui.GuiObject): void;
-        /** Stops target following the touch. */
-        ReleasePointer(target: native.Orvane.Gui.GuiObject): void;
-        /** The touch in progress ends without a click (a drag or scroll took it over); pressed buttons pop up. */
-        CancelClick(): void;
-        /** Shows popup on top, below target (above it when there is no room below), or where it is when there is no target. A press outside the popup and its target closes it. */
-        ShowPopup(popup: native.Orvane.Gui.GuiObject, target?: native.Orvane.Gui.GuiObject): void;
-        /** Closes a popup (null: all of them); nothing for one not shown. */
-        HidePopup(popup?: native.Orvane.Gui.GuiObject): void;
-        IsPopupShown(popup: native.Orvane.Gui.GuiObject): boolean;
+declare namespace native.Orvane.Engine.UI {
+    /** A surface for interface widgets. Canvases draw in the order of their sorting layer (its place in SortingLayers; an unknown name counts as the default layer), then of SortingOrder; a canvas nested in another uses its parent's layer and order unless it has OverrideSorting, and draws just above its ancestors on a tie. Position 34. */
+    interface Canvas extends native.Orvane.Engine.Behaviour {
+        RenderMode: number;
+        /** The camera of the camera and world modes; not used by the overlay mode. */
+        WorldCamera: native.Orvane.Engine.Rendering.Camera;
+        /** The name of the sorting layer; null is taken as DefaultName. */
+        SortingLayerName: string;
+        /** The place of SortingLayerName in SortingLayers; unknown names take the default layer's. */
+        readonly SortingLayerIndex: number;
+        SortingOrder: number;
+        /** For a nested canvas: sort by its own layer and order instead of its parent canvas's. */
+        OverrideSorting: boolean;
+        /** The nearest canvas on an ancestor object, or null for a root canvas. */
+        readonly ParentCanvas: native.Orvane.Engine.UI.Canvas;
+        readonly IsRootCanvas: boolean;
+        /** The canvas whose layer and order this one sorts by: itself when root or overriding. */
+        readonly SortingSource: native.Orvane.Engine.UI.Canvas;
     }
-    const GuiRoot: {
-        /** The scene layer of scene objects shown inside graphs. */
-        readonly SceneLayer: number;
-        /** The font file used when no other is set, relative to the assets directory. */
-        readonly DefaultFontFile: string;
-        /** The attached root, or null. */
-        readonly Instance: native.Orvane.Gui.GuiRoot;
-        /** Colour of the layer dimming the stage below a modal window. */
-        ModalLayerColor: native.Orvane.Engine.Color;
-        /** Creates the root and hooks it into runtime's frame; refuses a second root while one is attached. */
-        Attach(runtime: native.System.Object, scaler?: native.Orvane.Gui.GuiContentScaler): native.Orvane.Gui.GuiRoot;
-        /** Delivers the queued added/removed-to-stage events now instead of in the next Gui phase. */
-        DeliverStageEvents(): void;
+    const Canvas: {
+        new (): native.Orvane.Engine.UI.Canvas;
+        /** The enabled canvases on active objects. */
+        readonly AllCanvases: any;
+        /** Fills into with the enabled canvases, bottom first. */
+        GetDrawOrder(into: native.System.Object): void;
+        /** Negative when a draws below b. */
+        CompareDrawOrder(a: native.Orvane.Engine.UI.Canvas, b: native.Orvane.Engine.UI.Canvas): number;
     };
+}
+
+declare namespace native.Orvane.Gui {
     /** Space kept free inside the edges of a component, in pixels. Position 130. */
     interface GuiMargin extends native.System.Object {
         readonly Left: number;
@@ -1691,6 +1674,25 @@ declare namespace native.Orvane.Gui {
         AddEventListener(type: string, callback: ((context: native.Orvane.Gui.Events.GuiEventContext) => void) | null): void;
         /** Stops a listener added with AddEventListener. */
         RemoveEventListener(type: string, callback: ((context: native.Orvane.Gui.Events.GuiEventContext) => void) | null): void;
+    };
+    /** The stage camera: the engine camera that draws the scene objects shown inside graphs. It is made on first use on a scene object of its own (kept across scene loads, on SceneLayer), disabled so only the root draws with it, and fitted to the screen: one world unit is one screen pixel, world x is screen x and world y is minus screen y. A destroyed camera is made again on the next use. Position 132. */
+    interface GuiStageCamera extends native.System.Object {
+        /** True while the engine camera exists (it is made on the first read of Camera). */
+        readonly IsCreated: boolean;
+        /** The engine camera, made and fitted to the current screen when it does not exist. */
+        readonly Camera: native.Orvane.Engine.Rendering.Camera;
+        /** The screen size the camera was last fitted to. */
+        readonly FittedSize: native.System.Numerics.Vector2;
+        /** Fits the camera (when it exists) to a screen of width × height pixels. */
+        Fit(width: number, height: number): void;
+        /** Draws the scene objects of the stage layer with the camera. */
+        Render(): void;
+        /** Destroys the engine camera's object; a later use makes a new one. */
+        Release(): void;
+    }
+    const GuiStageCamera: {
+        /** The stage camera of the attached root. */
+        readonly Current: native.Orvane.Gui.GuiStageCamera;
     };
     /** Dragging something that is not itself moved: StartDrag shows an agent (a loader with an icon) that follows the pointer until the release, then the object under the pointer that listens for Drop receives the data. Also finds drop targets for objects dragged with Draggable. Position 137. */
     interface GuiDragDrop extends native.System.Object {
@@ -1930,7 +1932,7 @@ declare namespace native.Orvane.Gui {
         /** One page of a controller: an id unique in the controller and a name (may be empty). */
         new (Id: string, Name: string): native.Orvane.Gui.GuiPage;
     };
-    /** Scrolls the children of a component that is smaller than its content: drag with inertia and an elastic pull past the edges that springs back, the wheel, page mode, scroll bars and scrolling to a child. The component clips its children; positions are in its own space and run from 0 to the overlap (content size minus view size). Position 153. */
+    /** Scrolls the children of a component that is smaller than its content: drag with inertia and an elastic pull past the edges that springs back, the wheel, page mode, scroll bars and scrolling to a child. The component clips its children; positions are in its own space and run from 0 to the overlap (content size minus view size). The movement itself is the engine's ScrollMotion, shared with the canvas scroll area. Position 153. */
     interface GuiScrollPane extends native.System.Object {
         /** The component whose children scroll. */
         readonly Owner: native.Orvane.Gui.GuiComponent;
@@ -2016,6 +2018,21 @@ declare namespace native.Orvane.Gui {
     const GuiPanel: {
         new (): native.Orvane.Gui.GuiPanel;
     };
+    /** A scene object shown inside a graph (SetNativeObject): the display object of the graph's native content. Each frame the root places it where the graph is on the screen (world x is screen x, world y minus screen y, scaled like the graph) and activates it only while the graph is on the stage; the stage camera draws it after the tree. Position 155. */
+    interface GuiSceneContent extends native.System.Object {
+        /** The graph that shows the object. */
+        readonly Graph: native.Orvane.Gui.GuiGraph;
+        /** The wrapped scene object (on SceneLayer). */
+        readonly SceneObject: native.Orvane.Engine.SceneObject;
+        /** True while the graph lives, still shows this content and the object is not destroyed. */
+        readonly IsAlive: boolean;
+        /** Where the graph's origin is on the screen, in pixels. */
+        readonly ScreenPosition: native.System.Numerics.Vector2;
+        /** Puts the object where the graph is and sets it active while the graph is on the stage. The root does this every frame; call it to see a moved graph's object in place at once. */
+        Place(): void;
+    }
+    const GuiSceneContent: {
+    };
     /** The base of every object in the display tree: position in the parent (y down), size, pivot, scale, rotation (degrees, clockwise), alpha, visibility, touchability, sorting order and events. Without PivotAsAnchor the position is the top-left corner of the unrotated rectangle; with it, the position is where the pivot lies. Scale and rotation turn around the pivot. Position 157. */
     interface GuiObject extends native.Orvane.Gui.Events.GuiEventDispatcher {
         /** The object's id (the child id of its package item, or a generated one). */
@@ -2078,7 +2095,7 @@ declare namespace native.Orvane.Gui {
         readonly OnDragEnd: native.Orvane.Gui.Events.GuiEventListenerList;
         /** Something was dropped here; the context's data is what (the dragged object, or the data of StartDrag). */
         readonly OnDrop: native.Orvane.Gui.Events.GuiEventListenerList;
-        /** A colour or blur filter for the object and everything in it; null draws it as it is. An inner colour filter replaces an outer one while its object is drawn. Drawn only by renderers that filter (the headless one draws the object unfiltered). */
+        /** A colour or blur filter for the object and everything in it; null draws it as it is. A colour filter inside another combines with it (the inner one first). Drawn only by renderers that filter (the headless one draws the object unfiltered). */
         Filter: native.System.Object;
         readonly OnPointerMove: native.Orvane.Gui.Events.GuiEventListenerList;
         readonly OnRollOver: native.Orvane.Gui.Events.GuiEventListenerList;
@@ -2152,7 +2169,7 @@ declare namespace native.Orvane.Gui {
         Margin: native.Orvane.Gui.GuiMargin;
         /** True to be hit anywhere in its rectangle, not only where a child is hit. */
         Opaque: boolean;
-        /** A child whose rectangle (moved, scaled and rotated with it) cuts the drawing and the hits of the other children; the mask itself is not drawn. Null for none. */
+        /** A child that cuts the drawing and the hits of the other children; the mask itself is not drawn. An ellipse graph cuts by its ellipse, an image by its picture's alpha, any other object by its rectangle (moved, scaled and rotated with it). Null for none. */
         Mask: native.Orvane.Gui.GuiObject;
         /** The scroll pane moving the children, or null (see SetScrollPane). */
         readonly ScrollPane: native.Orvane.Gui.GuiScrollPane;
@@ -2232,6 +2249,81 @@ declare namespace native.Orvane.Gui {
         new (): native.Orvane.Gui.GuiWindow;
         readonly CloseButtonName: string;
     };
+    /** The stage: the one root of the display tree, attached to the engine's frame. In the Gui phase it follows the screen size with its ContentScaler, turns pointer input into pointer and click events, advances transitions and delivers stage events; in the render phase it draws the tree above the scene cameras. Its own space is the design area; global space is screen pixels. Position 160. */
+    interface GuiRoot extends native.Orvane.Gui.GuiComponent {
+        /** True (the default) to send the tree's draws grouped by texture and font where nothing in between overlaps them; false sends each draw as it comes. */
+        BatchDraws: boolean;
+        /** Renderer calls of the tree in the last drawn frame. */
+        readonly DrawCallsLastFrame: number;
+        /** The developer overlay (F12: the object under the pointer; F3: frame figures). */
+        readonly Inspector: native.System.Object;
+        readonly ContentScaler: native.Orvane.Gui.GuiContentScaler;
+        readonly IsAttached: boolean;
+        /** The font text is drawn with; loaded from FontPath on first use (null: the backend's default font). */
+        readonly Font: native.Orvane.Engine.Backends.IFont;
+        /** The font file; defaults to DefaultFontFile under the assets directory. Set before the first text is drawn. */
+        FontPath: string;
+        /** The windows shown, bottom to top. */
+        readonly Windows: any;
+        /** True while a modal window is shown. */
+        readonly HasModalWindow: boolean;
+        /** A camera for the scene content shown in graphs: one world unit is one screen pixel, world y is minus screen y. Disabled, so only the root draws with it. */
+        readonly StageCamera: native.Orvane.Engine.Rendering.Camera;
+        /** The owner of StageCamera, which makes it and fits it to the screen. */
+        readonly StageCameraOwner: native.Orvane.Gui.GuiStageCamera;
+        /** The text input the keyboard goes to, or null. */
+        readonly FocusedInput: native.Orvane.Gui.GuiTextInput;
+        /** Seconds the pointer must be held still for a LongPress. */
+        LongPressDuration: number;
+        /** Screen pixels the pointer may move from where it was pressed and still count as holding still. */
+        DragThreshold: number;
+        /** True while the primary pointer is held. */
+        readonly IsTouching: boolean;
+        /** Where the current (or last) touch began, in screen pixels. */
+        readonly TouchBeginPosition: native.System.Numerics.Vector2;
+        /** The object under the pointer at the end of the last Gui phase, or null. */
+        readonly HoverTarget: native.Orvane.Gui.GuiObject;
+        /** True while a popup is shown. */
+        readonly HasPopup: boolean;
+        /** Unhooks the root from the frame and disposes the tree, the running animations and the pending stage events. */
+        Detach(): void;
+        /** Shows a window above everything else on this root. */
+        ShowWindow(window: native.Orvane.Gui.GuiWindow): void;
+        /** Hides a window shown on this root; nothing for another. */
+        HideWindow(window: native.Orvane.Gui.GuiWindow): void;
+        /** Moves a shown window above the others. */
+        BringToFront(window: native.Orvane.Gui.GuiWindow): void;
+        /** The topmost touchable object at a screen point, or null. */
+        HitTestAt(screenPoint: native.System.Numerics.Vector2): native.Orvane.Gui.GuiObject;
+        Dispose(): void;
+        /** Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in. */
+        SetFocus(input: native.Orvane.Gui.GuiTextInput): void;
+        /** Lets target follow the current touch: it receives PointerMove while the pointer moves and PointerUp at the release, wherever the pointer is. Nothing when no touch is in progress. */
+        CapturePointer(target: native.Orvane.Gui.GuiObject): void;
+        /** Stops target following the touch. */
+        ReleasePointer(target: native.Orvane.Gui.GuiObject): void;
+        /** The touch in progress ends without a click (a drag or scroll took it over); pressed buttons pop up. */
+        CancelClick(): void;
+        /** Shows popup on top, below target (above it when there is no room below), or where it is when there is no target. A press outside the popup and its target closes it. */
+        ShowPopup(popup: native.Orvane.Gui.GuiObject, target?: native.Orvane.Gui.GuiObject): void;
+        /** Closes a popup (null: all of them); nothing for one not shown. */
+        HidePopup(popup?: native.Orvane.Gui.GuiObject): void;
+        IsPopupShown(popup: native.Orvane.Gui.GuiObject): boolean;
+    }
+    const GuiRoot: {
+        /** The scene layer of scene objects shown inside graphs. */
+        readonly SceneLayer: number;
+        /** The font file used when no other is set, relative to the assets directory. */
+        readonly DefaultFontFile: string;
+        /** The attached root, or null. */
+        readonly Instance: native.Orvane.Gui.GuiRoot;
+        /** Colour of the layer dimming the stage below a modal window. */
+        ModalLayerColor: native.Orvane.Engine.Color;
+        /** Creates the root and hooks it into runtime's frame; refuses a second root while one is attached. */
+        Attach(runtime: native.System.Object, scaler?: native.Orvane.Gui.GuiContentScaler): native.Orvane.Gui.GuiRoot;
+        /** Delivers the queued added/removed-to-stage events now instead of in the next Gui phase. */
+        DeliverStageEvents(): void;
+    };
     /** A named set of siblings (members set their Group to it): hiding the group hides its members. It draws nothing and is never hit. Position 161. */
     interface GuiGroup extends native.Orvane.Gui.GuiObject {
         /** The siblings that belong to this group. */
@@ -2270,6 +2362,8 @@ declare namespace native.Orvane.Gui {
         readonly FillColor: native.Orvane.Engine.Color;
         /** The wrapped scene object, or null. */
         readonly NativeObject: native.Orvane.Engine.SceneObject;
+        /** The display object of the wrapped scene object, or null. */
+        readonly NativeContent: native.Orvane.Gui.GuiSceneContent;
         /** Draws a rectangle of the graph's size; refuses a negative line size. */
         DrawRect(lineSize: number, lineColor: native.Orvane.Engine.Color, fillColor: native.Orvane.Engine.Color): void;
         /** Draws an ellipse filling the graph's size. */
@@ -2362,13 +2456,17 @@ declare namespace native.Orvane.Gui {
         /** Splits marked-up text into styled spans (and link targets into links). */
         Parse(text: string, baseStyle: any, options: native.Orvane.Gui.GuiRichTextOptions, links?: native.System.Object): native.System.Object;
     };
-    /** A single-line editable text: a press focuses it and places the caret, the window's typed characters (any script, Chinese from an input method included) go in at the caret, and the keyboard edits (arrows, Home/End, Backspace/Delete with repeat, Shift to select, Ctrl+A/C/X/V). MaxLength limits typing and pasting; Password shows masks and refuses copying; PromptText shows while it is empty and unfocused. User edits dispatch Changed, Enter dispatches Submit. Position 169. */
+    /** An editable text on the engine's TextEditor: a press focuses it and places the caret, the window's typed characters (any script, Chinese from an input method included) go in at the caret, the keyboard edits, and an input method's composition is shown underlined at the caret until it is committed. One line scrolls sideways; Multiline wraps, takes Enter as a line break and scrolls down to the caret. MaxLength limits typing and pasting; Password shows masks and refuses copying; PromptText shows while it is empty and unfocused. User edits dispatch Changed, Enter (Control+Enter on many lines) dispatches Submit. Position 169. */
     interface GuiTextInput extends native.Orvane.Gui.GuiTextField {
+        /** The editing core (caret, selection, keys, composition) this input shows. */
+        readonly Editor: native.System.Object;
         /** Most characters typing and pasting may bring the text to; 0 for no limit. */
         MaxLength: number;
         /** True to show every character as PasswordChar; copying and cutting are refused. */
         Password: boolean;
         PasswordChar: any;
+        /** True for many lines: the text wraps at the width, Enter breaks the line, Up/Down keep the caret's column. */
+        Multiline: boolean;
         /** Shown in PromptColor while the text is empty and the input has no focus. */
         PromptText: string;
         PromptColor: native.Orvane.Engine.Color;
@@ -2412,11 +2510,11 @@ declare namespace native.Orvane.Gui {
         new (): native.Orvane.Gui.GuiButton;
         readonly StateControllerName: string;
     };
-    /** A scrolling list of items created from DefaultItem (or ItemProvider) and filled by ItemRenderer. Items are placed in a column, a row or flowing in rows or columns, with line and column gaps. A virtual list (SetVirtual) has objects only for the items in view, all of the default item's size, and hands them to the renderer again for other indices while it scrolls. Selection is kept by index, so it survives reuse. Position 171. */
+    /** A scrolling list of items created from DefaultItem (or ItemProvider) and filled by ItemRenderer. Items are placed in a column, a row or flowing in rows or columns, with line and column gaps. A virtual list (SetVirtual) has objects only for the items in view and hands them to the renderer again for other indices while it scrolls; in a column or a row its items may differ (ItemProvider) and each takes its own item's size, in a flow all take the default item's. Selection is kept by index, so it survives reuse. Position 171. */
     interface GuiList extends native.Orvane.Gui.GuiComponent {
         /** The url of the component created for each item. */
         DefaultItem: string;
-        /** Gives the url for an item index (null: DefaultItem); not used by virtual lists. */
+        /** Gives the url for an item index (null: DefaultItem). A virtual column or row places each item at its own item's size; objects are reused only for the same url. Set it before NumItems, or call RefreshVirtualList after changing it. */
         ItemProvider: any;
         /** Fills the object shown for an item index. */
         ItemRenderer: any;
@@ -2433,9 +2531,9 @@ declare namespace native.Orvane.Gui {
         NumItems: number;
         /** The first selected index, or -1; setting it selects only that item (-1 clears). */
         SelectedIndex: number;
-        /** Makes the list virtual: objects only for the items in view, reused while it scrolls; every item has the default item's size. Needs DefaultItem. */
+        /** Makes the list virtual: objects only for the items in view, reused while it scrolls. Needs DefaultItem, whose size every item of a flow takes. */
         SetVirtual(): void;
-        /** Renders every item shown again (after the data behind them changed). */
+        /** Renders every item shown again (after the data behind them changed); a mixed list also takes its items' urls and sizes again. */
         RefreshVirtualList(): void;
         /** The object showing an item, or null (an item of a virtual list out of view). */
         GetItemObject(index: number): native.Orvane.Gui.GuiObject;

@@ -2,7 +2,7 @@
 // Handles show instance members; the constructor functions carry the static ones.
 
 declare namespace native.HotFix_Orvane {
-    /** A bag of references to widgets of a scene, filled from the scene's template and read and written by the scripts; it has no behaviour of its own. Position 88. */
+    /** A bag of references to the canvas widgets of a scene, by kind, filled from the scene's template (each array a list of paths in the template's tree) and read and written by the scripts; it has no behaviour of its own. Position 88. */
     interface UIComponents extends native.Orvane.Engine.Behaviour {
         buttons: native.System.Array;
         texts: native.System.Array;

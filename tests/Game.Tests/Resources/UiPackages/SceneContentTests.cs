@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
 using Orvane.Gui;
 
 namespace Orvane.Game.Tests.UiPackages;
@@ -28,11 +29,15 @@ public sealed class SceneContentTests : IDisposable
         Assert.Equal(2, ResourceManager.Instance.assets[UiPackageStage.EffectAddress].Count.CountInSubGroup(0, 0));
         var holder = graph.NativeObject!;
         Assert.Equal("hero", holder.Name);
+        var canvas = holder.GetComponent<Canvas>()!;
+        Assert.Equal((CanvasRenderMode.WorldSpace, GuiStage.Camera), (canvas.RenderMode, canvas.WorldCamera));
+        Assert.Same(canvas, Assert.Single(Canvas.AllCanvases));
+        // The holder's position is the graph's, placed by the root every frame.
         Assert.Equal(anchor, holder.GetComponent<RectTransform>()!.Pivot);
         var instance = Assert.Single(Children(holder));
         Assert.Equal("hero", instance.Name);
-        Assert.Equal(anchor, instance.GetComponent<RectTransform>()!.Pivot);
-        Assert.Equal(anchor, new Vector2(instance.Transform.LocalPosition.X, instance.Transform.LocalPosition.Y));
+        var instanceRect = instance.GetComponent<RectTransform>()!;
+        Assert.Equal((anchor, anchor), (instanceRect.Pivot, instanceRect.AnchoredPosition));
         Assert.Equal("spark", Assert.Single(Children(instance)).Name);
         // The whole tree is drawn by the stage camera.
         Assert.Equal(GuiRoot.SceneLayer, instance.Transform.GetChild(0).SceneObject.Layer);
@@ -81,13 +86,20 @@ public sealed class SceneContentTests : IDisposable
         var instance = graph.NativeObject!.Transform.GetChild(0).SceneObject;
 
         var bare = Assert.Throws<InvalidOperationException>(() => UIPackageUtils.ModifyMaterailFloat(graph, "_Dissolution", 0.25f));
-        Assert.Contains("no renderer with a material", bare.Message, StringComparison.Ordinal);
+        Assert.Contains("no Picture with a material", bare.Message, StringComparison.Ordinal);
+        // A renderer's material is not the one meant: only the image widget's counts.
+        var other = new Material(Shader.Find(Shader.DissolveName)!);
+        instance.AddComponent<SpriteRenderer>().Material = other;
+        Assert.Throws<InvalidOperationException>(() => UIPackageUtils.ModifyMaterailFloat(graph, "_Dissolution", 0.25f));
         var material = new Material(Shader.Find(Shader.DissolveName)!);
-        instance.AddComponent<SpriteRenderer>().Material = material;
+        var child = new SceneObject("image");
+        child.Transform.SetParent(instance.Transform);
+        child.AddComponent<Picture>().Material = other;
+        instance.AddComponent<Picture>().Material = material;
         UIPackageUtils.ModifyMaterailFloat(graph, "_Dissolution", 0.25f);
         UIPackageUtils.ModifyMaterailFloat(plain, "_Dissolution", 0.75f);
 
-        Assert.Equal(0.25f, material.GetFloat("_Dissolution"));
+        Assert.Equal((0.25f, 1f), (material.GetFloat("_Dissolution"), other.GetFloat("_Dissolution")));
     }
 
     [Fact]

@@ -325,6 +325,35 @@ public class LoadingAndMainCityTests
     }
 
     [Fact]
+    public void The_main_city_walker_patrols_under_a_world_canvas_name_plate_of_the_player()
+    {
+        using var stage = new StandardViewStage();
+        var player = new Player { name = "Vell", level = 7 };
+        GameData.UpdatePlayer(player);
+        var city = Mgr.viewManager.ShowView<MainCityView>();
+        stage.FramesUntil(() => CityWalk.Widgets(city.cityWalk!) is { texts: [{ Text: "Vell" }, ..] });
+
+        var holder = city.cityWalk!.NativeObject!;
+        var canvas = holder.GetComponent<Orvane.Engine.UI.Canvas>()!;
+        Assert.Equal((Orvane.Engine.UI.CanvasRenderMode.WorldSpace, GuiStage.Camera), (canvas.RenderMode, canvas.WorldCamera));
+        var widgets = CityWalk.Widgets(city.cityWalk)!;
+        Assert.Equal(["Vell", "Lv.7"], widgets.texts.Select(t => t.Text));
+        Assert.All(widgets.images, image => Assert.NotNull(image.Sprite));
+        var walker = Assert.Single(widgets.objs);
+        stage.FramesUntil(() => walker.GetComponent<Orvane.Engine.Animation.Animator>()!.Controller is not null);
+
+        // The plate rides on the walker, which walks along the plaza.
+        var start = walker.Transform.LocalPosition.X;
+        stage.Frames(10);
+        Assert.True(walker.Transform.LocalPosition.X > start + 50f, $"the walker stayed near x {start}");
+        Assert.Same(walker.Transform, widgets.texts[0].Transform.Parent!.Parent);
+
+        player.name = "Orin";
+        player.Notify(Player.NAME_CHANGED);
+        Assert.Equal("Orin", widgets.texts[0].Text);
+    }
+
+    [Fact]
     public void The_login_box_is_a_dialog_whose_OK_shows_a_tip()
     {
         using var stage = new StandardViewStage();

@@ -1,0 +1,430 @@
+using System.Numerics;
+using Orvane.Engine.Backends;
+using Orvane.Engine.Rendering;
+
+namespace Orvane.Engine.UI;
+
+public sealed partial class Canvas
+{
+    private static readonly List<Canvas> s_sorted = [];
+    private static readonly Comparison<Canvas> s_compare = CompareDrawOrder;
+    private static EngineRuntime? s_registeredWith;
+
+    [TemplateField] private Vector2 _designSize;
+    private List<CanvasNode> _nodes = [];
+    private List<CanvasNode> _collected = [];
+    private readonly List<int> _clipEnds = [];
+    private readonly List<int> _firstVertices = [];
+    private readonly CanvasDrawList _drawList = new();
+    private int _builtStructure = -1;
+    private long _builtStamp;
+    private int _builtRootRebuilds = -1;
+    private Matrix3x2 _mappedWith;
+    private bool _mapped;
+
+    /// <summary>
+    /// For the screen modes: the size the canvas is laid out at, fitted into the screen (or the
+    /// camera's target) and centred, as the Gui stage does with its design size. Zero (the
+    /// default): one canvas unit per pixel, the canvas as large as the screen. Refuses negative sizes.
+    /// </summary>
+    public Vector2 DesignSize
+    {
+        get => _designSize;
+        set => _designSize = value.X >= 0f && value.Y >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), $"{this}: a design size cannot be negative, got {value}.");
+    }
+
+    /// <summary>The outermost canvas of this one's tree (itself for a root canvas).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var canvas = this;
+            while (canvas.ParentCanvas is { } parent)
+            {
+                canvas = parent;
+            }
+            return canvas;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit in the screen modes (1 in the world mode).</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>Screen pixels of the design area's top-left corner in the screen modes.</summary>
+    public Vector2 ScreenOffset { get; private set; }
+
+    /// <summary>How often the layout and draw list were built (a steady canvas builds once).</summary>
+    public int RebuildCount { get; private set; }
+
+    /// <summary>How often only the vertices of changed widgets were rewritten in the draw list (their triangles stayed).</summary>
+    public int RepaintCount { get; private set; }
+
+    /// <summary>
+    /// The point under <paramref name="pixel"/> (screen pixels, y down) in the local space of
+    /// <paramref name="target"/>, an object of this canvas; false when the view runs along its plane.
+    /// </summary>
+    public bool ScreenPointToLocal(Vector2 pixel, Transform target, out Vector2 local)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var root = RootCanvas;
+        if (root.RenderMode == CanvasRenderMode.WorldSpace)
+        {
+            var rect = target.SceneObject.GetOrAddComponent<RectTransform>();
+            return rect.ScreenPointToLocalPoint(pixel, root.WorldCamera ?? Camera.Main, out local);
+        }
+        root.UpdateScreenMapping();
+        if (!Matrix3x2.Invert(root.ScreenMatrix(), out var toRoot))
+        {
+            local = default;
+            return false;
+        }
+        var rootLocal = Vector2.Transform(pixel, toRoot);
+        var toTarget = root.Transform.LocalToWorld * target.WorldToLocal;
+        var p = Vector3.Transform(new Vector3(rootLocal, 0f), toTarget);
+        local = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    /// <summary>Brings layouts, meshes and the draw list up to date; true when anything was rebuilt. Runs every frame before drawing.</summary>
+    public bool Refresh()
+    {
+        var root = RootCanvas;
+        if (ReferenceEquals(root, this) && _renderMode != CanvasRenderMode.WorldSpace)
+        {
+            UpdateScreenMapping();
+        }
+        if (!NeedsRebuild(root, out var repaintOnly))
+        {
+            return false;
+        }
+        var renderer = EngineRuntime.Current?.Backend.Renderer;
+        if (!repaintOnly || !TryRepaint(root, renderer))
+        {
+            Rebuild(root, renderer);
+        }
+        return true;
+    }
+
+    internal CanvasDrawList DrawList => _drawList;
+
+    // True when anything drawn changed; repaint alone when only widgets changed, and so only
+    // their vertex values might have (their triangles are checked once rebuilt).
+    private bool NeedsRebuild(Canvas root, out bool repaintOnly)
+    {
+        repaintOnly = false;
+        // Something was activated, moved or added somewhere: only a different tree needs a rebuild.
+        if (_builtStructure != ChangeStamps.Structure && CollectNodes())
+        {
+            return true;
+        }
+        if (!ReferenceEquals(root, this) && root.RebuildCount != _builtRootRebuilds)
+        {
+            return true;
+        }
+        var built = _builtStamp;
+        var widgets = false;
+        for (var i = 0; i < _nodes.Count; i++)
+        {
+            var node = _nodes[i];
+            // A root canvas's own transform only moves the picture; that is mapped every frame.
+            if ((i > 0 || !ReferenceEquals(root, this)) && node.Transform.ChangeStamp > built
+                || node.Rect is { } r && r.ChangeStamp > built
+                || node.Layout is { } l && l.ChangeStamp > built)
+            {
+                return true;
+            }
+            widgets |= node.Widget is { } w && w.ChangeStamp > built;
+        }
+        repaintOnly = widgets;
+        return widgets;
+    }
+
+    // Rewrites the vertices of the widgets that changed in place; false (some built already) when
+    // one of them changed its triangles or pictures, which needs a rebuild.
+    private bool TryRepaint(Canvas root, IRenderer? renderer)
+    {
+        var built = _builtStamp;
+        var toRoot = root.Transform.WorldToLocal;
+        for (var i = 0; i < _nodes.Count; i++)
+        {
+            if (_nodes[i].Widget is not { } widget || widget.ChangeStamp <= built)
+            {
+                continue;
+            }
+            BuildMesh(widget, renderer);
+            if (!widget.ShapeKept || _firstVertices[i] < 0)
+            {
+                return false;
+            }
+            _drawList.Repaint(widget, _firstVertices[i], widget.Transform.LocalToWorld * toRoot, Color.White);
+        }
+        _mapped = false;
+        _builtStamp = ChangeStamps.Next();
+        RepaintCount++;
+        return true;
+    }
+
+    private static void BuildMesh(Widget widget, IRenderer? renderer)
+    {
+        try
+        {
+            widget.EnsureMesh(renderer);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Logged once per change of the widget; the rest of the canvas still draws.
+            EngineLog.Error($"{widget}: its mesh could not be built, so it is not drawn: {e.Message}");
+        }
+    }
+
+    // True when the tree differs from the one last drawn.
+    private bool CollectNodes()
+    {
+        _builtStructure = ChangeStamps.Structure;
+        _collected.Clear();
+        Collect(Transform);
+        var same = _collected.Count == _nodes.Count;
+        for (var i = 0; same && i < _nodes.Count; i++)
+        {
+            same = _nodes[i].Equals(_collected[i]);
+        }
+        (_nodes, _collected) = (_collected, _nodes);
+        return !same;
+    }
+
+    private void Collect(Transform t)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveSelf || (!ReferenceEquals(t, Transform) && so.GetComponent<Canvas>() is { Enabled: true }))
+        {
+            return;
+        }
+        var index = _collected.Count;
+        _collected.Add(default);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i]);
+        }
+        _collected[index] = new CanvasNode(t, so.GetComponent<RectTransform>(), EnabledOrNull(so.GetComponent<Widget>()),
+            EnabledOrNull(so.GetComponent<ChildLayout>()), EnabledOrNull(so.GetComponent<ClipArea>()), _collected.Count);
+    }
+
+    private static T? EnabledOrNull<T>(T? behaviour) where T : Behaviour => behaviour is { Enabled: true } ? behaviour : null;
+
+    private void Rebuild(Canvas root, IRenderer? renderer)
+    {
+        // Groups first, outer before inner, so inner groups see the sizes the outer ones gave.
+        foreach (var node in _nodes)
+        {
+            node.Layout?.Apply();
+        }
+        _drawList.Clear();
+        _clipEnds.Clear();
+        _firstVertices.Clear();
+        var toRoot = root.Transform.WorldToLocal;
+        for (var i = 0; i < _nodes.Count; i++)
+        {
+            while (_clipEnds.Count > 0 && _clipEnds[^1] <= i)
+            {
+                _clipEnds.RemoveAt(_clipEnds.Count - 1);
+                _drawList.PopClip();
+            }
+            var node = _nodes[i];
+            if (node.Clip is not null && node.Rect is { } clipRect)
+            {
+                _drawList.PushClip(BoundsIn(clipRect, toRoot));
+                _clipEnds.Add(node.SubtreeEnd);
+            }
+            var first = -1;
+            if (node.Widget is { } widget)
+            {
+                BuildMesh(widget, renderer);
+                first = _drawList.Add(widget, widget.Transform.LocalToWorld * toRoot, Color.White);
+            }
+            _firstVertices.Add(first);
+        }
+        for (; _clipEnds.Count > 0; _clipEnds.RemoveAt(_clipEnds.Count - 1))
+        {
+            _drawList.PopClip();
+        }
+        _mapped = false;
+        _builtRootRebuilds = root.RebuildCount;
+        _builtStamp = ChangeStamps.Next();
+        RebuildCount++;
+    }
+
+    private static RectF BoundsIn(RectTransform rect, Matrix4x4 toRoot)
+    {
+        var r = rect.Rect;
+        var m = rect.Transform.LocalToWorld * toRoot;
+        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
+        var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        var c = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), m);
+        var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), m);
+        var min = Vector2.Min(Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Min(new Vector2(c.X, c.Y), new Vector2(d.X, d.Y)));
+        var max = Vector2.Max(Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(c.X, c.Y), new Vector2(d.X, d.Y)));
+        return RectF.FromMinMax(min, max);
+    }
+
+    // The root canvas of a screen mode covers its target: the design size fitted in, or the pixels.
+    private void UpdateScreenMapping()
+    {
+        var (width, height) = TargetPixels();
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+        Vector2 size;
+        if (_designSize.X > 0f && _designSize.Y > 0f)
+        {
+            ScaleFactor = MathF.Min(width / _designSize.X, height / _designSize.Y);
+            size = _designSize;
+        }
+        else
+        {
+            ScaleFactor = 1f;
+            size = new Vector2(width, height);
+        }
+        ScreenOffset = new Vector2((width - (size.X * ScaleFactor)) / 2f, (height - (size.Y * ScaleFactor)) / 2f);
+        var rect = SceneObject.GetOrAddComponent<RectTransform>();
+        if (rect.ParentRectTransform is null && rect.SizeDelta != size)
+        {
+            rect.SizeDelta = size;
+        }
+    }
+
+    private (int Width, int Height) TargetPixels() => _renderMode == CanvasRenderMode.ScreenSpaceCamera && _worldCamera is { } camera
+        ? (camera.PixelWidth, camera.PixelHeight)
+        : (Screen.Width, Screen.Height);
+
+    // Root-canvas local (y up, from the pivot) to screen pixels (y down).
+    private Matrix3x2 ScreenMatrix()
+    {
+        var rect = SceneObject.GetOrAddComponent<RectTransform>();
+        var size = rect.Size;
+        var pivot = rect.Pivot;
+        var s = ScaleFactor;
+        return new Matrix3x2(s, 0f, 0f, -s, ScreenOffset.X + (pivot.X * size.X * s), ScreenOffset.Y + ((size.Y - (pivot.Y * size.Y)) * s));
+    }
+
+    /// <summary>
+    /// True when the canvas is drawn by a camera, after its renderers and into its target: world
+    /// canvases, and camera canvases that have a <see cref="WorldCamera"/> (without one they are
+    /// drawn like overlays).
+    /// </summary>
+    public bool DrawsWithCamera
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root._renderMode == CanvasRenderMode.WorldSpace || (root._renderMode == CanvasRenderMode.ScreenSpaceCamera && root._worldCamera is not null);
+        }
+    }
+
+    /// <summary>The camera that draws this canvas's tree (world mode, or camera mode with a camera); null for overlays.</summary>
+    public Camera? DrawingCamera => RootCanvas.OwnDrawingCamera;
+
+    private Camera? OwnDrawingCamera => _renderMode switch
+    {
+        CanvasRenderMode.WorldSpace => _worldCamera ?? Camera.Main,
+        CanvasRenderMode.ScreenSpaceCamera => _worldCamera,
+        _ => null,
+    };
+
+    private void Draw(IRenderer renderer)
+    {
+        var root = RootCanvas;
+        if (root._renderMode == CanvasRenderMode.WorldSpace)
+        {
+            if (root.OwnDrawingCamera is { } camera)
+            {
+                _drawList.Draw(renderer, CanvasMapping.World(root.Transform.LocalToWorld, camera), remap: true);
+            }
+            return;
+        }
+        var matrix = root.ScreenMatrix();
+        var remap = !_mapped || matrix != _mappedWith;
+        _mapped = true;
+        _mappedWith = matrix;
+        _drawList.Draw(renderer, CanvasMapping.Screen(matrix), remap);
+    }
+
+    private static void RegisterFrameSteps()
+    {
+        var runtime = EngineRuntime.Current;
+        if (runtime is null || ReferenceEquals(runtime, s_registeredWith))
+        {
+            return;
+        }
+        s_registeredWith = runtime;
+        runtime.AddPhase(FramePhase.Render, RefreshAll, InterfaceDrawOrder.Refresh);
+        runtime.AddPhase(FramePhase.Render, DrawBelowGuiStage, InterfaceDrawOrder.BelowGuiStage);
+        runtime.AddPhase(FramePhase.Render, DrawAboveGuiStage, InterfaceDrawOrder.AboveGuiStage);
+    }
+
+    // Sorted into a reused list: refreshing may enable or disable canvases.
+    private static List<Canvas> Sorted()
+    {
+        s_sorted.Clear();
+        s_sorted.AddRange(s_enabled);
+        s_sorted.Sort(s_compare);
+        return s_sorted;
+    }
+
+    private static void RefreshAll()
+    {
+        var sorted = Sorted();
+        // Root canvases first: nested ones are mapped through their root's fresh layout.
+        foreach (var canvas in sorted)
+        {
+            if (canvas.IsRootCanvas)
+            {
+                canvas.Refresh();
+            }
+        }
+        foreach (var canvas in sorted)
+        {
+            if (!canvas.IsRootCanvas)
+            {
+                canvas.Refresh();
+            }
+        }
+    }
+
+    private static void DrawBelowGuiStage() => DrawScreenCanvases(below: true);
+
+    private static void DrawAboveGuiStage() => DrawScreenCanvases(below: false);
+
+    private static void DrawScreenCanvases(bool below)
+    {
+        if (s_enabled.Count == 0 || EngineRuntime.Current?.Backend.Renderer is not { } renderer)
+        {
+            return;
+        }
+        foreach (var canvas in Sorted())
+        {
+            if (!canvas.DrawsWithCamera && InterfaceDrawOrder.IsBelowGuiStage(canvas) == below)
+            {
+                canvas.Draw(renderer);
+            }
+        }
+    }
+
+    /// <summary>Draws the canvases that <paramref name="camera"/> draws (after its renderers), in draw order.</summary>
+    internal static void DrawCameraCanvases(Camera camera, IRenderer renderer)
+    {
+        if (s_enabled.Count == 0)
+        {
+            return;
+        }
+        foreach (var canvas in Sorted())
+        {
+            var root = canvas.RootCanvas;
+            if (ReferenceEquals(root.OwnDrawingCamera, camera) && (camera.CullingMask & (1 << canvas.SceneObject.Layer)) != 0)
+            {
+                canvas.Draw(renderer);
+            }
+        }
+    }
+}

@@ -1,0 +1,357 @@
+using System.Numerics;
+using Orvane.Engine.Text;
+
+namespace Orvane.Engine.UI;
+
+/// <summary>
+/// A one-line canvas text input on the engine's <see cref="TextEditor"/>: a press focuses it and
+/// puts the caret under the pointer (a drag selects), the keyboard then edits (typed characters
+/// of any script, an input method's composition, editing keys, the clipboard). It shows the text
+/// (masked for a password) in <see cref="TextLabel"/>, <see cref="Placeholder"/> while empty, a
+/// blinking caret and the selection. A press anywhere else ends the editing.
+/// </summary>
+public sealed class TextEntry : Pressable
+{
+    private const float BlinkPeriod = 1f;
+
+    private static TextEntry? s_focused;
+
+    [TemplateField] private Label? _label;
+    [TemplateField] private Label? _placeholder;
+    [TemplateField] private string _text = string.Empty;
+    [TemplateField] private int _maxLength;
+    [TemplateField] private bool _password;
+    [TemplateField] private Color _caretColor = new(0.1f, 0.1f, 0.1f, 1f);
+    [TemplateField] private Color _selectionColor = new(0.45f, 0.65f, 1f, 0.5f);
+    [TemplateField] private float _caretWidth = 2f;
+    private readonly TextEditor _editor = new();
+    private readonly TextCaretMap<float> _map = new();
+    private Picture? _caret;
+    private Picture? _selection;
+    private string? _shownText;
+    private int _shownCaret = -1;
+    private int _shownAnchor = -1;
+    private string? _shownComposition;
+    private bool _shownFocus;
+    private string _display = string.Empty;
+
+    static TextEntry() => EngineRuntime.ResetHooks += static () => s_focused = null;
+
+    public TextEntry()
+    {
+        _editor.Layout = _map;
+        // Keys later in the same frame ask the map for lines: it follows every edit at once.
+        _editor.Changed += text =>
+        {
+            _text = text;
+            Show();
+            Changed?.Invoke(text);
+        };
+        _editor.CompositionChanged += Show;
+        _editor.Submitted += text =>
+        {
+            Submitted?.Invoke(text);
+            Blur();
+        };
+        _editor.Cancelled += Blur;
+    }
+
+    /// <summary>After an edit of the user's, with the new text.</summary>
+    public event Action<string>? Changed;
+
+    /// <summary>Enter, with the text; the editing ends.</summary>
+    public event Action<string>? Submitted;
+
+    /// <summary>The entry the keyboard goes to, or null.</summary>
+    public static TextEntry? Focused => s_focused is { IsActiveAndEnabled: true } focused ? focused : null;
+
+    /// <summary>The editing core (caret, selection, composition).</summary>
+    public TextEditor Editor => _editor;
+
+    /// <summary>The text. Setting it raises no <see cref="Changed"/>; it is not cut to <see cref="MaxLength"/>.</summary>
+    public string Text
+    {
+        get => _editor.Text;
+        set
+        {
+            _text = value ?? string.Empty;
+            _editor.Text = _text;
+            Show();
+        }
+    }
+
+    /// <summary>Most characters (UTF-16 units) typing may bring the text to; 0 for no limit.</summary>
+    public int MaxLength
+    {
+        get => _maxLength;
+        set
+        {
+            _maxLength = Math.Max(0, value);
+            _editor.MaxLength = _maxLength;
+        }
+    }
+
+    /// <summary>True to show one mask character per character and refuse copying.</summary>
+    public bool Password
+    {
+        get => _password;
+        set
+        {
+            _password = value;
+            _editor.Password = value;
+            Show();
+        }
+    }
+
+    /// <summary>The label that shows the text.</summary>
+    public Label? TextLabel
+    {
+        get => _label;
+        set
+        {
+            _label = value;
+            _caret = _selection = null;
+            _shownText = null;
+            Show();
+        }
+    }
+
+    /// <summary>The label shown instead while the text is empty; null for none.</summary>
+    public Label? Placeholder
+    {
+        get => _placeholder;
+        set
+        {
+            _placeholder = value;
+            _shownText = null;
+            Show();
+        }
+    }
+
+    public Color CaretColor
+    {
+        get => _caretColor;
+        set => _caretColor = value;
+    }
+
+    public Color SelectionColor
+    {
+        get => _selectionColor;
+        set => _selectionColor = value;
+    }
+
+    public bool IsFocused => ReferenceEquals(Focused, this);
+
+    /// <summary>Gives the keyboard to this entry (the previous one stops editing).</summary>
+    public void Focus()
+    {
+        if (IsFocused || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        s_focused?.Blur();
+        s_focused = this;
+        Show();
+    }
+
+    /// <summary>Ends editing: the composition is dropped and the caret hidden.</summary>
+    public void Blur()
+    {
+        if (!ReferenceEquals(s_focused, this))
+        {
+            return;
+        }
+        s_focused = null;
+        _editor.CancelComposition();
+        _editor.StopRepeat();
+        Show();
+    }
+
+    // A press the entry did not take ends its editing.
+    internal static void PointerPressed(IPointerReceiver? taker)
+    {
+        if (s_focused is { } focused && !ReferenceEquals(focused, taker))
+        {
+            focused.Blur();
+        }
+    }
+
+    protected override bool OnNotice(PointerNotice notice)
+    {
+        if (!Interactable)
+        {
+            return false;
+        }
+        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        switch (notice.Kind)
+        {
+            case PointerNoticeKind.Down:
+                Focus();
+                _editor.MoveCaret(IndexAt(notice), shift);
+                Show();
+                return true;
+            case PointerNoticeKind.DragStart:
+            case PointerNoticeKind.Drag:
+                if (IsFocused)
+                {
+                    _editor.MoveCaret(IndexAt(notice), extend: true);
+                    Show();
+                }
+                return true;
+            case PointerNoticeKind.DragEnd:
+                return true;
+            default:
+                return base.OnNotice(notice);
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        _editor.MaxLength = _maxLength;
+        _editor.Password = _password;
+        if (!string.Equals(_editor.Text, _text, StringComparison.Ordinal))
+        {
+            _editor.Text = _text;
+        }
+        _shownText = null;
+        Show();
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        Blur();
+    }
+
+    protected override void OnFrame()
+    {
+        if (IsFocused)
+        {
+            _editor.Update(() => IsFocused);
+        }
+        Show();
+    }
+
+    // The characters as shown: the display text with the composition at the caret.
+    private void Show()
+    {
+        if (!IsAttached || _label is not { } label)
+        {
+            return;
+        }
+        var focused = IsFocused;
+        var shown = _editor.DisplayText;
+        var composition = _editor.Composition;
+        if (!ReferenceEquals(shown, _shownText) || _editor.Caret != _shownCaret || _editor.Anchor != _shownAnchor
+            || !ReferenceEquals(composition, _shownComposition) || focused != _shownFocus)
+        {
+            _shownText = shown;
+            _shownCaret = _editor.Caret;
+            _shownAnchor = _editor.Anchor;
+            _shownComposition = composition;
+            _shownFocus = focused;
+            _display = composition.Length == 0 ? shown : string.Concat(shown.AsSpan(0, _editor.Caret), composition, shown.AsSpan(_editor.Caret));
+            label.Text = _display;
+            _map.Map(label.Layout, shown, composition, _editor.Caret, label.Alignment, label.RectTransform.Rect.Width);
+            if (_placeholder is { } placeholder)
+            {
+                var empty = _display.Length == 0;
+                if (placeholder.Enabled != empty)
+                {
+                    placeholder.Enabled = empty;
+                }
+            }
+            PlaceMarks(label, focused);
+        }
+        Blink(focused);
+    }
+
+    private void Blink(bool focused)
+    {
+        if (_caret is not { } caret)
+        {
+            return;
+        }
+        var visible = focused && !_editor.HasSelection && (Time.UnscaledTime - _editor.CaretMovedAt) % BlinkPeriod < BlinkPeriod / 2f;
+        if (caret.Enabled != visible)
+        {
+            caret.Enabled = visible;
+        }
+    }
+
+    private void PlaceMarks(Label label, bool focused)
+    {
+        if (!focused)
+        {
+            if (_caret is not null)
+            {
+                _caret.Enabled = false;
+            }
+            if (_selection is not null)
+            {
+                _selection.Enabled = false;
+            }
+            return;
+        }
+        var (top, bottom) = LineBand(label);
+        var caretAt = _map.ToShown(_editor.Caret) + (_editor.IsComposing ? _editor.CompositionCaret : 0);
+        _caret ??= Mark(label, "Caret");
+        _caret.Color = _caretColor;
+        _caret.RectTransform.SetPositionAndSize(new Vector2(XOf(label, caretAt), (top + bottom) / 2f), new Vector2(_caretWidth, top - bottom));
+        _selection ??= Mark(label, "Selection");
+        _selection.Color = _selectionColor;
+        var selecting = _editor.HasSelection && !_editor.IsComposing;
+        if (_selection.Enabled != selecting)
+        {
+            _selection.Enabled = selecting;
+        }
+        if (selecting)
+        {
+            var from = XOf(label, _map.ToShown(_editor.SelectionStart));
+            var to = XOf(label, _map.ToShown(_editor.SelectionEnd));
+            _selection.RectTransform.SetPositionAndSize(new Vector2((from + to) / 2f, (top + bottom) / 2f), new Vector2(to - from, top - bottom));
+        }
+    }
+
+    private static Picture Mark(Label label, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(label.Transform, keepWorldPosition: false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+        var picture = obj.AddComponent<Picture>();
+        picture.RaycastTarget = false;
+        return picture;
+    }
+
+    // The top and bottom of the text's line in the label's local space (y up).
+    private static (float Top, float Bottom) LineBand(Label label)
+    {
+        var layout = label.Layout;
+        var rect = label.RectTransform.Rect;
+        var lineY = 0f;
+        var height = label.FontSize;
+        if (layout.Lines.Count > 0)
+        {
+            lineY = layout.Lines[0].Y;
+            height = layout.Lines[0].Height;
+        }
+        var offset = TextLayout<float>.BlockOffset(label.VerticalAlignment, rect.Height, layout.Lines.Count > 0 ? layout.Height : height);
+        var top = rect.YMax - offset - lineY;
+        return (top, top - height);
+    }
+
+    // The x of a caret before index <paramref name="shown"/> of the laid-out text, in the label's local space.
+    private float XOf(Label label, int shown) =>
+        label.RectTransform.Rect.XMin + _map.ShownX(0, Math.Clamp(shown, 0, _display.Length));
+
+    private int IndexAt(PointerNotice notice)
+    {
+        if (_label is not { } label || !notice.LocalPoint(label.Transform, out var local))
+        {
+            return _editor.Caret;
+        }
+        return _map.IndexAt(0, local.X - label.RectTransform.Rect.XMin);
+    }
+}

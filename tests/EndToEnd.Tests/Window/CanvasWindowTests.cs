@@ -1,0 +1,74 @@
+using System.Numerics;
+using Orvane.Engine;
+using Orvane.Engine.Raylib;
+using Orvane.Engine.UI;
+using Font = Orvane.Engine.Text.Font;
+using Sprite = Orvane.Engine.UI.Picture;
+
+namespace Orvane.EndToEnd.Tests.Window;
+
+/// <summary>A canvas drawn by the engine into the window, checked pixel by pixel in a screenshot.</summary>
+public sealed class CanvasWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("orvane-canvas-").FullName;
+    private RaylibBackend? _backend;
+    private EngineRuntime? _runtime;
+
+    public void Dispose()
+    {
+        _runtime?.Shutdown();
+        _backend?.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static T Add<T>(Transform parent, string name, Vector2 size, Vector2 position) where T : Widget, new()
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, keepWorldPosition: false);
+        var rect = obj.AddComponent<RectTransform>();
+        (rect.Size, rect.AnchoredPosition) = (size, position);
+        return obj.AddComponent<T>();
+    }
+
+    private static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
+
+    private static bool Green((byte R, byte G, byte B) p) => p.G > 200 && p.R < 60 && p.B < 60;
+
+    private static bool Light((byte R, byte G, byte B) p) => p.R > 160 && p.G > 160 && p.B > 160;
+
+    [DisplayFact]
+    public void Pictures_and_labels_draw_in_their_rectangles_and_a_clip_area_cuts_its_children()
+    {
+        var fontPath = Path.Combine(Path.GetDirectoryName(DesktopApp.AppPath)!, "assets", "fonts", "NotoSansCJKsc-Subset.ttf");
+        _backend = new RaylibBackend(new RaylibBackendOptions { Width = 320, Height = 240, FontPath = fontPath, KeepLastFrame = true, Log = _ => { } });
+        _runtime = EngineRuntime.Start(new EngineOptions { Backend = _backend, PersistentDataDirectory = Path.Combine(_dir, "data"), WriteLogFile = false });
+
+        // The screen's centre is the canvas origin: (160, 120) in pixels.
+        var canvas = new SceneObject("canvas").AddComponent<Canvas>();
+        Add<Sprite>(canvas.Transform, "red", new Vector2(60f, 40f), new Vector2(-100f, 50f)).Color = Color.Red;
+        var label = Add<Label>(canvas.Transform, "label", new Vector2(180f, 40f), new Vector2(60f, 50f));
+        (label.Text, label.Font, label.FontSize, label.Alignment) = ("Canvas 你好", Font.FromFile(fontPath), 28f, Engine.Text.HorizontalTextAlignment.Right);
+        var clip = Add<Sprite>(canvas.Transform, "clip", new Vector2(80f, 40f), new Vector2(0f, -60f));
+        clip.Color = new Color(0f, 0f, 0.5f);
+        clip.SceneObject.AddComponent<ClipArea>();
+        Add<Sprite>(clip.Transform, "bar", new Vector2(200f, 20f), Vector2.Zero).Color = Color.Green;
+        _runtime.RunFrame(1f / 60f);
+        _runtime.RunFrame(1f / 60f);
+
+        var path = Path.Combine(_dir, "canvas.png");
+        _backend.Renderer.Screenshot(path);
+        var shot = Picture.Load(path);
+
+        // Red picture: pixels 30..90 across, 50..90 down, and nothing red beyond them.
+        Assert.Equal(60 * 40, shot.CountIn(30, 50, 60, 40, Red));
+        Assert.Equal(60 * 40, shot.CountIn(0, 0, 320, 240, Red));
+        // The label's right-aligned text lies in its box (130..310, 50..90), mostly in its right half.
+        var all = shot.CountIn(0, 0, 320, 240, Light);
+        var inRight = shot.CountIn(220, 50, 90, 40, Light);
+        Assert.True(inRight > all * 0.6, $"{inRight} of {all} light pixels in the right half of the label");
+        Assert.Equal(all, shot.CountIn(130, 50, 180, 40, Light));
+        // The bar is 200 wide, cut to the clip's 80 (120..200) across its 20 rows (170..190).
+        Assert.Equal(80 * 20, shot.CountIn(0, 0, 320, 240, Green));
+        Assert.Equal(80 * 20, shot.CountIn(120, 170, 80, 20, Green));
+    }
+}

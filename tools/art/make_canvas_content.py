@@ -1,0 +1,62 @@
+#!/usr/bin/python3
+"""Draws the pictures of the canvas gallery scene (assets/Resources/scenes/canvas_gallery.json).
+
+Outputs (committed, so running needs no tool), under assets/Resources/ui/:
+  panel.png   48x48 rounded panel with a light rim, cut with a 16-pixel slice border
+  badge.png   32x32 round badge
+
+Only the standard library is used. Usage: tools/art/make_canvas_content.py
+"""
+
+import math
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from make_demo_content import ROOT, write_png  # noqa: E402
+
+OUT = os.path.join(ROOT, "assets", "Resources", "ui")
+
+
+def rounded_panel(size=48, radius=14, rim=3):
+    rows = []
+    for y in range(size):
+        row = []
+        for x in range(size):
+            # Distance outside the rounded rectangle's inner core.
+            dx = max(radius - x - 0.5, x + 0.5 - (size - radius), 0)
+            dy = max(radius - y - 0.5, y + 0.5 - (size - radius), 0)
+            d = math.hypot(dx, dy)
+            alpha = max(0.0, min(1.0, radius - d + 0.5))
+            if d > radius - rim:
+                color = (235, 225, 190)
+            else:
+                shade = 1 - y / size * 0.35
+                color = (int(40 * shade), int(70 * shade), int(120 * shade))
+            row.append(color + (int(round(alpha * 255)),))
+        rows.append(row)
+    return rows
+
+
+def badge(size=32):
+    rows = []
+    c = (size - 1) / 2
+    for y in range(size):
+        row = []
+        for x in range(size):
+            d = math.hypot(x - c, y - c)
+            alpha = max(0.0, min(1.0, size / 2 - d))
+            light = 1 - d / size
+            row.append((int(250 * light + 5), int(180 * light), 40, int(round(alpha * 255))))
+        rows.append(row)
+    return rows
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    write_png(os.path.join(OUT, "panel.png"), 48, 48, rounded_panel())
+    write_png(os.path.join(OUT, "badge.png"), 32, 32, badge())
+
+
+if __name__ == "__main__":
+    main()
