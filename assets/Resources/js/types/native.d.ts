@@ -2583,11 +2583,11 @@ declare namespace native.Orvane.Gui {
         new (): native.Orvane.Gui.GuiButton;
         readonly StateControllerName: string;
     };
-    /** A scrolling list of items created from DefaultItem (or ItemProvider) and filled by ItemRenderer. Items are placed in a column, a row or flowing in rows or columns, with line and column gaps. A virtual list (SetVirtual) has objects only for the items in view and hands them to the renderer again for other indices while it scrolls; in a column or a row its items may differ (ItemProvider) and each takes its own item's size, in a flow all take the default item's. Selection is kept by index, so it survives reuse. Position 171. */
+    /** A scrolling list of items created from DefaultItem (or ItemProvider) and filled by ItemRenderer. Items are placed in a column, a row or flowing in rows or columns, with line and column gaps. A virtual list (SetVirtual) has objects only for the items in view and hands them to the renderer again for other indices while it scrolls; its items may differ (ItemProvider), each placed at its own item's size. Selection is kept by index, so it survives reuse. Position 171. */
     interface GuiList extends native.Orvane.Gui.GuiComponent {
         /** The url of the component created for each item. */
         DefaultItem: string;
-        /** Gives the url for an item index (null: DefaultItem). A virtual column or row places each item at its own item's size; objects are reused only for the same url. Set it before NumItems, or call RefreshVirtualList after changing it. */
+        /** Gives the url for an item index (null: DefaultItem). A virtual list places each item at its own item's size; objects are reused only for the same url. Set it before NumItems, or call RefreshVirtualList after changing it. */
         ItemProvider: any;
         /** Fills the object shown for an item index. */
         ItemRenderer: any;
@@ -2604,7 +2604,7 @@ declare namespace native.Orvane.Gui {
         NumItems: number;
         /** The first selected index, or -1; setting it selects only that item (-1 clears). */
         SelectedIndex: number;
-        /** Makes the list virtual: objects only for the items in view, reused while it scrolls. Needs DefaultItem, whose size every item of a flow takes. */
+        /** Makes the list virtual: objects only for the items in view, reused while it scrolls. Needs DefaultItem, whose size every item takes unless ItemProvider names others. */
         SetVirtual(): void;
         /** Renders every item shown again (after the data behind them changed); a mixed list also takes its items' urls and sizes again. */
         RefreshVirtualList(): void;
