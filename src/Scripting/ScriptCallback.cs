@@ -8,11 +8,11 @@ namespace Orvane.Scripting;
 /// </summary>
 public sealed class ScriptCallback
 {
-    private readonly ScriptEnvironment _environment;
-    private readonly int _id;
-
     private static readonly object True = true;
     private static readonly object False = false;
+
+    private readonly ScriptEnvironment _environment;
+    private readonly int _id;
 
     // Which call slots (by argument count: 0, 1, 2, more; 4 sends one value) the script side has.
     private byte _definedSlots;
