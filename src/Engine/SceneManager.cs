@@ -12,6 +12,8 @@ namespace Orvane.Engine;
 /// "rotation": [x,y,z] (degrees), "scale": [x,y,z], "layer": 0, "tag": "...", "keepAcrossSceneLoad": false,
 /// "components": [ { "type": "Full.Type.Name, Assembly", "fields": { "field": value } } ],
 /// "children": [ ... ] } ] }</c>. Component types are resolved by full name over the loaded assemblies.
+/// A field of an object or component type takes a path of child names from its top object (see
+/// <see cref="SceneObjectJson"/>).
 /// </remarks>
 public static class SceneManager
 {

@@ -85,21 +85,20 @@ public partial class GuiComponent
         var maskTarget = shaped ? Target(ref _cutMask, width, height, renderer, "mask of") : null;
         var toTarget = Matrix3x2.CreateTranslation(-left, -top);
         var alpha = context.Alpha;
+        // The colour filter in force (if any) colours the content as it is drawn into the picture,
+        // where nested filters combine with it; the mask, its cut and the finished picture go unfiltered.
         var filter = context.ColorFilter;
-        var filters = renderer as IFilterRenderer;
+        var filters = filter is null ? null : renderer as IFilterRenderer;
+        void Unfiltered() => filters?.EndFilter();
+        void Filtered() => filters?.BeginFilter(filter!.Values, 0f, Vector2.Zero);
         context.Flush();
-        // The filter in force colours the finished picture, not its parts.
-        if (filter is not null)
-        {
-            filters?.EndFilter();
-        }
-        context.ColorFilter = null;
         var clips = context.SuspendClips();
         context.Offscreen = true;
         try
         {
             if (maskTarget is not null)
             {
+                Unfiltered();
                 renderer.BeginRenderTarget(maskTarget, Color.Clear);
                 layers.SetBlend(LayerBlend.IntoLayer);
                 context.PushAbsolute(maskSpace * toTarget, 1f);
@@ -112,6 +111,7 @@ public partial class GuiComponent
                 {
                     context.Pop();
                     renderer.EndRenderTarget();
+                    Filtered();
                 }
             }
             renderer.BeginRenderTarget(content, Color.Clear);
@@ -123,11 +123,13 @@ public partial class GuiComponent
                 context.Flush();
                 if (maskTarget is not null)
                 {
+                    Unfiltered();
                     layers.SetBlend(LayerBlend.CutByAlpha);
                     context.PushAbsolute(Matrix3x2.Identity, 1f);
                     context.DrawQuad(maskTarget, new RectF(0f, 0f, 1f, 1f), new RectF(0f, 0f, width, height), Color.White);
                     context.Flush();
                     context.Pop();
+                    Filtered();
                 }
             }
             finally
@@ -140,11 +142,6 @@ public partial class GuiComponent
         {
             context.Offscreen = false;
             context.ResumeClips(clips);
-            context.ColorFilter = filter;
-            if (filter is not null)
-            {
-                filters?.BeginFilter(filter.Values, 0f, Vector2.Zero);
-            }
         }
         // Textured quads are cut exactly to turned rectangles, so the picture needs no more.
         if (mask is not null)
@@ -157,6 +154,7 @@ public partial class GuiComponent
         }
         // The picture's colours are weighted by their alpha already: the alpha in force tints all four channels.
         context.Flush();
+        Unfiltered();
         layers.SetBlend(LayerBlend.Premultiplied);
         context.PushAbsolute(Matrix3x2.Identity, 1f);
         try
@@ -167,6 +165,7 @@ public partial class GuiComponent
         finally
         {
             layers.SetBlend(LayerBlend.Normal);
+            Filtered();
             context.Pop();
             if (Clip)
             {

@@ -10,9 +10,8 @@ namespace Orvane.Gui;
 /// and filled by <see cref="ItemRenderer"/>. Items are placed in a column, a row or flowing in
 /// rows or columns, with line and column gaps. A virtual list (<see cref="SetVirtual"/>) has
 /// objects only for the items in view and hands them to the renderer again for other indices
-/// while it scrolls; in a column or a row its items may differ (<see cref="ItemProvider"/>) and
-/// each takes its own item's size, in a flow all take the default item's. Selection is kept by
-/// index, so it survives reuse.
+/// while it scrolls; its items may differ (<see cref="ItemProvider"/>), each placed at its own
+/// item's size. Selection is kept by index, so it survives reuse.
 /// </summary>
 public sealed class GuiList : GuiComponent
 {
@@ -21,9 +20,14 @@ public sealed class GuiList : GuiComponent
     private readonly List<int> _activeIndex = [];
     private readonly List<GuiObject> _active = [];
     private readonly List<string> _activeUrl = [];
-    // Along a mixed list: where each item starts (with the gaps before it), one more for the end.
-    private float[] _offsets = [];
-    private float _crossExtent;
+    // A list of mixed items: each item's place, and its lines (a column's or row's item is a line
+    // of its own) with their first item and their span along the scrolling direction.
+    private RectF[] _rects = [];
+    private int[] _lineFirst = [];
+    private float[] _lineStart = [];
+    private float[] _lineEnd = [];
+    private int _lineCount;
+    private Vector2 _mixedExtent;
     private bool _mixed;
     private readonly HashSet<int> _selection = [];
     private readonly GuiEventCallback _onItemClick;
@@ -51,9 +55,9 @@ public sealed class GuiList : GuiComponent
     internal Dictionary<string, GuiPackageItem> PackageItems { get; } = [];
 
     /// <summary>
-    /// Gives the url for an item index (null: <see cref="DefaultItem"/>). A virtual column or row
-    /// places each item at its own item's size; objects are reused only for the same url. Set it
-    /// before <see cref="NumItems"/>, or call <see cref="RefreshVirtualList"/> after changing it.
+    /// Gives the url for an item index (null: <see cref="DefaultItem"/>). A virtual list places each
+    /// item at its own item's size; objects are reused only for the same url. Set it before
+    /// <see cref="NumItems"/>, or call <see cref="RefreshVirtualList"/> after changing it.
     /// </summary>
     public Func<int, string?>? ItemProvider { get; set; }
 
@@ -143,7 +147,7 @@ public sealed class GuiList : GuiComponent
 
     /// <summary>
     /// Makes the list virtual: objects only for the items in view, reused while it scrolls. Needs
-    /// <see cref="DefaultItem"/>, whose size every item of a flow takes.
+    /// <see cref="DefaultItem"/>, whose size every item takes unless <see cref="ItemProvider"/> names others.
     /// </summary>
     public void SetVirtual()
     {
@@ -289,9 +293,7 @@ public sealed class GuiList : GuiComponent
     {
         if (_mixed)
         {
-            var size = SizeOfItem(UrlOf(index));
-            var start = _offsets[index];
-            return _layout == GuiListLayout.Column ? new RectF(0f, start, size.X, size.Y) : new RectF(start, 0f, size.X, size.Y);
+            return _rects[index];
         }
         var (w, h) = (_itemSize.X, _itemSize.Y);
         switch (_layout)
@@ -438,11 +440,14 @@ public sealed class GuiList : GuiComponent
             return;
         }
         MeasureMixed();
+        if (_mixed)
+        {
+            ScrollPane!.SetContentSize(_mixedExtent);
+            return;
+        }
         var last = VirtualRect(_numItems - 1);
         var size = _layout switch
         {
-            GuiListLayout.Column when _mixed => new Vector2(_crossExtent, last.YMax),
-            GuiListLayout.Row when _mixed => new Vector2(last.XMax, _crossExtent),
             GuiListLayout.Column => new Vector2(_itemSize.X, last.YMax),
             GuiListLayout.Row => new Vector2(last.XMax, _itemSize.Y),
             GuiListLayout.FlowHorizontal => new Vector2(Width, last.YMax),
@@ -494,30 +499,68 @@ public sealed class GuiList : GuiComponent
         return size;
     }
 
-    // Where each item of a mixed column or row starts, from its own size.
+    // Where each item of a mixed list goes, from its own size, and the lines they make.
     private void MeasureMixed()
     {
-        _mixed = ItemProvider is not null && _layout is GuiListLayout.Column or GuiListLayout.Row;
+        _mixed = ItemProvider is not null;
         if (!_mixed)
         {
             return;
         }
-        if (_offsets.Length < _numItems + 1)
+        var n = _numItems;
+        if (_rects.Length < n)
         {
-            _offsets = new float[_numItems + 1];
+            _rects = new RectF[n];
+            _lineStart = new float[n];
+            _lineEnd = new float[n];
         }
-        var column = _layout == GuiListLayout.Column;
-        var gap = column ? _lineGap : _columnGap;
-        var at = 0f;
-        _crossExtent = 0f;
-        for (var i = 0; i < _numItems; i++)
+        if (_lineFirst.Length < n + 1)
         {
-            _offsets[i] = at;
+            _lineFirst = new int[n + 1];
+        }
+        // Flows break a line where the next item would pass the list's width (height); a column
+        // or a row breaks after every item. "along" runs in the line, "across" from line to line.
+        var vertical = _layout is GuiListLayout.Column or GuiListLayout.FlowHorizontal;
+        var room = _layout switch
+        {
+            GuiListLayout.FlowHorizontal => Width,
+            GuiListLayout.FlowVertical => Height,
+            _ => 0f,
+        };
+        var (alongGap, acrossGap) = vertical ? (_columnGap, _lineGap) : (_lineGap, _columnGap);
+        float along = 0f, across = 0f, thickness = 0f, widest = 0f;
+        var lines = 0;
+        for (var i = 0; i < n; i++)
+        {
             var size = SizeOfItem(UrlOf(i));
-            at += (column ? size.Y : size.X) + gap;
-            _crossExtent = MathF.Max(_crossExtent, column ? size.X : size.Y);
+            var (itemAlong, itemAcross) = vertical ? (size.X, size.Y) : (size.Y, size.X);
+            if (i > 0 && (room <= 0f || along + itemAlong > room))
+            {
+                _lineEnd[lines - 1] = across + thickness;
+                across += thickness + acrossGap;
+                along = 0f;
+                thickness = 0f;
+            }
+            if (along == 0f)
+            {
+                _lineFirst[lines] = i;
+                _lineStart[lines] = across;
+                lines++;
+            }
+            _rects[i] = vertical ? new RectF(along, across, size.X, size.Y) : new RectF(across, along, size.X, size.Y);
+            widest = MathF.Max(widest, along + itemAlong);
+            along += itemAlong + alongGap;
+            thickness = MathF.Max(thickness, itemAcross);
         }
-        _offsets[_numItems] = at;
+        if (lines > 0)
+        {
+            _lineEnd[lines - 1] = across + thickness;
+        }
+        _lineCount = lines;
+        _lineFirst[lines] = n;
+        var extentAcross = lines > 0 ? _lineEnd[lines - 1] : 0f;
+        var extentAlong = room > 0f ? room : widest;
+        _mixedExtent = vertical ? new Vector2(extentAlong, extentAcross) : new Vector2(extentAcross, extentAlong);
     }
 
     // Objects that left the view go to the free list; indices that came into view take one from it.
@@ -572,19 +615,14 @@ public sealed class GuiList : GuiComponent
         }
         if (_mixed)
         {
-            var column = _layout == GuiListLayout.Column;
-            var pos = column ? pane.PosY : pane.PosX;
-            var view = column ? Height : Width;
-            var gap = column ? _lineGap : _columnGap;
-            // The last item starting at or before the view's start, unless the view starts in the
-            // gap after it, to the last item starting before the view's end.
-            var firstMixed = Math.Max(0, StartingBefore(pos, inclusive: true) - 1);
-            if (_offsets[firstMixed + 1] - gap <= pos)
-            {
-                firstMixed++;
-            }
-            var lastMixed = StartingBefore(pos + view, inclusive: false) - 1;
-            return (firstMixed, Math.Min(_numItems - 1, lastMixed));
+            var vertical = _layout is GuiListLayout.Column or GuiListLayout.FlowHorizontal;
+            var pos = vertical ? pane.PosY : pane.PosX;
+            var view = vertical ? Height : Width;
+            // Lines run in order: the first whose end passes the view's start, to the last that
+            // starts before the view's end.
+            var firstLine = FirstLine(_lineEnd, pos, inclusive: true);
+            var lastLine = FirstLine(_lineStart, pos + view, inclusive: false) - 1;
+            return firstLine > lastLine ? (0, -1) : (_lineFirst[firstLine], _lineFirst[lastLine + 1] - 1);
         }
         var (w, h) = (_itemSize.X, _itemSize.Y);
         int first, last;
@@ -614,14 +652,15 @@ public sealed class GuiList : GuiComponent
         return (Math.Max(0, first), Math.Min(_numItems - 1, last));
     }
 
-    // How many items of a mixed list start before value (or at it, inclusive).
-    private int StartingBefore(float value, bool inclusive)
+    // The first line whose value in the list passes value (or reaches it, unless inclusive): the
+    // values of the lines only grow.
+    private int FirstLine(float[] values, float value, bool inclusive)
     {
-        int lo = 0, hi = _numItems;
+        int lo = 0, hi = _lineCount;
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (_offsets[mid] < value || (inclusive && _offsets[mid] == value))
+            if (values[mid] < value || (inclusive && values[mid] == value))
             {
                 lo = mid + 1;
             }

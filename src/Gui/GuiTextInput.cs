@@ -23,6 +23,7 @@ public sealed class GuiTextInput : GuiTextField
     private readonly TextEditor _editor = new();
     private readonly TextCaretMap<GuiSpanStyle> _map = new();
     private readonly CaretLayout _caretLayout;
+    private readonly Func<bool> _stillFocused;
     private string? _synced;
     private (int Version, float Width, GuiAlign Align) _mapped = (-1, 0f, GuiAlign.Left);
     private int _compositionAt;
@@ -32,6 +33,7 @@ public sealed class GuiTextInput : GuiTextField
     {
         AutoSize = false;
         _caretLayout = new CaretLayout(this);
+        _stillFocused = () => Focused;
         _editor.Layout = _caretLayout;
         _editor.Changed += OnEdited;
         _editor.Submitted += text => DispatchEvent(GuiEvents.Submit, text);
@@ -153,7 +155,7 @@ public sealed class GuiTextInput : GuiTextField
     {
         if (Editable)
         {
-            Editor.Update(() => Focused);
+            Editor.Update(_stillFocused);
         }
     }
 
@@ -195,6 +197,8 @@ public sealed class GuiTextInput : GuiTextField
     {
         Sync();
         var focused = Focused;
+        // Placing the caret scrolls it into view, so it comes before the text is drawn.
+        var caret = focused ? CaretBox() : default;
         context.PushClip(new RectF(0f, 0f, Width, Height));
         try
         {
@@ -218,7 +222,6 @@ public sealed class GuiTextInput : GuiTextField
             }
             if (focused && ((Time.UnscaledTime - _editor.CaretMovedAt) % (2f * CaretBlink)) < CaretBlink)
             {
-                var caret = CaretBox();
                 context.FillRect(new RectF(caret.X, caret.Y, MathF.Max(2f, FontSize / 14f), caret.Height), Color);
             }
         }

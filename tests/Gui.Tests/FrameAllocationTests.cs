@@ -64,4 +64,26 @@ public sealed class FrameAllocationTests
         Assert.All(spinners, s => Assert.True(s.IsPlaying));
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Frames_of_a_focused_many_line_input_with_a_selection_and_a_composition_allocate_nothing()
+    {
+        using var stage = new GuiTestStage();
+        GuiPackage.AddPackage("fui/Widgets");
+        var form = (GuiComponent)GuiPackage.CreateObject("Widgets", "Form");
+        stage.Stage.AddChild(form);
+        var memo = form.GetChild<GuiTextInput>("memo")!;
+        memo.RequestFocus();
+        stage.Keys("first line\nsecond 第二行 that wraps\nthird", []);
+        stage.Keys("", [Key.Up], Key.LeftShift);
+        stage.Compose("ni");
+        stage.Frames(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        stage.Frames(40);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(memo.Editor.HasSelection && memo.Editor.IsComposing);
+        Assert.Equal(0, allocated);
+    }
 }

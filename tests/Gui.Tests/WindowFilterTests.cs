@@ -205,10 +205,14 @@ public sealed class WindowFilterTests
                 pixels.SetPixel32(x, y, new Color32(255, 255, 255, (byte)((x < 4) == (y < 4) ? 255 : 0)));
             }
         }
+        // It sits in a brightening filter, which must colour the red only, not the cut-away quarters.
+        var brighter = new GuiComponent { Filter = new GuiColorFilter().AdjustBrightness(0.4f) };
+        brighter.SetSize(1080, 1920);
+        root.AddChild(brighter);
         var quarters = new GuiComponent();
         quarters.SetSize(200, 200);
         quarters.SetXY(600, 100);
-        root.AddChild(quarters);
+        brighter.AddChild(quarters);
         var red = Square(quarters, 0, 0, 200, Color.Red);
         var picture = new GuiImage { Picture = new GuiPicture(pixels, new RectF(0, 0, 8, 8)) };
         picture.SetSize(200, 200);
@@ -243,8 +247,8 @@ public sealed class WindowFilterTests
         Near(0, 255, 0, shot.GetPixel32(106, 200), "inside the ellipse near its left end");
         Near(0, 0, 0, shot.GetPixel32(112, 112), "outside the ellipse in its box's corner", 2);
         Near(0, 0, 0, shot.GetPixel32(488, 288), "outside the ellipse in the other corner", 2);
-        Near(255, 0, 0, shot.GetPixel32(650, 150), "opaque quarter of the picture");
-        Near(255, 0, 0, shot.GetPixel32(750, 250), "the other opaque quarter");
+        Near(255, 102, 102, shot.GetPixel32(650, 150), "opaque quarter of the picture, brightened");
+        Near(255, 102, 102, shot.GetPixel32(750, 250), "the other opaque quarter");
         Near(0, 0, 0, shot.GetPixel32(750, 150), "clear quarter of the picture", 2);
         Near(0, 0, 0, shot.GetPixel32(650, 250), "the other clear quarter", 2);
 

@@ -20,6 +20,7 @@ public sealed partial class Canvas
     private long _builtStamp;
     private int _builtRootRebuilds = -1;
     private Matrix3x2 _mappedWith;
+    private float _builtScale = 1f;
     private bool _mapped;
 
     /// <summary>
@@ -121,6 +122,11 @@ public sealed partial class Canvas
         {
             return true;
         }
+        // Text is rasterised for its size on screen: a much changed scale builds it again.
+        if (MathF.Abs(root.PixelsPerUnit() - _builtScale) > _builtScale * 0.1f)
+        {
+            return true;
+        }
         var built = _builtStamp;
         var widgets = false;
         for (var i = 0; i < _nodes.Count; i++)
@@ -151,12 +157,13 @@ public sealed partial class Canvas
             {
                 continue;
             }
-            BuildMesh(widget, renderer);
+            var toCanvas = widget.Transform.LocalToWorld * toRoot;
+            BuildMesh(widget, renderer, _builtScale * ScaleOf(toCanvas));
             if (!widget.ShapeKept || _firstVertices[i] < 0)
             {
                 return false;
             }
-            _drawList.Repaint(widget, _firstVertices[i], widget.Transform.LocalToWorld * toRoot, Color.White);
+            _drawList.Repaint(widget, _firstVertices[i], toCanvas, Color.White);
         }
         _mapped = false;
         _builtStamp = ChangeStamps.Next();
@@ -164,11 +171,11 @@ public sealed partial class Canvas
         return true;
     }
 
-    private static void BuildMesh(Widget widget, IRenderer? renderer)
+    private static void BuildMesh(Widget widget, IRenderer? renderer, float pixelScale)
     {
         try
         {
-            widget.EnsureMesh(renderer);
+            widget.EnsureMesh(renderer, pixelScale);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -214,6 +221,7 @@ public sealed partial class Canvas
 
     private void Rebuild(Canvas root, IRenderer? renderer)
     {
+        _builtScale = root.PixelsPerUnit();
         // Groups first, outer before inner, so inner groups see the sizes the outer ones gave.
         foreach (var node in _nodes)
         {
@@ -239,8 +247,9 @@ public sealed partial class Canvas
             var first = -1;
             if (node.Widget is { } widget)
             {
-                BuildMesh(widget, renderer);
-                first = _drawList.Add(widget, widget.Transform.LocalToWorld * toRoot, Color.White);
+                var toCanvas = widget.Transform.LocalToWorld * toRoot;
+                BuildMesh(widget, renderer, _builtScale * ScaleOf(toCanvas));
+                first = _drawList.Add(widget, toCanvas, Color.White);
             }
             _firstVertices.Add(first);
         }
@@ -253,6 +262,26 @@ public sealed partial class Canvas
         _builtStamp = ChangeStamps.Next();
         RebuildCount++;
     }
+
+    // Screen pixels per unit of the root canvas: its scale in the screen modes, the camera's
+    // pixels per world unit times the canvas's own scale in the world mode.
+    private float PixelsPerUnit()
+    {
+        if (_renderMode != CanvasRenderMode.WorldSpace)
+        {
+            return ScaleFactor;
+        }
+        if (OwnDrawingCamera is not { } camera)
+        {
+            return 1f;
+        }
+        var perWorldUnit = Vector2.Distance(camera.WorldToTargetPixel(Vector3.UnitX), camera.WorldToTargetPixel(Vector3.Zero));
+        var scale = ScaleOf(Transform.LocalToWorld);
+        return perWorldUnit * scale is > 0f and var s && float.IsFinite(s) ? s : 1f;
+    }
+
+    // The length of a matrix's x axis: how much it scales (uniform scales, as canvases use).
+    private static float ScaleOf(Matrix4x4 m) => new Vector2(m.M11, m.M12).Length();
 
     private static RectF BoundsIn(RectTransform rect, Matrix4x4 toRoot)
     {

@@ -10,8 +10,10 @@ namespace Orvane.Engine.UI;
 /// The widget hit is the topmost enabled <see cref="Widget"/> with <see cref="Widget.RaycastTarget"/>
 /// of the highest drawn canvas under the pointer (outside a <see cref="ClipArea"/> its children are
 /// not hit), unless another <see cref="PointerSurfaces">pointer surface</see> drawn above takes the
-/// point; canvases take their place in that order by <see cref="InterfaceDrawOrder"/>. The receiver that handled the down hears the up wherever the pointer is; a click
-/// needs the release over it and no drag taken in between.
+/// point; canvases take their place in that order by <see cref="InterfaceDrawOrder"/>. The
+/// receiver that handled the down hears the up wherever the pointer is; a click needs the release
+/// over it and no drag taken in between. Hover is tested every frame while the pointer is over a
+/// widget, so content moving under a still pointer enters and exits too.
 /// </summary>
 public static class CanvasPointer
 {
@@ -503,6 +505,20 @@ public static class CanvasPointer
             : InterfaceDrawOrder.IsBelowGuiStage(canvas) ? InterfaceDrawOrder.BelowGuiStage
             : InterfaceDrawOrder.AboveGuiStage;
 
-        public bool TakesPointerAt(Vector2 screenPoint) => Canvas.IsActiveAndEnabled && FindTarget(Canvas, screenPoint) is not null;
+        private Vector2 _askedAt = new(float.NaN);
+        private int _askedInFrame = -1;
+        private bool _answer;
+
+        // The Gui stage asks for the same point several times a frame (press, release, hover, wheel): one walk answers them.
+        public bool TakesPointerAt(Vector2 screenPoint)
+        {
+            if (screenPoint != _askedAt || Time.FrameCount != _askedInFrame)
+            {
+                _askedAt = screenPoint;
+                _askedInFrame = Time.FrameCount;
+                _answer = Canvas.IsActiveAndEnabled && FindTarget(Canvas, screenPoint) is not null;
+            }
+            return _answer;
+        }
     }
 }

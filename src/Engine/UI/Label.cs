@@ -98,6 +98,8 @@ public sealed class Label : Widget, ITextMetrics<float>
         }
     }
 
+    private protected override bool DependsOnPixelScale => true;
+
     internal override void Fill(WidgetGeometry geometry, RectF rect, IRenderer? renderer)
     {
         _measuring = renderer;
@@ -124,7 +126,7 @@ public sealed class Label : Widget, ITextMetrics<float>
                 var at = new Vector2(run.X + shift, top + run.Y);
                 if (glyphs is not null)
                 {
-                    glyphs.AppendGlyphQuads(_measuringFont, run.Text, _fontSize, at, quads);
+                    AddGlyphQuads(glyphs, run.Text, at, quads);
                 }
                 else
                 {
@@ -157,11 +159,35 @@ public sealed class Label : Widget, ITextMetrics<float>
         }
     }
 
-    float ITextMetrics<float>.Measure(string text, float style) => _measuring is { } r ? r.MeasureText(_measuringFont, text, style).X : NullBackend.EstimateTextSize(text, style).X;
+    // Measured at the raster size, as the glyphs are placed, and brought back to local units.
+    float ITextMetrics<float>.Measure(string text, float style) =>
+        _measuring is { } r ? r.MeasureText(_measuringFont, text, style * RasterScale).X / RasterScale : NullBackend.EstimateTextSize(text, style).X;
 
-    float ITextMetrics<float>.LineHeight(float style) => _measuring is { } r ? r.MeasureText(_measuringFont, "A", style).Y : style;
+    float ITextMetrics<float>.LineHeight(float style) => _measuring is { } r ? r.MeasureText(_measuringFont, "A", style * RasterScale).Y / RasterScale : style;
 
     bool ITextMetrics<float>.PlacesCharactersSingly(float style) => false;
+
+    // How much larger than its local size text is rasterised: its size on screen when magnified;
+    // when shrunk, at most twice its size on screen, which filters better than a finer picture
+    // drawn down and stays sharp on fractional positions.
+    private float RasterScale => PixelScale >= 1f ? PixelScale : MathF.Min(1f, 2f * PixelScale);
+
+    // Glyphs rasterised at the raster scale, placed back in local units.
+    private void AddGlyphQuads(IGlyphMeshRenderer glyphs, string text, Vector2 at, List<GlyphQuad> quads)
+    {
+        var scale = RasterScale;
+        var first = quads.Count;
+        glyphs.AppendGlyphQuads(_measuringFont, text, _fontSize * scale, at * scale, quads);
+        if (scale == 1f)
+        {
+            return;
+        }
+        for (var i = first; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            quads[i] = q with { Rect = new RectF(q.Rect.X / scale, q.Rect.Y / scale, q.Rect.Width / scale, q.Rect.Height / scale) };
+        }
+    }
 
     // Without a renderer that gives glyphs, each visible character is a box of its estimated size.
     private void AddEstimatedQuads(string text, Vector2 at, List<GlyphQuad> quads)

@@ -4,7 +4,8 @@ using Orvane.Engine.Text;
 namespace Orvane.Engine.UI;
 
 /// <summary>
-/// A one-line canvas text input on the engine's <see cref="TextEditor"/>: a press focuses it and
+/// A canvas text input on the engine's <see cref="TextEditor"/> (one line, or many with
+/// <see cref="Multiline"/>): a press focuses it and
 /// puts the caret under the pointer (a drag selects), the keyboard then edits (typed characters
 /// of any script, an input method's composition, editing keys, the clipboard). It shows the text
 /// (masked for a password) in <see cref="TextLabel"/>, <see cref="Placeholder"/> while empty, a
@@ -21,13 +22,14 @@ public sealed class TextEntry : Pressable
     [TemplateField] private string _text = string.Empty;
     [TemplateField] private int _maxLength;
     [TemplateField] private bool _password;
+    [TemplateField] private bool _multiline;
     [TemplateField] private Color _caretColor = new(0.1f, 0.1f, 0.1f, 1f);
     [TemplateField] private Color _selectionColor = new(0.45f, 0.65f, 1f, 0.5f);
     [TemplateField] private float _caretWidth = 2f;
     private readonly TextEditor _editor = new();
     private readonly TextCaretMap<float> _map = new();
     private Picture? _caret;
-    private Picture? _selection;
+    private readonly List<Picture> _selection = [];
     private string? _shownText;
     private int _shownCaret = -1;
     private int _shownAnchor = -1;
@@ -103,6 +105,17 @@ public sealed class TextEntry : Pressable
         }
     }
 
+    /// <summary>True to take line breaks: Enter starts a line (Control+Enter submits), Up and Down move between lines. Give the label wrapping to break long lines.</summary>
+    public bool Multiline
+    {
+        get => _multiline;
+        set
+        {
+            _multiline = value;
+            _editor.Multiline = value;
+        }
+    }
+
     /// <summary>The label that shows the text.</summary>
     public Label? TextLabel
     {
@@ -110,7 +123,8 @@ public sealed class TextEntry : Pressable
         set
         {
             _label = value;
-            _caret = _selection = null;
+            _caret = null;
+            _selection.Clear();
             _shownText = null;
             Show();
         }
@@ -210,6 +224,7 @@ public sealed class TextEntry : Pressable
         base.OnEnabled();
         _editor.MaxLength = _maxLength;
         _editor.Password = _password;
+        _editor.Multiline = _multiline;
         if (!string.Equals(_editor.Text, _text, StringComparison.Ordinal))
         {
             _editor.Text = _text;
@@ -282,35 +297,47 @@ public sealed class TextEntry : Pressable
 
     private void PlaceMarks(Label label, bool focused)
     {
-        if (!focused)
+        var selecting = focused && _editor.HasSelection && !_editor.IsComposing;
+        var used = 0;
+        if (focused)
         {
-            if (_caret is not null)
-            {
-                _caret.Enabled = false;
-            }
-            if (_selection is not null)
-            {
-                _selection.Enabled = false;
-            }
-            return;
+            var caretAt = _map.ToShown(_editor.Caret) + (_editor.IsComposing ? _editor.CompositionCaret : 0);
+            var line = _map.ShownLineOf(caretAt);
+            var (top, bottom) = LineBand(label, line);
+            _caret ??= Mark(label, "Caret");
+            _caret.Color = _caretColor;
+            _caret.RectTransform.SetPositionAndSize(new Vector2(XOf(label, line, caretAt), (top + bottom) / 2f), new Vector2(_caretWidth, top - bottom));
         }
-        var (top, bottom) = LineBand(label);
-        var caretAt = _map.ToShown(_editor.Caret) + (_editor.IsComposing ? _editor.CompositionCaret : 0);
-        _caret ??= Mark(label, "Caret");
-        _caret.Color = _caretColor;
-        _caret.RectTransform.SetPositionAndSize(new Vector2(XOf(label, caretAt), (top + bottom) / 2f), new Vector2(_caretWidth, top - bottom));
-        _selection ??= Mark(label, "Selection");
-        _selection.Color = _selectionColor;
-        var selecting = _editor.HasSelection && !_editor.IsComposing;
-        if (_selection.Enabled != selecting)
+        else if (_caret is not null)
         {
-            _selection.Enabled = selecting;
+            _caret.Enabled = false;
         }
         if (selecting)
         {
-            var from = XOf(label, _map.ToShown(_editor.SelectionStart));
-            var to = XOf(label, _map.ToShown(_editor.SelectionEnd));
-            _selection.RectTransform.SetPositionAndSize(new Vector2((from + to) / 2f, (top + bottom) / 2f), new Vector2(to - from, top - bottom));
+            // One band per line the selection crosses.
+            var start = _map.ToShown(_editor.SelectionStart);
+            var end = _map.ToShown(_editor.SelectionEnd);
+            for (var line = _map.ShownLineOf(start); line <= _map.ShownLineOf(end); line++)
+            {
+                var from = XOf(label, line, Math.Max(start, _map.ShownLineStart(line)));
+                var to = XOf(label, line, Math.Min(end, _map.ShownLineEnd(line)));
+                var (top, bottom) = LineBand(label, line);
+                if (used == _selection.Count)
+                {
+                    _selection.Add(Mark(label, "Selection"));
+                }
+                var band = _selection[used++];
+                band.Color = _selectionColor;
+                band.Enabled = true;
+                band.RectTransform.SetPositionAndSize(new Vector2((from + to) / 2f, (top + bottom) / 2f), new Vector2(MathF.Max(to - from, _caretWidth), top - bottom));
+            }
+        }
+        for (var i = used; i < _selection.Count; i++)
+        {
+            if (_selection[i].Enabled)
+            {
+                _selection[i].Enabled = false;
+            }
         }
     }
 
@@ -325,26 +352,24 @@ public sealed class TextEntry : Pressable
         return picture;
     }
 
-    // The top and bottom of the text's line in the label's local space (y up).
-    private static (float Top, float Bottom) LineBand(Label label)
+    // The top and bottom of a laid-out line in the label's local space (y up).
+    private static (float Top, float Bottom) LineBand(Label label, int line)
     {
         var layout = label.Layout;
         var rect = label.RectTransform.Rect;
-        var lineY = 0f;
-        var height = label.FontSize;
-        if (layout.Lines.Count > 0)
+        if (layout.Lines.Count == 0)
         {
-            lineY = layout.Lines[0].Y;
-            height = layout.Lines[0].Height;
+            var empty = TextLayout<float>.BlockOffset(label.VerticalAlignment, rect.Height, label.FontSize);
+            return (rect.YMax - empty, rect.YMax - empty - label.FontSize);
         }
-        var offset = TextLayout<float>.BlockOffset(label.VerticalAlignment, rect.Height, layout.Lines.Count > 0 ? layout.Height : height);
-        var top = rect.YMax - offset - lineY;
-        return (top, top - height);
+        var row = layout.Lines[Math.Clamp(line, 0, layout.Lines.Count - 1)];
+        var top = rect.YMax - TextLayout<float>.BlockOffset(label.VerticalAlignment, rect.Height, layout.Height) - row.Y;
+        return (top, top - row.Height);
     }
 
-    // The x of a caret before index <paramref name="shown"/> of the laid-out text, in the label's local space.
-    private float XOf(Label label, int shown) =>
-        label.RectTransform.Rect.XMin + _map.ShownX(0, Math.Clamp(shown, 0, _display.Length));
+    // The x of a caret before index <paramref name="shown"/> of the laid-out text on a line, in the label's local space.
+    private float XOf(Label label, int line, int shown) =>
+        label.RectTransform.Rect.XMin + _map.ShownX(line, Math.Clamp(shown, 0, _display.Length));
 
     private int IndexAt(PointerNotice notice)
     {
@@ -352,6 +377,12 @@ public sealed class TextEntry : Pressable
         {
             return _editor.Caret;
         }
-        return _map.IndexAt(0, local.X - label.RectTransform.Rect.XMin);
+        // The line whose band holds the point (the first above, the last below).
+        var line = 0;
+        while (line + 1 < _map.LineCount && local.Y < LineBand(label, line).Bottom)
+        {
+            line++;
+        }
+        return _map.IndexAt(line, local.X - label.RectTransform.Rect.XMin);
     }
 }

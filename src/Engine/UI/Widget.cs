@@ -59,7 +59,7 @@ public abstract class Widget : Behaviour
     {
         get
         {
-            EnsureMesh(EngineRuntime.Current?.Backend.Renderer);
+            EnsureMesh(EngineRuntime.Current?.Backend.Renderer, PixelScale);
             return _mesh;
         }
     }
@@ -123,16 +123,28 @@ public abstract class Widget : Behaviour
     /// <summary>Adds the widget's quads for its rectangle <paramref name="rect"/> (local, y up) to <paramref name="geometry"/>.</summary>
     internal abstract void Fill(WidgetGeometry geometry, RectF rect, IRenderer? renderer);
 
-    // Rebuilt when a setting or the rectangle changed; true when it was.
-    internal bool EnsureMesh(IRenderer? renderer)
+    /// <summary>Screen pixels per local unit the mesh was last built for (text is rasterised at its size on screen).</summary>
+    internal float PixelScale { get; private set; } = 1f;
+
+    /// <summary>True for widgets whose mesh depends on <see cref="PixelScale"/>.</summary>
+    private protected virtual bool DependsOnPixelScale => false;
+
+    // Rebuilt when a setting or the rectangle changed (or, for text, the scale on screen by more
+    // than a tenth); true when it was.
+    internal bool EnsureMesh(IRenderer? renderer, float pixelScale)
     {
         var rect = RectTransform.Rect;
-        if (!_meshDirty && rect == _builtRect)
+        var rescaled = DependsOnPixelScale && pixelScale > 0f && MathF.Abs(pixelScale - PixelScale) > PixelScale * 0.1f;
+        if (!_meshDirty && rect == _builtRect && !rescaled)
         {
             return false;
         }
         _meshDirty = false;
         _builtRect = rect;
+        if (pixelScale > 0f)
+        {
+            PixelScale = pixelScale;
+        }
         ShapeKept = false;
         var previousSections = _sections;
         var previousVertexCount = _mesh.Vertices.Length;

@@ -18,6 +18,10 @@ public sealed class Timer
     public float m_TimeTotal;
     public bool m_ignoreTimeScale;
 
+    // In its manager's run list: set when registered, cleared when the manager stops it. The
+    // manager's id map may still hold an ended timer's id for a while; this tells it apart.
+    internal bool listed;
+
     /// <summary>Starts an interval timer under a new id; a negative <paramref name="num"/> repeats without end.</summary>
     public void Start(float interval, Action action, int num = -1, bool ignoreTimeScale = false)
     {

@@ -33,6 +33,11 @@ public class TimerMgr
     // Lowest index that may hold a hole, so compaction leaves the untouched front alone.
     private int firstHole = int.MaxValue;
 
+    // Ids of ended timers still in runList: the end of a pass leaves them (see TryGetRunning), and
+    // the outermost pass rebuilds the map once they are as many as the running ones, so a mass
+    // ending costs one clear instead of a removal per timer.
+    private int staleIds;
+
     /// <summary>Called with the elapsed time at the end of every pass; cleared by <see cref="StopAll"/>.</summary>
     public Action<float>? onUpdate;
 
@@ -84,7 +89,7 @@ public class TimerMgr
     /// <summary>Stops the running timer with <paramref name="id"/>; 0 and ids not running are ignored.</summary>
     public void Stop(int id)
     {
-        if (id == 0 || !runList.TryGetValue(id, out var timer))
+        if (id == 0 || !TryGetRunning(id, out var timer))
         {
             return;
         }
@@ -96,6 +101,7 @@ public class TimerMgr
             return;
         }
         timer.Stop();
+        timer.listed = false;
         runList.Remove(id, out _);
         var index = runListIds.IndexOf(id);
         runListIds.RemoveAt(index);
@@ -113,6 +119,7 @@ public class TimerMgr
     private void Hole(int index, Timer timer)
     {
         timer.Stop();
+        timer.listed = false;
         runListIds[index] = 0;
         runListTimers[index] = null;
         holes++;
@@ -146,10 +153,12 @@ public class TimerMgr
             if (timer is not null)
             {
                 timer.Stop();
+                timer.listed = false;
                 cacheList.Enqueue(timer);
             }
         }
         runList.Clear();
+        staleIds = 0;
         runListIds.Clear();
         runListTimers.Clear();
         holes = 0;
@@ -159,13 +168,18 @@ public class TimerMgr
     }
 
     /// <summary>The running timer with <paramref name="id"/>, or null.</summary>
-    public Timer? GetTimer(int id) => runList.TryGetValue(id, out var timer) ? timer : null;
+    public Timer? GetTimer(int id) => TryGetRunning(id, out var timer) ? timer : null;
+
+    // Ids of timers ended by a pass stay in the map until the outermost pass purges them, so a
+    // map entry counts only while its timer is listed under that id.
+    private bool TryGetRunning(int id, out Timer timer) => runList.TryGetValue(id, out timer) && timer.listed && timer.UID == id;
 
     private Timer getTimer() => cacheList.Count > 0 ? cacheList.Dequeue() : new Timer();
 
     private void Register(Timer timer)
     {
         runList.Add(timer.UID, timer);
+        timer.listed = true;
         runListIds.Add(timer.UID);
         runListTimers.Add(timer);
     }
@@ -229,8 +243,8 @@ public class TimerMgr
                 continue;
             }
             var timer = timers[index]!;
-            runList.Remove(id, out _);
             timer.Stop();
+            timer.listed = false;
             ids[index] = 0;
             timers[index] = null;
             cacheList.Enqueue(timer);
@@ -240,6 +254,7 @@ public class TimerMgr
             }
         }
         holes += stopped;
+        staleIds += stopped;
     }
 
     private void Compact()
@@ -262,6 +277,15 @@ public class TimerMgr
         }
         runListIds.RemoveRange(kept, ids.Length - kept);
         runListTimers.RemoveRange(kept, timers.Length - kept);
+        if (staleIds > 0 && staleIds >= runList.Count - staleIds)
+        {
+            runList.Clear();
+            foreach (var timer in CollectionsMarshal.AsSpan(runListTimers))
+            {
+                runList.Add(timer!.UID, timer);
+            }
+            staleIds = 0;
+        }
         holes = 0;
         firstHole = int.MaxValue;
     }

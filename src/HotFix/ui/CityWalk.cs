@@ -8,7 +8,8 @@ namespace HotFix_Orvane;
 /// <summary>
 /// The main city's scene layer: a walker patrolling the plaza with a canvas name plate over its
 /// head (the player's crest, name and level), shown in a graph of the city view through
-/// <see cref="UIPackageUtils.AddSceneUiObject(GuiGraph, string, Vector2, Action?)"/>.
+/// <see cref="UIPackageUtils.AddSceneUiObject(GuiGraph, string, Vector2, Action?)"/>; hidden while
+/// another view or a modal window is above the city.
 /// </summary>
 public static class CityWalk
 {
@@ -36,6 +37,8 @@ public static class CityWalk
         UIPackageUtils.AddSceneUiObject(graph, TEMPLATE, new Vector2(0.5f, 0.5f), () =>
         {
             Start(graph);
+            var cover = graph.NativeObject!.AddComponent<CityWalkCover>();
+            (cover.city, cover.content) = (city.displayObject, Widgets(graph)!.SceneObject);
             ready?.Invoke();
         });
         return graph;

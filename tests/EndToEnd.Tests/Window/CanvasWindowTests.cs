@@ -36,12 +36,28 @@ public sealed class CanvasWindowTests : IDisposable
 
     private static bool Light((byte R, byte G, byte B) p) => p.R > 160 && p.G > 160 && p.B > 160;
 
+    private static string FontPath => Path.Combine(Path.GetDirectoryName(DesktopApp.AppPath)!, "assets", "fonts", "NotoSansCJKsc-Subset.ttf");
+
+    private void Start()
+    {
+        _backend = new RaylibBackend(new RaylibBackendOptions { Width = 320, Height = 240, FontPath = FontPath, KeepLastFrame = true, Log = _ => { } });
+        _runtime = EngineRuntime.Start(new EngineOptions { Backend = _backend, PersistentDataDirectory = Path.Combine(_dir, "data"), WriteLogFile = false });
+    }
+
+    private Picture Shoot()
+    {
+        _runtime!.RunFrame(1f / 60f);
+        _runtime.RunFrame(1f / 60f);
+        var path = Path.Combine(_dir, $"{Guid.NewGuid():N}.png");
+        _backend!.Renderer.Screenshot(path);
+        return Picture.Load(path);
+    }
+
     [DisplayFact]
     public void Pictures_and_labels_draw_in_their_rectangles_and_a_clip_area_cuts_its_children()
     {
-        var fontPath = Path.Combine(Path.GetDirectoryName(DesktopApp.AppPath)!, "assets", "fonts", "NotoSansCJKsc-Subset.ttf");
-        _backend = new RaylibBackend(new RaylibBackendOptions { Width = 320, Height = 240, FontPath = fontPath, KeepLastFrame = true, Log = _ => { } });
-        _runtime = EngineRuntime.Start(new EngineOptions { Backend = _backend, PersistentDataDirectory = Path.Combine(_dir, "data"), WriteLogFile = false });
+        Start();
+        var fontPath = FontPath;
 
         // The screen's centre is the canvas origin: (160, 120) in pixels.
         var canvas = new SceneObject("canvas").AddComponent<Canvas>();
@@ -52,12 +68,7 @@ public sealed class CanvasWindowTests : IDisposable
         clip.Color = new Color(0f, 0f, 0.5f);
         clip.SceneObject.AddComponent<ClipArea>();
         Add<Sprite>(clip.Transform, "bar", new Vector2(200f, 20f), Vector2.Zero).Color = Color.Green;
-        _runtime.RunFrame(1f / 60f);
-        _runtime.RunFrame(1f / 60f);
-
-        var path = Path.Combine(_dir, "canvas.png");
-        _backend.Renderer.Screenshot(path);
-        var shot = Picture.Load(path);
+        var shot = Shoot();
 
         // Red picture: pixels 30..90 across, 50..90 down, and nothing red beyond them.
         Assert.Equal(60 * 40, shot.CountIn(30, 50, 60, 40, Red));
@@ -70,5 +81,31 @@ public sealed class CanvasWindowTests : IDisposable
         // The bar is 200 wide, cut to the clip's 80 (120..200) across its 20 rows (170..190).
         Assert.Equal(80 * 20, shot.CountIn(0, 0, 320, 240, Green));
         Assert.Equal(80 * 20, shot.CountIn(120, 170, 80, 20, Green));
+    }
+
+    [DisplayFact]
+    public void Text_on_a_scaled_canvas_is_scaled_with_it_and_stays_centred()
+    {
+        Start();
+        var canvas = new SceneObject("canvas").AddComponent<Canvas>();
+        canvas.DesignSize = new Vector2(640f, 480f); // half a canvas unit per pixel
+        var label = Add<Label>(canvas.Transform, "label", new Vector2(600f, 100f), Vector2.Zero);
+        (label.Text, label.Font, label.FontSize, label.Alignment) = ("画布界面：图片、文字", Font.FromFile(FontPath), 56f, Engine.Text.HorizontalTextAlignment.Center);
+        var shot = Shoot();
+
+        int left = int.MaxValue, right = -1;
+        for (var y = 90; y < 150; y++)
+        {
+            for (var x = 0; x < 320; x++)
+            {
+                if (Light(shot[x, y]))
+                {
+                    (left, right) = (Math.Min(left, x), Math.Max(right, x));
+                }
+            }
+        }
+        // Ten glyphs of 28 pixels: about 280 wide, centred on the screen's 160.
+        Assert.InRange(right - left, 250, 290);
+        Assert.InRange((left + right) / 2f, 157f, 163f);
     }
 }

@@ -125,6 +125,14 @@ internal sealed class CanvasStage : IDisposable
         Engine.Frames(1, 1f / 60f);
     }
 
+    /// <summary>Presses keys in one frame while <paramref name="held"/> is held.</summary>
+    public void KeysWith(Key held, params Key[] pressed)
+    {
+        _input.SetKey(held, true);
+        Keys("", pressed);
+        _input.SetKey(held, false);
+    }
+
     /// <summary>Shows an input method's composition (empty ends it), committing <paramref name="committed"/> as typed text, for one frame.</summary>
     public void Compose(string composing, string committed = "")
     {

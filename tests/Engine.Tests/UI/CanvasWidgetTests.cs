@@ -78,12 +78,14 @@ public sealed class CanvasWidgetTests : IDisposable
     }
 
     [Theory]
-    // a track from x 100 to 500; press at x (and optionally drag to x2); the value after
+    // a track from x 100 to 500 and y 100 to 140; press at (x, 110) (and optionally drag to x2); the value after
     [InlineData(0f, 10f, false, SlideDirection.LeftToRight, 200f, null, 2.5f)]
     [InlineData(0f, 10f, true, SlideDirection.LeftToRight, 210f, null, 3f)]
     [InlineData(0f, 10f, false, SlideDirection.RightToLeft, 200f, null, 7.5f)]
     [InlineData(-1f, 1f, false, SlideDirection.LeftToRight, 300f, 500f, 1f)]
     [InlineData(0f, 100f, false, SlideDirection.LeftToRight, 300f, 0f, 0f)] // dragged past the start: clamped
+    [InlineData(0f, 10f, false, SlideDirection.BottomToTop, 200f, null, 7.5f)] // along y: the press is three quarters up the track
+    [InlineData(0f, 10f, false, SlideDirection.TopToBottom, 200f, null, 2.5f)]
     public void A_slider_takes_its_value_from_presses_and_drags_on_its_track(float min, float max, bool whole, SlideDirection direction, float x, float? dragTo, float expected)
     {
         var slider = Add<ValueSlider>("Slider", 100, 100, 400, 40);
@@ -93,14 +95,15 @@ public sealed class CanvasWidgetTests : IDisposable
         var changes = new List<float>();
         slider.ValueChanged += changes.Add;
 
-        _stage.Play(dragTo is { } to ? $"P{x},120 | @{(x + to) / 2},120 | @{to},120 | R{to},120" : $"P{x},120 R{x},120");
+        _stage.Play(dragTo is { } to ? $"P{x},110 | @{(x + to) / 2},110 | @{to},110 | R{to},110" : $"P{x},110 R{x},110");
 
         Assert.Equal(expected, slider.Value, 3);
         Assert.Equal(expected, changes[^1], 3);
         var t = slider.NormalizedValue;
-        var (from, upTo) = direction == SlideDirection.RightToLeft ? (1f - t, 1f) : (0f, t);
-        Assert.Equal(new Vector2(from, 0f), fill.AnchorMin);
-        Assert.Equal(new Vector2(upTo, 1f), fill.AnchorMax);
+        var (from, upTo) = direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom ? (1f - t, 1f) : (0f, t);
+        var across = direction is SlideDirection.LeftToRight or SlideDirection.RightToLeft;
+        Assert.Equal(across ? new Vector2(from, 0f) : new Vector2(0f, from), fill.AnchorMin);
+        Assert.Equal(across ? new Vector2(upTo, 1f) : new Vector2(1f, upTo), fill.AnchorMax);
     }
 
     [Fact]
@@ -182,13 +185,50 @@ public sealed class CanvasWidgetTests : IDisposable
         Assert.False(text.SceneObject.Transform.Find("Caret")!.SceneObject.GetComponent<Picture>()!.Enabled);
     }
 
+    [Fact]
+    public void A_text_entry_of_many_lines_breaks_lines_moves_between_them_and_selects_across_them()
+    {
+        var entry = Add<TextEntry>("Entry", 100, 100, 300, 200);
+        var text = _stage.Box("Text", 100, 100, 300, 200, entry.SceneObject).AddComponent<Label>();
+        text.SceneObject.GetComponent<Picture>()!.Enabled = false;
+        (text.RaycastTarget, entry.TextLabel, entry.Multiline) = (false, text, true);
+        var submitted = new List<string>();
+        entry.Submitted += submitted.Add;
+        _stage.Play("P200,150 R200,150");
+        _stage.Keys("ab");
+        _stage.Keys("", Key.Enter);
+        _stage.Keys("cd");
+        Assert.Equal("ab\ncd", entry.Text);
+
+        var caret = text.SceneObject.Transform.Find("Caret")!;
+        var lowY = caret.LocalPosition.Y;
+        _stage.Keys("", Key.Up);
+        Assert.Equal(2, entry.Editor.Caret); // straight up: the end of "ab"
+        Assert.True(caret.LocalPosition.Y > lowY, "the caret goes up a line");
+
+        _stage.Keys("", Key.Down);
+        Assert.Equal(5, entry.Editor.Caret);
+        _stage.Play("P250,104 R250,104"); // the first line, right of its end
+        Assert.Equal(2, entry.Editor.Caret);
+        entry.Editor.SelectAll();
+        _stage.Engine.Frames(1);
+        var bands = Enumerable.Range(0, text.Transform.ChildCount).Select(text.Transform.GetChild)
+            .Where(t => t.SceneObject.Name == "Selection" && t.SceneObject.GetComponent<Picture>()!.Enabled).ToList();
+        Assert.Equal(2, bands.Count);
+        Assert.NotEqual(bands[0].LocalPosition.Y, bands[1].LocalPosition.Y);
+
+        _stage.KeysWith(Key.LeftControl, Key.Enter);
+        Assert.Equal(["ab\ncd"], submitted);
+    }
+
     // A 300 × 300 viewport at (100, 100) over a 300 × 900 content list with a button at its top.
-    private (ScrollArea Area, PushButton Button) ScrollList()
+    private (ScrollArea Area, PushButton Button) ScrollList(Action<SceneObject>? fillContent = null)
     {
         var viewport = _stage.Box("Viewport", 100, 100, 300, 300);
         viewport.AddComponent<ClipArea>();
         var content = _stage.Box("Content", 100, 100, 300, 900, viewport);
         var button = Add<PushButton>("Row", 100, 100, 300, 100, content);
+        fillContent?.Invoke(content);
         var track = _stage.Box("Track", 390, 100, 10, 300, viewport);
         var thumb = _stage.Box("Thumb", 390, 100, 10, 300, track).GetComponent<RectTransform>()!;
         var area = viewport.AddComponent<ScrollArea>();
@@ -248,6 +288,26 @@ public sealed class CanvasWidgetTests : IDisposable
         area.ScrollTo(Vector2.Zero);
         _stage.Play("P200,150 R200,150");
         Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    // a row across (inside the list down) scrolls with a drag across; a drag down goes to the list
+    [InlineData("P200,150 | @180,152 | @140,154 | @100,156 | R100,156", 100f, 0f)]
+    [InlineData("P200,150 | @202,170 | @204,210 | @206,250 | R206,250", 0f, -50f)]
+    public void A_drag_goes_to_the_scroll_area_that_scrolls_along_it(string frames, float rowX, float listY)
+    {
+        ScrollArea? row = null;
+        var (list, _) = ScrollList(content =>
+        {
+            var rowView = _stage.Box("RowView", 100, 100, 300, 100, content);
+            var rowContent = _stage.Box("RowContent", 100, 100, 900, 100, rowView);
+            row = rowView.AddComponent<ScrollArea>();
+            (row.Content, row.Vertical) = (rowContent.GetComponent<RectTransform>(), false);
+        });
+
+        _stage.Play(frames);
+
+        Assert.Equal((rowX, listY), (row!.Position.X, list.Position.Y), new Approx(1f));
     }
 
     [Fact]
@@ -336,9 +396,9 @@ public sealed class CanvasWidgetTests : IDisposable
         Assert.Contains("object 'panel'/button component Orvane.Engine.UI.PushButton", e.Message, StringComparison.Ordinal);
     }
 
-    private sealed class Approx : IEqualityComparer<(float, float)>
+    private sealed class Approx(float tolerance = 1e-4f) : IEqualityComparer<(float, float)>
     {
-        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < tolerance && MathF.Abs(a.Item2 - b.Item2) < tolerance;
 
         public int GetHashCode((float, float) obj) => 0;
     }

@@ -105,7 +105,7 @@ public sealed class PlatformBindingTests : IDisposable
         { "const IO = native.System.IO; const dir = IO.Path.Combine(IO.Path.GetTempPath(), 'orvane-kind-' + Date.now()); IO.Directory.CreateDirectory(dir); const f = IO.Path.Combine(dir, 'x.txt'); IO.File.WriteAllText(f, 'hi'); const t = IO.File.ReadAllText(f) + IO.File.Exists(f); IO.Directory.Delete(dir, true); t + IO.Directory.Exists(dir)", "hitruefalse" },
         { "const T = native.System.Type.GetType('System.String'); T.Name + ' ' + T.GetMember('Length').GetValue(0).Name", "String Length" },
         // The script environment and its module loader.
-        { "const S = native.Orvane.Scripting.ScriptEnvironment; let live = null; for (let i = 0; i < 20000; i++) { live = S.FromIndex(i) ?? live; } [S.DefaultDebuggerPort, live.IsDisposed, live.Loader.FileExists('no-such-module.mjs')].join()", "9222,false,false" },
+        { "const S = native.Orvane.Scripting.ScriptEnvironment; let live = null; for (let i = 0; i < 20000; i++) { live = S.FromIndex(i) ?? live; } [S.DefaultDebuggerPort, live.IsDisposed, live.Loader.FileExists('no-such-module.mjs'), typeof live.Loader.ToString()].join()", "9222,false,false,string" },
         // The engine: resources, Android interop, components and behaviours, materials, time, the application, the screen.
         { "[E.Resources.Exists('ch'), new E.Android.AndroidClass('android.widget.Toast').ClassName].join()", "true,android.widget.Toast" },
         { "const o = new E.SceneObject('c'); const a = o.AddComponent(E.Audio.AudioSource); a.Enabled = false; a.Volume = 0.5; [a.Enabled, a.Volume, a.SceneObject === o, o.GetComponent(E.Audio.AudioSource) === a].join()", "false,0.5,true,true" },
@@ -113,6 +113,9 @@ public sealed class PlatformBindingTests : IDisposable
         { "[E.Time.TimeScale, E.Time.FrameCount >= 0, new E.AsyncOperation().IsDone, E.Application.Version.length > 0, E.Screen.Width].join()", "1,true,false,true,1080" },
         // Cameras and canvases: a canvas with a higher order draws later.
         { "const cam = new E.SceneObject('cam').AddComponent(E.Rendering.Camera); cam.OrthographicSize = 100; const a = new E.SceneObject('a').AddComponent(E.UI.Canvas); const b = new E.SceneObject('b').AddComponent(E.UI.Canvas); a.SortingOrder = 2; b.WorldCamera = cam; [E.UI.Canvas.CompareDrawOrder(b, a) < 0, a.IsRootCanvas, b.WorldCamera.OrthographicSize].join()", "true,true,100" },
+        // Built-in widgets on a canvas: a text widget tinted, a button switched off (its target shows the disabled colour), a row laid out.
+        { "const T = (n) => native.System.Type.GetType('Orvane.Engine.UI.' + n + ', Orvane.Engine'); const canvas = new E.SceneObject('canvas'); canvas.AddComponent(E.UI.Canvas); const text = new E.SceneObject('text'); text.Transform.SetParent(canvas.Transform); const label = text.AddComponent(T('Label')); label.Color = E.Color.Red; const b = new E.SceneObject('button'); b.Transform.SetParent(canvas.Transform); b.AddComponent(T('Picture')); const button = b.AddComponent(T('PushButton')); button.DisabledColor = E.Color.Gray; button.Interactable = false; [label.Color.G, label.Canvas !== null, button.Target.Color.R === E.Color.Gray.R, button.Interactable].join()", "0,true,true,false" },
+        { "const T = (n) => native.System.Type.GetType('Orvane.Engine.UI.' + n + ', Orvane.Engine'); const row = new E.SceneObject('row'); row.AddComponent(E.RectTransform).SizeDelta = new V2(300, 100); const layout = row.AddComponent(T('RowLayout')); for (const n of ['a', 'b']) { const c = new E.SceneObject(n); c.AddComponent(E.RectTransform).SizeDelta = new V2(50, 50); c.Transform.SetParent(row.Transform); } layout.PaddingLeft = 10; const placed = layout.Apply(); [placed, layout.LayoutCount, layout.Apply()].join()", "true,1,false" },
         // Input and pointer events, the settings store, text assets.
         { "const s = new E.Backends.InputSnapshot(); s.PointerPosition = new V2(10, 20); s.SetKey(E.Key.Space, true); E.Input.Feed(s); [E.Input.PointerPosition.Y, E.Input.GetKey(E.Key.Space)].join()", "20,true" },
         { "E.Settings.SetInt('kind_probe', 3); const v = E.Settings.GetInt('kind_probe', 0); E.Settings.DeleteKey('kind_probe'); v + ' ' + E.Settings.HasKey('kind_probe')", "3 false" },
@@ -140,6 +143,8 @@ public sealed class PlatformBindingTests : IDisposable
         // Text fields and formats, text input, sliders and progress bars, timers.
         { "const t = new G.GuiTextField(); t.Text = 'ab'; t.FontSize = 30; const i = new G.GuiTextInput(); i.Text = 'typed'; const s = new G.GuiSlider(); s.Max = 10; s.Value = 20; const p = new G.GuiProgressBar(); p.Max = 100; p.Value = 25; [t.Text, t.TextFormat.Size, i.Text, s.Value, p.Ratio].join()", "ab,30,typed,10,0.25" },
         { "const cb = () => {}; G.GuiTimers.Add(0.5, 1, cb); const had = G.GuiTimers.Exists(cb); G.GuiTimers.Remove(cb); [had, G.GuiTimers.Exists(cb)].join()", "true,false" },
+        // Fonts (the root's renderer font, reached through its interface), labels, loaders, images, lists and combo boxes.
+        { "const G2 = native.Orvane.Gui; const f = G2.GuiRoot.Instance.Font; const l = new G2.GuiLabel(); const title = new G2.GuiTextField(); title.Name = 'title'; l.AddChild(title); l.Title = 'go'; const i = new G2.GuiImage(); i.FlipX = true; const li = new G2.GuiList(); const c = new G2.GuiComboBox(); c.Items = ['a', 'b']; c.SelectedIndex = 1; [f.BaseSize > 0, l.Title, i.FlipX, li.NumItems, c.Value === '' || c.SelectedIndex === 1, new G2.GuiLoader().Url === null || new G2.GuiLoader().Url === ''].join()", "true,go,true,0,true,true" },
         // The store login: its error type and the state before a login.
         { "const L = native.Pellam.SDK; const e = new L.StoreLoginError(L.StoreLoginError.CANCELLED, 'no'); [L.StoreLogin.IsLoggedIn, e.IsCancelled, e.Message].join()", "false,true,no" },
         // JSON objects: parsed, read, written and written out.
@@ -334,16 +339,15 @@ public sealed class PlatformBindingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("property", "t.Position", "t.Position = new V3(4, 5, 6)", "4 1")]
-    [InlineData("instance method", "g.LocalToGlobal(p)", "g.X = 10", "11 1")]
-    [InlineData("static method", "V2.Add(p, q)", "globalThis.q = new V2(3, 0)", "4 1")]
-    public void An_unchanged_struct_result_comes_without_a_new_handle_and_a_changed_one_gives_the_new_value(string member, string read, string change, string expected)
+    [InlineData("property", "c.BackgroundColor", "c.BackgroundColor = new Col(0.5, 0, 0)", "0.5 1")]
+    [InlineData("static property", "Col.White", "globalThis.unused = 0", "1 1")]
+    public void An_unchanged_read_only_struct_comes_without_a_new_handle_and_a_changed_one_gives_the_new_value(string member, string read, string change, string expected)
     {
-        var transform = new SceneObject("probe").Transform;
-        transform.Position = new System.Numerics.Vector3(1, 2, 3);
-        ((ScriptObject)Environment.Evaluate("(t, g) => { globalThis.V2 = native.System.Numerics.Vector2; globalThis.V3 = native.System.Numerics.Vector3; globalThis.t = t; globalThis.g = g; globalThis.p = new V2(1, 1); globalThis.q = new V2(0, 0); }")!)
-            .InvokeAsFunction(Environment.ToScript(transform), Environment.ToScript(new GuiGraph()));
-        var loop = (ScriptObject)Environment.Evaluate($"() => {{ let x = 0; for (let i = 0; i < 10000; i++) {{ x += {read}.X; }} return x; }}")!;
+        var camera = new SceneObject("probe").AddComponent<Orvane.Engine.Rendering.Camera>();
+        camera.BackgroundColor = Orvane.Engine.Color.White;
+        ((ScriptObject)Environment.Evaluate("(c) => { globalThis.Col = native.Orvane.Engine.Color; globalThis.c = c; }")!)
+            .InvokeAsFunction(Environment.ToScript(camera));
+        var loop = (ScriptObject)Environment.Evaluate($"() => {{ let x = 0; for (let i = 0; i < 10000; i++) {{ x += {read}.R; }} return x; }}")!;
         loop.InvokeAsFunction();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -355,6 +359,22 @@ public sealed class PlatformBindingTests : IDisposable
         Assert.True(allocated < 10000 * 64, $"{member}: 10,000 reads allocated {allocated} bytes");
         Assert.Equal(true, Environment.Evaluate($"globalThis.first = {read}; first === {read}"));
         Environment.Execute(change);
-        Assert.Equal(expected, Environment.Evaluate($"{read}.X + ' ' + first.X"));
+        Assert.Equal(expected, Environment.Evaluate($"{read}.R + ' ' + first.R"));
+    }
+
+    [Theory]
+    [InlineData("property", "t.Position")]
+    [InlineData("instance method", "g.LocalToGlobal(p)")]
+    [InlineData("static method", "V2.Add(p, q)")]
+    public void A_struct_scripts_can_change_is_a_copy_of_its_own_per_read(string member, string read)
+    {
+        var transform = new SceneObject("probe").Transform;
+        transform.Position = new System.Numerics.Vector3(1, 2, 3);
+        ((ScriptObject)Environment.Evaluate("(t, g) => { globalThis.V2 = native.System.Numerics.Vector2; globalThis.V3 = native.System.Numerics.Vector3; globalThis.t = t; globalThis.g = g; globalThis.p = new V2(1, 1); globalThis.q = new V2(0, 0); }")!)
+            .InvokeAsFunction(Environment.ToScript(transform), Environment.ToScript(new GuiGraph()));
+
+        // Two reads of an unchanged value are two copies: changing one leaves the other and the source alone.
+        Assert.Equal("false 9 1 1", Environment.Evaluate($"const a = {read}; const b = {read}; const same = a === b; a.X = 9; [same, a.X, b.X, {read}.X].join(' ')"));
+        Assert.Equal(1f, transform.Position.X);
     }
 }

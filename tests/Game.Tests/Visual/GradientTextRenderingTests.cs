@@ -55,7 +55,7 @@ public sealed class GradientTextRenderingTests
         Assert.Contains(drawn, v => v.Color.R8 is > 0 and < 255);
 
         var triangles = new List<Vertex2D>();
-        Assert.Throws<NotImplementedException>(() => gradient.ModifyMesh(triangles));
+        Assert.Throws<NotImplementedException>(() => ((IMeshEffect)gradient).ModifyMesh(triangles));
     }
 
     private static (int, int, int, int) Bytes(Color c) => (c.R8, c.G8, c.B8, c.A8);

@@ -122,6 +122,31 @@ public sealed class ListTests
         Assert.InRange(list.CreatedItemCount, 5, 8);
     }
 
+    [Fact]
+    public void AVirtualFlowOfMixedItemsBreaksLinesByTheirSizesAndShowsOnlyLinesInView()
+    {
+        // Two items of 300 with a gap of 20 fit in 650; a line is as tall as its tallest item.
+        var (stage, list) = Build(l =>
+        {
+            l.SetSize(650, 400);
+            l.Layout = GuiListLayout.FlowHorizontal;
+            l.ColumnGap = 20;
+            l.LineGap = 10;
+            l.ItemProvider = i => i % 3 == 0 ? "ui://wdg8pk01tl" : null;
+            l.SetVirtual();
+            l.NumItems = 1000;
+        });
+        using var _ = stage;
+        Assert.Equal(
+            ["0,0", "320,0", "0,210", "320,210", "0,420", "320,420", "0,510"],
+            Enumerable.Range(0, 7).Select(i => $"{list.VirtualRect(i).X},{list.VirtualRect(i).Y}"));
+        Assert.Equal("item 0,item 1,item 2,item 3", string.Join(",", Enumerable.Range(0, 10).Where(i => list.GetItemObject(i) is { Visible: true }).Select(i => "item " + i)));
+        list.ScrollPane!.SetPosY(415, false);
+        Assert.Equal(Enumerable.Range(4, 6), Enumerable.Range(0, 20).Where(i => list.GetItemObject(i) is { Visible: true }));
+        Assert.All(Enumerable.Range(4, 6), i => Assert.Equal(list.VirtualRect(i).Y, list.GetItemObject(i)!.Y));
+        Assert.Equal(list.VirtualRect(999).YMax, list.ScrollPane.ContentSize.Y);
+    }
+
     [Theory]
     [InlineData(GuiSelectionMode.Single, "0 2", "", "2")]
     [InlineData(GuiSelectionMode.Single, "1 1", "", "1")]

@@ -7,7 +7,7 @@ namespace Orvane.Gui.Tests.Widgets;
 
 public sealed class TextInputTests
 {
-    private static (GuiTestStage Stage, GuiComponent Form) Build(RecordingBackend? backend = null)
+    private static (GuiTestStage Stage, GuiComponent Form) Build(Engine.Backends.IPlatformBackend? backend = null)
     {
         var stage = new GuiTestStage(backend: backend);
         GuiPackage.AddPackage("fui/Widgets");
@@ -145,7 +145,8 @@ public sealed class TextInputTests
     [Fact]
     public void AMultilineInputWrapsBreaksLinesKeepsTheColumnAndScrollsToTheCaret()
     {
-        var (stage, form) = Build();
+        var recorder = new DrawRecorder();
+        var (stage, form) = Build(recorder);
         using var _ = stage;
         var memo = form.GetChild<GuiTextInput>("memo")!;
         Assert.True(memo.Multiline);
@@ -166,6 +167,9 @@ public sealed class TextInputTests
         // on the line shown under it.
         stage.Keys("", [Key.End], Key.LeftControl);
         stage.Keys("\n\n\ndd", []);
+        // Drawn in the same frame already scrolled: the new line shows inside the input.
+        var top = memo.LocalToGlobal(Vector2.Zero).Y;
+        Assert.InRange(recorder.Texts.Single(t => t.Text == "dd").Position.Y, top, top + 60f);
         var caret = memo.CaretBox();
         Assert.InRange(caret.Y, 0f, 100f - caret.Height);
         Assert.True(caret.Y > 40f, $"the caret's line is at the bottom of the view, at {caret.Y}");

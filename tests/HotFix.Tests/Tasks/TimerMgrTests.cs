@@ -328,6 +328,33 @@ public class TimerMgrTests
     }
 
     [Fact]
+    public void Ended_ids_never_reach_the_objects_that_run_again_under_new_ids()
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr();
+        var running = Enumerable.Range(0, 10).Select(_ => timers.Loop(0.5f, () => { }, false)).ToList();
+        for (var round = 0; round < 40; round++)
+        {
+            // Fewer ending than running, then as many: both ways of forgetting ended ids.
+            var ended = Enumerable.Range(0, round % 2 == 0 ? 3 : 12).Select(_ => timers.Once(0.5f, () => { })).ToList();
+            timers.timerUpdateEvent(1f);
+            var again = timers.Once(100f, () => { });
+            running.Add(again);
+
+            foreach (var id in ended)
+            {
+                Assert.Null(timers.GetTimer(id));
+                timers.Stop(id);
+            }
+            Assert.NotNull(timers.GetTimer(again));
+            Assert.Equal(again, timers.GetTimer(again)!.UID);
+        }
+
+        Assert.Equal(running, timers.RunningIds);
+        Assert.All(running, id => Assert.Equal(id, timers.GetTimer(id)!.UID));
+    }
+
+    [Fact]
     public void A_pass_run_from_a_callback_and_StopAll_during_a_pass_keep_the_walk_and_the_lists_consistent()
     {
         using var scale = new TimeScaleScope(1);

@@ -83,6 +83,8 @@ public class PhysicsBattleStage : BattleBusScope, IDisposable
         BaseAnimation.SceneObjectLoader = _loader;
         BattleUnit.AxisSource = _axes;
         Mgr.Timer = _timer;
+        // What group 0 keeps (the main city's walker template among it) dies with this runtime.
+        ResourceManager.Instance.ReleaseAll(0);
         Runtime.Shutdown();
         if (Directory.Exists(_data))
         {

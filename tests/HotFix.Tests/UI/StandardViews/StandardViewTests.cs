@@ -339,6 +339,8 @@ public class LoadingAndMainCityTests
         var widgets = CityWalk.Widgets(city.cityWalk)!;
         Assert.Equal(["Vell", "Lv.7"], widgets.texts.Select(t => t.Text));
         Assert.All(widgets.images, image => Assert.NotNull(image.Sprite));
+        // A decoration: the pointer goes through the plate to whatever is under it.
+        Assert.All(widgets.images.Concat<Orvane.Engine.UI.Widget>(widgets.texts), w => Assert.False(w.RaycastTarget));
         var walker = Assert.Single(widgets.objs);
         stage.FramesUntil(() => walker.GetComponent<Orvane.Engine.Animation.Animator>()!.Controller is not null);
 
@@ -348,9 +350,40 @@ public class LoadingAndMainCityTests
         Assert.True(walker.Transform.LocalPosition.X > start + 50f, $"the walker stayed near x {start}");
         Assert.Same(walker.Transform, widgets.texts[0].Transform.Parent!.Parent);
 
+        // Drawn by the Gui stage camera where the graph puts it (the stage is 1080 x 1920 pixels, y
+        // down): the plate's 320 x 64 picture centred over the walker, its bottom 0.56 walker units
+        // (160 pixels each) above the walker's feet.
+        var plateTexture = widgets.images[0].Sprite!.Texture;
+        var drawn = stage.Stage.Backend.Calls.Where(c => ReferenceEquals(c.Texture, plateTexture)).SelectMany(c => c.Vertices).ToList();
+        Assert.NotEmpty(drawn);
+        var (left, right) = (drawn.Min(v => v.Position.X), drawn.Max(v => v.Position.X));
+        var (top, bottom) = (drawn.Min(v => v.Position.Y), drawn.Max(v => v.Position.Y));
+        var feetX = CityWalk.Place.X + walker.Transform.LocalPosition.X;
+        Assert.Equal((feetX - 160f, feetX + 160f), (left, right), (a, b) => Math.Abs(a.Item1 - b.Item1) < 1f && Math.Abs(a.Item2 - b.Item2) < 1f);
+        Assert.Equal((CityWalk.Place.Y - 89.6f - 64f, CityWalk.Place.Y - 89.6f), (top, bottom), (a, b) => Math.Abs(a.Item1 - b.Item1) < 1f && Math.Abs(a.Item2 - b.Item2) < 1f);
+
         player.name = "Orin";
         player.Notify(Player.NAME_CHANGED);
         Assert.Equal("Orin", widgets.texts[0].Text);
+
+        // Scene content is drawn after the Gui tree: under a modal alert the walk is not drawn at all.
+        int PlateDraws()
+        {
+            stage.Frames(1);
+            return stage.Stage.Backend.Calls.Count(c => ReferenceEquals(c.Texture, plateTexture));
+        }
+        var alert = AlertView.Show("!", OptionType.OK, null);
+        Assert.Equal(0, PlateDraws());
+        Assert.False(widgets.SceneObject.ActiveSelf);
+        alert.Close(true);
+        stage.Frames(1);
+        Assert.NotEqual(0, PlateDraws());
+        // Nor under a view shown above the city (as the battle is), until it goes.
+        HUDView.Show();
+        Assert.Equal(0, PlateDraws());
+        HUDView.Remove();
+        stage.Frames(1);
+        Assert.NotEqual(0, PlateDraws());
     }
 
     [Fact]
