@@ -6,20 +6,24 @@ namespace Orvane.Gui;
 
 /// <summary>
 /// An object holding children, controllers (named page switches) and transitions (named
-/// animations). Children are drawn in order (higher <see cref="GuiObject.SortingOrder"/> above)
-/// and hit from the top down; with <see cref="Clip"/> they are cut to the component's rectangle.
+/// animations). Its <see cref="Container"/> holds the children, draws them in order (higher
+/// <see cref="GuiObject.SortingOrder"/> above) and hits them from the top down; with
+/// <see cref="Clip"/> they are cut to the component's rectangle.
 /// </summary>
 public partial class GuiComponent : GuiObject
 {
-    private readonly List<GuiObject> _children = [];
     private readonly List<GuiController> _controllers = [];
     private readonly List<GuiTransition> _transitions = [];
-    private GuiObject[]? _drawOrder;
+
+    public GuiComponent() => Container = new GuiContainer(this);
+
+    /// <summary>The children as an object of their own: holds, orders, draws and hits them.</summary>
+    public GuiContainer Container { get; }
 
     /// <summary>The children in child order.</summary>
-    public IReadOnlyList<GuiObject> Children => _children;
+    public IReadOnlyList<GuiObject> Children => Container.Children;
 
-    public int NumChildren => _children.Count;
+    public int NumChildren => Container.Count;
 
     public IReadOnlyList<GuiController> Controllers => _controllers;
 
@@ -35,43 +39,10 @@ public partial class GuiComponent : GuiObject
     public bool Opaque { get; set; }
 
     /// <summary>Adds a child on top; a child of another component is moved here, a child of this one is moved to the top.</summary>
-    public GuiObject AddChild(GuiObject child) => AddChildAt(child, _children.Contains(child) ? _children.Count - 1 : _children.Count);
+    public GuiObject AddChild(GuiObject child) => AddChildAt(child, Container.Contains(child) ? Container.Count - 1 : Container.Count);
 
     /// <summary>Inserts a child at <paramref name="index"/> (0.. number of children).</summary>
-    public GuiObject AddChildAt(GuiObject child, int index)
-    {
-        MainThreadCheck.Verify("GuiComponent.AddChildAt");
-        ArgumentNullException.ThrowIfNull(child);
-        if (child.IsDisposed)
-        {
-            throw new ObjectDisposedException(child.ToString(), $"{this}: cannot add the disposed child {child}.");
-        }
-        for (GuiObject? p = this; p is not null; p = p.Parent)
-        {
-            if (ReferenceEquals(p, child))
-            {
-                throw new ArgumentException($"{this}: cannot add {child}, which contains it.", nameof(child));
-            }
-        }
-        if (ReferenceEquals(child.Parent, this))
-        {
-            SetChildIndex(child, index);
-            return child;
-        }
-        if ((uint)index > (uint)_children.Count)
-        {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"{this}: child index must be 0..{_children.Count}.");
-        }
-        child.Parent?.RemoveChild(child);
-        _children.Insert(index, child);
-        child.Parent = this;
-        MarkOrderDirty();
-        if (OnStage)
-        {
-            GuiStageEvents.QueueSubtree(child, added: true);
-        }
-        return child;
-    }
+    public GuiObject AddChildAt(GuiObject child, int index) => Container.Insert(child, index);
 
     /// <summary>Removes a child (kept usable); returns it. A non-child is refused.</summary>
     public GuiObject RemoveChild(GuiObject child) => RemoveChild(child, false);
@@ -80,7 +51,7 @@ public partial class GuiComponent : GuiObject
     public GuiObject RemoveChild(GuiObject child, bool dispose)
     {
         ArgumentNullException.ThrowIfNull(child);
-        var index = _children.IndexOf(child);
+        var index = Container.IndexOf(child);
         if (index < 0)
         {
             throw new ArgumentException($"{this}: {child} is not a child.", nameof(child));
@@ -90,47 +61,23 @@ public partial class GuiComponent : GuiObject
 
     public GuiObject RemoveChildAt(int index) => RemoveChildAt(index, false);
 
-    public GuiObject RemoveChildAt(int index, bool dispose)
-    {
-        MainThreadCheck.Verify("GuiComponent.RemoveChildAt");
-        if ((uint)index >= (uint)_children.Count)
-        {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"{this}: child index must be 0..{_children.Count - 1}.");
-        }
-        var child = _children[index];
-        var wasOnStage = OnStage;
-        _children.RemoveAt(index);
-        child.Parent = null;
-        MarkOrderDirty();
-        if (wasOnStage)
-        {
-            GuiStageEvents.QueueSubtree(child, added: false);
-        }
-        if (dispose)
-        {
-            child.Dispose();
-        }
-        return child;
-    }
+    public GuiObject RemoveChildAt(int index, bool dispose) => Container.RemoveAt(index, dispose);
 
     /// <summary>Removes every child, disposing them when <paramref name="dispose"/> is true.</summary>
     public void RemoveChildren(bool dispose = false)
     {
-        while (_children.Count > 0)
+        while (Container.Count > 0)
         {
-            RemoveChildAt(_children.Count - 1, dispose);
+            RemoveChildAt(Container.Count - 1, dispose);
         }
     }
 
-    public GuiObject GetChildAt(int index) =>
-        (uint)index < (uint)_children.Count
-            ? _children[index]
-            : throw new ArgumentOutOfRangeException(nameof(index), index, $"{this}: child index must be 0..{_children.Count - 1}.");
+    public GuiObject GetChildAt(int index) => Container.GetAt(index);
 
     /// <summary>The first child named <paramref name="name"/>, or null.</summary>
     public GuiObject? GetChild(string name)
     {
-        foreach (var child in _children)
+        foreach (var child in Container.Children)
         {
             if (child.Name == name)
             {
@@ -168,28 +115,23 @@ public partial class GuiComponent : GuiObject
         return current;
     }
 
-    public GuiObject? GetChildById(string id) => _children.Find(c => c.Id == id);
+    public GuiObject? GetChildById(string id)
+    {
+        foreach (var child in Container.Children)
+        {
+            if (child.Id == id)
+            {
+                return child;
+            }
+        }
+        return null;
+    }
 
     /// <summary>The child's index, or -1.</summary>
-    public int GetChildIndex(GuiObject child) => _children.IndexOf(child);
+    public int GetChildIndex(GuiObject child) => Container.IndexOf(child);
 
     /// <summary>Moves a child to <paramref name="index"/> (clamped to the child range).</summary>
-    public void SetChildIndex(GuiObject child, int index)
-    {
-        var old = _children.IndexOf(child);
-        if (old < 0)
-        {
-            throw new ArgumentException($"{this}: {child} is not a child.", nameof(child));
-        }
-        index = Math.Clamp(index, 0, _children.Count - 1);
-        if (old == index)
-        {
-            return;
-        }
-        _children.RemoveAt(old);
-        _children.Insert(index, child);
-        MarkOrderDirty();
-    }
+    public void SetChildIndex(GuiObject child, int index) => Container.Move(child, index);
 
     public void AddController(GuiController controller)
     {
@@ -253,34 +195,10 @@ public partial class GuiComponent : GuiObject
         }
         ReleaseCutTargets();
         base.Dispose();
-        for (var i = _children.Count - 1; i >= 0; i--)
-        {
-            var child = _children[i];
-            _children.RemoveAt(i);
-            child.Parent = null;
-            child.Dispose();
-        }
+        Container.DisposeAll();
     }
 
-    internal void MarkOrderDirty() => _drawOrder = null;
-
-    /// <summary>Children in drawing order: child order, stably sorted by sorting order.</summary>
-    internal GuiObject[] DrawOrder
-    {
-        get
-        {
-            if (_drawOrder is null)
-            {
-                var order = _children.ToArray();
-                if (order.Any(c => c.SortingOrder != 0))
-                {
-                    order = order.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
-                }
-                _drawOrder = order;
-            }
-            return _drawOrder;
-        }
-    }
+    internal void MarkOrderDirty() => Container.MarkOrderDirty();
 
     protected internal override void OnDraw(GuiDrawContext context)
     {
@@ -321,13 +239,7 @@ public partial class GuiComponent : GuiObject
         }
         try
         {
-            foreach (var child in DrawOrder)
-            {
-                if (!ReferenceEquals(child, Mask))
-                {
-                    child.DrawTree(context);
-                }
-            }
+            Container.Draw(context, Mask);
         }
         finally
         {
@@ -351,18 +263,14 @@ public partial class GuiComponent : GuiObject
         {
             return null;
         }
-        var order = DrawOrder;
         var inner = local - new Vector2(margin.Left, margin.Top) + ChildOffset;
         if (!InsideMask(inner))
         {
             return null;
         }
-        for (var i = order.Length - 1; i >= 0; i--)
+        if (Container.HitTest(inner, _mask) is { } hit)
         {
-            if (!ReferenceEquals(order[i], _mask) && order[i].HitTestTree(inner) is { } hit)
-            {
-                return hit;
-            }
+            return hit;
         }
         return Opaque && inside ? this : null;
     }

@@ -167,6 +167,7 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiController), 151)]
 [assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiPage), 152)]
 [assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiSceneContent), 155)]
+[assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiContainer), 156)]
 [assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiObject), 157)]
 [assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiComponent), 158)]
 [assembly: ScriptBinding(typeof(global::Orvane.Gui.GuiWindow), 159)]

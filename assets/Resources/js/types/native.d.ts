@@ -2106,6 +2106,32 @@ declare namespace native.Orvane.Gui {
     }
     const GuiSceneContent: {
     };
+    /** The ordered children of one component: holds them, keeps their drawing order (child order, stably sorted by SortingOrder), draws them bottom-up and hits them top-down, all in the owner's child space (inside its margin, moved by its scroll position). Every GuiComponent has exactly one, Container. Position 156. */
+    interface GuiContainer extends native.System.Object {
+        /** The component whose children these are. */
+        readonly Owner: native.Orvane.Gui.GuiComponent;
+        readonly Count: number;
+        /** The children in child order. */
+        readonly Children: any;
+        /** The children in drawing order: bottom first. */
+        readonly DrawOrder: any;
+        GetAt(index: number): native.Orvane.Gui.GuiObject;
+        /** The child's index, or -1. */
+        IndexOf(child: native.Orvane.Gui.GuiObject): number;
+        Contains(child: native.Orvane.Gui.GuiObject): boolean;
+        /** Inserts child at index (0..Count); a child of another component is moved here, a child of this one is moved to index (clamped). The owner itself or anything holding it is refused. */
+        Insert(child: native.Orvane.Gui.GuiObject, index: number): native.Orvane.Gui.GuiObject;
+        /** Takes out the child at index, disposing it when dispose is true; returns it. */
+        RemoveAt(index: number, dispose?: boolean): native.Orvane.Gui.GuiObject;
+        /** Moves a child to index (clamped to the child range). A non-child is refused. */
+        Move(child: native.Orvane.Gui.GuiObject, index: number): void;
+        /** The topmost shown, touchable child hit at childPoint (a point in the owner's child space), or the deepest object hit inside it; null when none is. except (the owner's mask) is never hit. */
+        HitTest(childPoint: native.System.Numerics.Vector2, except?: native.Orvane.Gui.GuiObject): native.Orvane.Gui.GuiObject;
+        /** Draws the children bottom-up in the context's current (child) space, all but except. */
+        Draw(context: native.System.Object, except?: native.Orvane.Gui.GuiObject): void;
+    }
+    const GuiContainer: {
+    };
     /** The base of every object in the display tree: position in the parent (y down), size, pivot, scale, rotation (degrees, clockwise), alpha, visibility, touchability, sorting order and events. Without PivotAsAnchor the position is the top-left corner of the unrotated rectangle; with it, the position is where the pivot lies. Scale and rotation turn around the pivot. Position 157. */
     interface GuiObject extends native.Orvane.Gui.Events.GuiEventDispatcher {
         /** The object's id (the child id of its package item, or a generated one). */
@@ -2229,8 +2255,10 @@ declare namespace native.Orvane.Gui {
     const GuiObject: {
         new (): native.Orvane.Gui.GuiObject;
     };
-    /** An object holding children, controllers (named page switches) and transitions (named animations). Children are drawn in order (higher SortingOrder above) and hit from the top down; with Clip they are cut to the component's rectangle. Position 158. */
+    /** An object holding children, controllers (named page switches) and transitions (named animations). Its Container holds the children, draws them in order (higher SortingOrder above) and hits them from the top down; with Clip they are cut to the component's rectangle. Position 158. */
     interface GuiComponent extends native.Orvane.Gui.GuiObject {
+        /** The children as an object of their own: holds, orders, draws and hits them. */
+        readonly Container: native.Orvane.Gui.GuiContainer;
         /** The children in child order. */
         readonly Children: any;
         readonly NumChildren: number;
