@@ -176,6 +176,7 @@ public sealed class GameScriptTests : IDisposable
 
     // What the script engine itself allocates for one call into a script, which no host code avoids.
     private const int ScriptEngineBytesPerCall = 64;
+    private const int ScriptEngineOccasionalGrowth = 1024;
 
     [Theory]
     [InlineData("packaged bundle", null, 0)]
@@ -199,7 +200,10 @@ public sealed class GameScriptTests : IDisposable
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
 
         Assert.DoesNotContain(_engine!.Log.Entries, e => e.Level >= LogLevel.Error);
-        Assert.True(perFrame <= callsPerFrame * ScriptEngineBytesPerCall, $"{scripts}: {perFrame:F1} bytes per frame");
+        // A script call now and then also grows one of the script engine's own tables (seen as ~1 KB
+        // once in 120 frames under load): allowed once per window when scripts are called at all.
+        var allowance = callsPerFrame == 0 ? 0 : ScriptEngineOccasionalGrowth / 120.0;
+        Assert.True(perFrame <= callsPerFrame * ScriptEngineBytesPerCall + allowance, $"{scripts}: {perFrame:F1} bytes per frame");
     }
 
     private ScriptEnvironment Environment => Pellam.Game.Instance.ScriptEnvironment!;
