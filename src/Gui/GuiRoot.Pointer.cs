@@ -85,11 +85,15 @@ public sealed partial class GuiRoot : IPointerSurface
 
     PointerSurfaceOrder IPointerSurface.DrawOrder => new(Orvane.Engine.DrawOrder.Interface, 0);
 
-    bool IPointerSurface.TakesPointerAt(Vector2 screenPoint) => HitTestAt(screenPoint) is not null;
+    // Where the topmost hit is a graph's scene content, its canvas takes the pointer, not the stage.
+    bool IPointerSurface.TakesPointerAt(Vector2 screenPoint) => HitTestAt(screenPoint) is { } hit && !IsSceneContentHit(hit, screenPoint);
 
-    // The object that gets the pointer at a point: none where a surface above the stage takes it.
+    // The object that gets the pointer at a point: none where a surface above the stage, or a graph's scene content, takes it.
     private GuiObject? PointerTargetAt(Vector2 screenPoint) =>
-        PointerSurfaces.IsCovered(this, screenPoint) ? null : HitTestAt(screenPoint);
+        PointerSurfaces.IsCovered(this, screenPoint) || HitTestAt(screenPoint) is not { } hit || IsSceneContentHit(hit, screenPoint) ? null : hit;
+
+    private static bool IsSceneContentHit(GuiObject hit, Vector2 screenPoint) =>
+        hit is GuiGraph graph && Matrix3x2.Invert(graph.GlobalMatrix, out var inverse) && graph.ContentTakesPointer(Vector2.Transform(screenPoint, inverse));
 
     private void HandlePointer()
     {

@@ -441,7 +441,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>Draws the canvases that <paramref name="camera"/> draws (after its renderers), in draw order.</summary>
-    internal static void DrawCameraCanvases(Camera camera, IRenderer renderer)
+    internal static void DrawCameraCanvases(Camera camera, IRenderer renderer, Transform? subtree)
     {
         if (s_enabled.Count == 0)
         {
@@ -450,7 +450,8 @@ public sealed partial class Canvas
         foreach (var canvas in Sorted())
         {
             var root = canvas.RootCanvas;
-            if (ReferenceEquals(root.OwnDrawingCamera, camera) && (camera.CullingMask & (1 << canvas.SceneObject.Layer)) != 0)
+            if (ReferenceEquals(root.OwnDrawingCamera, camera) && (camera.CullingMask & (1 << canvas.SceneObject.Layer)) != 0
+                && (subtree is null || canvas.Transform.IsChildOf(subtree)))
             {
                 canvas.Draw(renderer);
             }

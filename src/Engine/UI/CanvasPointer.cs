@@ -64,6 +64,26 @@ public static class CanvasPointer
         return (null, null);
     }
 
+    /// <summary>
+    /// True when an enabled canvas under <paramref name="subtree"/> has a hit widget at
+    /// <paramref name="screenPoint"/>: how a system that draws such content inside its own tree
+    /// tells whether its place in that tree takes the pointer.
+    /// </summary>
+    public static bool TakesPointerUnder(Transform subtree, Vector2 screenPoint)
+    {
+        ArgumentNullException.ThrowIfNull(subtree);
+        var canvases = Canvas.AllCanvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.Transform.IsChildOf(subtree) && FindTarget(canvas, screenPoint) is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The camera a canvas is seen through: null for an overlay (and for a camera mode without a camera).</summary>
     public static Camera? CameraOf(Canvas canvas)
     {
@@ -498,7 +518,15 @@ public static class CanvasPointer
 
         public int Rank { get; set; }
 
-        public PointerSurfaceOrder DrawOrder => new(DrawStep(Canvas), Rank);
+        // The stage camera's canvases are drawn inside the Gui tree, which decides at each point
+        // whether they or the stage's own objects are on top: just below the stage, the stage
+        // answers for both.
+        public PointerSurfaceOrder DrawOrder => IsGuiStageContent(Canvas)
+            ? new(Engine.DrawOrder.Interface, (long)Rank - int.MaxValue)
+            : new(DrawStep(Canvas), Rank);
+
+        private static bool IsGuiStageContent(Canvas canvas) =>
+            canvas.DrawsWithCamera && canvas.DrawingCamera is { } camera && ReferenceEquals(camera, InterfaceDrawOrder.GuiStageCamera);
 
         private static int DrawStep(Canvas canvas) =>
             canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? Engine.DrawOrder.Scene

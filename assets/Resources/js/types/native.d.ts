@@ -1380,6 +1380,8 @@ declare namespace native.Orvane.Engine.Rendering {
         ScreenToWorldPoint(screen: native.System.Numerics.Vector3): native.System.Numerics.Vector3;
         /** Draws the camera's view once now: into TargetTexture when set, otherwise onto the frame being drawn (only during the engine's render phase). */
         Render(): void;
+        /** Draws only what lies under subtree (its renderers, then its canvases), as this camera sees it, onto the frame being drawn: for content that takes its place among other draws, such as scene objects shown inside an interface tree. */
+        Render(subtree: native.Orvane.Engine.Transform): void;
     }
     const Camera: {
         new (): native.Orvane.Engine.Rendering.Camera;
@@ -1703,7 +1705,7 @@ declare namespace native.Orvane.Gui {
         readonly FittedSize: native.System.Numerics.Vector2;
         /** Fits the camera (when it exists) to a screen of width × height pixels. */
         Fit(width: number, height: number): void;
-        /** Draws the scene objects of the stage layer with the camera. */
+        /** Draws all scene objects of the stage layer with the camera (graphs draw their own content at their place in the tree). */
         Render(): void;
         /** Destroys the engine camera's object; a later use makes a new one. */
         Release(): void;
@@ -2036,7 +2038,7 @@ declare namespace native.Orvane.Gui {
     const GuiPanel: {
         new (): native.Orvane.Gui.GuiPanel;
     };
-    /** A scene object shown inside a graph (SetNativeObject): the display object of the graph's native content. Each frame the root places it where the graph is on the screen (world x is screen x, world y minus screen y, scaled like the graph) and activates it only while the graph is on the stage; the stage camera draws it after the tree. Position 155. */
+    /** A scene object shown inside a graph (SetNativeObject): the display object of the graph's native content. Each frame the root places it where the graph is on the screen (world x is screen x, world y minus screen y, scaled like the graph) and activates it only while the graph is on the stage; the graph draws it with the stage camera at its place in the tree. Position 155. */
     interface GuiSceneContent extends native.System.Object {
         /** The graph that shows the object. */
         readonly Graph: native.Orvane.Gui.GuiGraph;
@@ -2372,7 +2374,7 @@ declare namespace native.Orvane.Gui {
     const GuiLoader: {
         new (): native.Orvane.Gui.GuiLoader;
     };
-    /** Draws a rectangle or an ellipse (fill and outline) over its size, or carries a scene object as native content: the root keeps that object placed where the graph is and draws it with the stage camera after the tree. Position 163. */
+    /** Draws a rectangle or an ellipse (fill and outline) over its size, or carries a scene object as native content: the root keeps that object placed where the graph is, and the graph draws it with the stage camera at its own place in the tree's drawing order (objects drawn later cover it) and takes the pointer where the content's canvases have a hit widget. Position 163. */
     interface GuiGraph extends native.Orvane.Gui.GuiObject {
         readonly Shape: number;
         readonly LineSize: number;
