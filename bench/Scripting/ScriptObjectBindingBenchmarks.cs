@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Microsoft.ClearScript;
 using Microsoft.ClearScript.V8;
+using Microsoft.ClearScript.V8.FastProxy;
 using Orvane.Engine;
 using Orvane.Gui;
 using Orvane.Gui.Events;
@@ -14,8 +15,8 @@ namespace Orvane.Bench;
 /// script engine's reflection-based host objects as baseline (each pair its own category): a UI
 /// object's X written and Width read from a script loop; a struct property read (a transform's
 /// position, then its X); a struct returned by a method (a UI object's LocalToGlobal); a click
-/// listener (a script function with an object argument) and an update hook (a number argument)
-/// called from native code.
+/// listener (a script function with an object argument), an update hook (a number argument) and a
+/// call without arguments made from native code.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
@@ -47,6 +48,9 @@ public class ScriptObjectBindingBenchmarks
     private object _generatedPoint = null!;
     private Action<float> _generatedUpdate = null!;
     private Action<float> _reflectionUpdate = null!;
+    private readonly FloorObject _floor = new();
+    private Action _generatedCall = null!;
+    private Action _reflectionCall = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -83,6 +87,9 @@ public class ScriptObjectBindingBenchmarks
         _generatedUpdate = (Action<float>)_environment.ToNative(_environment.Evaluate("globalThis.t = 0; (dt) => { t += dt; }"), typeof(Action<float>))!;
         _reflection.AddHostType("UpdateCallback", typeof(Action<float>));
         _reflectionUpdate = (Action<float>)_reflection.Evaluate("globalThis.t = 0; new UpdateCallback((dt) => { t += dt; })");
+        _generatedCall = (Action)_environment.ToNative(_environment.Evaluate("globalThis.n = 0; () => { n++; }"), typeof(Action))!;
+        _reflection.AddHostType("NextFrameCallback", typeof(Action));
+        _reflectionCall = (Action)_reflection.Evaluate("globalThis.n = 0; new NextFrameCallback(() => { n++; })");
     }
 
     [GlobalCleanup]
@@ -99,6 +106,11 @@ public class ScriptObjectBindingBenchmarks
     [Benchmark(Description = "UI object: set X, read Width (generated binding)")]
     [BenchmarkCategory("ui")]
     public object UiGenerated() => _generatedUi.InvokeAsFunction(_generatedHandle);
+
+    // The least any host object can cost: the script engine's own crossing for a write and a read.
+    [Benchmark(Description = "set X, read Width on a host object that does nothing (the script engine's floor)")]
+    [BenchmarkCategory("ui")]
+    public object UiFloor() => _generatedUi.InvokeAsFunction(_floor);
 
     [Benchmark(Baseline = true, Description = "struct read: transform.Position.X (reflection host object)")]
     [BenchmarkCategory("struct")]
@@ -154,6 +166,67 @@ public class ScriptObjectBindingBenchmarks
         {
             _generatedUpdate(0.016f);
         }
+    }
+
+    [Benchmark(Baseline = true, Description = "call without arguments from native (reflection host delegate)")]
+    [BenchmarkCategory("no-argument call")]
+    public void CallReflection()
+    {
+        for (var i = 0; i < Calls; i++)
+        {
+            _reflectionCall();
+        }
+    }
+
+    [Benchmark(Description = "call without arguments from native (generated callback)")]
+    [BenchmarkCategory("no-argument call")]
+    public void CallGenerated()
+    {
+        for (var i = 0; i < Calls; i++)
+        {
+            _generatedCall();
+        }
+    }
+
+    private sealed class FloorObject : IV8FastHostObject, IV8FastHostObjectOperations
+    {
+        private double _x;
+
+        IV8FastHostObjectOperations IV8FastHostObject.Operations => this;
+
+        public string GetFriendlyName(IV8FastHostObject instance) => "floor";
+
+        public void GetProperty(IV8FastHostObject instance, string name, in V8FastResult value, out bool isCacheable)
+        {
+            isCacheable = false;
+            value.Set(_x);
+        }
+
+        public void SetProperty(IV8FastHostObject instance, string name, in V8FastArg value) => value.TryGet(out _x);
+
+        public V8FastHostPropertyFlags QueryProperty(IV8FastHostObject instance, string name) => V8FastHostPropertyFlags.Available;
+
+        public bool DeleteProperty(IV8FastHostObject instance, string name) => false;
+
+        public IEnumerable<string> GetPropertyNames(IV8FastHostObject instance) => [];
+
+        public void GetProperty(IV8FastHostObject instance, int index, in V8FastResult value)
+        {
+        }
+
+        public void SetProperty(IV8FastHostObject instance, int index, in V8FastArg value)
+        {
+        }
+
+        public V8FastHostPropertyFlags QueryProperty(IV8FastHostObject instance, int index) => V8FastHostPropertyFlags.None;
+
+        public bool DeleteProperty(IV8FastHostObject instance, int index) => false;
+
+        public IEnumerable<int> GetPropertyIndices(IV8FastHostObject instance) => [];
+
+        public IV8FastEnumerator CreateEnumerator(IV8FastHostObject instance) => throw new NotSupportedException();
+
+        public IV8FastAsyncEnumerator CreateAsyncEnumerator(IV8FastHostObject instance) => throw new NotSupportedException();
     }
 
     private sealed class NoModules : IScriptModuleLoader

@@ -8,10 +8,13 @@ namespace Orvane.Scripting;
 /// </summary>
 public sealed class ScriptCallback
 {
+    private static readonly object True = true;
+    private static readonly object False = false;
+
     private readonly ScriptEnvironment _environment;
     private readonly int _id;
 
-    // Which call slots (by argument count: 0, 1, 2, more) the script side has for this function.
+    // Which call slots (by argument count: 0, 1, 2, more; 4 sends one value) the script side has.
     private byte _definedSlots;
 
     // A frame and argument arrays reused from call to call; a call takes one (leaving null), so a
@@ -20,6 +23,7 @@ public sealed class ScriptCallback
     private object?[]? _args1;
     private object?[]? _args2;
     private object?[]? _args3;
+    private object? _numberBox;
 
     internal ScriptCallback(ScriptEnvironment environment, ScriptObject function, int id)
     {
@@ -76,13 +80,7 @@ public sealed class ScriptCallback
             return CallWithArguments(frame);
         }
 
-        var kind = Math.Min(frame.Count, 3);
-        var slot = 4 * _id + kind;
-        if ((_definedSlots & (1 << kind)) == 0)
-        {
-            _environment.DefineCall(slot, Function, kind);
-            _definedSlots |= (byte)(1 << kind);
-        }
+        var slot = Slot(Math.Min(frame.Count, 3));
 
         var previous = CallFrame.Current;
         CallFrame.Current = frame;
@@ -97,6 +95,66 @@ public sealed class ScriptCallback
         }
 
         return frame.Error is { } error ? throw new ScriptEngineException(error) : result;
+    }
+
+    /// <summary>
+    /// Calls the script function with one number and no result by writing it to a sending slot:
+    /// one crossing, no argument array, and the number's box is reused from call to call.
+    /// </summary>
+    internal void Send(double value)
+    {
+        var box = Interlocked.Exchange(ref _numberBox, null) ?? 0.0;
+        System.Runtime.CompilerServices.Unsafe.Unbox<double>(box) = value;
+        try
+        {
+            Send((object)box);
+        }
+        finally
+        {
+            _numberBox = box;
+        }
+    }
+
+    internal void Send(bool value) => Send(value ? True : False);
+
+    /// <summary>Calls the script function with one value (already a script value) and no result, as one write.</summary>
+    internal void Send(object? value)
+    {
+        if (_environment.IsDisposed)
+        {
+            return;
+        }
+
+        var slot = Slot(4);
+        var frame = TakeFrame(0);
+        var previous = CallFrame.Current;
+        CallFrame.Current = frame;
+        try
+        {
+            _environment.SendToSlot(slot, value);
+            if (frame.Error is { } error)
+            {
+                throw new ScriptEngineException(error);
+            }
+        }
+        finally
+        {
+            CallFrame.Current = previous;
+            ReturnFrame(frame);
+        }
+    }
+
+    // The slot of this function for a kind of call, made on the script side at its first use.
+    private int Slot(int kind)
+    {
+        var slot = 5 * _id + kind;
+        if ((_definedSlots & (1 << kind)) == 0)
+        {
+            _environment.DefineCall(slot, Function, kind);
+            _definedSlots |= (byte)(1 << kind);
+        }
+
+        return slot;
     }
 
     private object? CallWithArguments(CallFrame frame)
@@ -117,7 +175,18 @@ public sealed class ScriptCallback
         }
     }
 
-    private object?[] TakeArguments(int count) => count switch
+    /// <summary>Calls the script function with arguments already converted to script values.</summary>
+    internal object? CallWith(object?[] args) => _environment.IsDisposed ? null : Function.InvokeAsFunction(args);
+
+    internal object? CallWithFor(object?[] args, Type resultType) => _environment.ToNative(CallWith(args), resultType);
+
+    /// <summary>A native value as a script value.</summary>
+    internal object? ToScriptValue(object? value) => _environment.ToScript(value);
+
+    /// <summary>The handle of an object whose type only ever crosses as a handle (or null).</summary>
+    internal object? HandleOf(object? value) => value is null ? null : _environment.GetHandle(value);
+
+    internal object?[] TakeArguments(int count) => count switch
     {
         1 => Interlocked.Exchange(ref _args1, null) ?? new object?[1],
         2 => Interlocked.Exchange(ref _args2, null) ?? new object?[2],
@@ -125,7 +194,7 @@ public sealed class ScriptCallback
         _ => new object?[count],
     };
 
-    private void ReturnArguments(object?[] args)
+    internal void ReturnArguments(object?[] args)
     {
         Array.Clear(args);
         switch (args.Length)

@@ -125,11 +125,12 @@ public sealed partial class ScriptEnvironment
                     },
                 });
             }
-            // Native callbacks call script functions by reading an index of `calls`: slot 4 * id + k
-            // calls the function of callback id with k arguments (3: any number) pulled from the host.
+            // Native callbacks call script functions through accessors of `calls`: reading slot
+            // 5 * id + k calls the function of callback id with k arguments (3: any number) pulled
+            // from the host; writing slot 5 * id + 4 calls it with the written value.
             const calls = {};
-            // An error thrown out of a property getter loses its message on the way to the host, so
-            // the caller hands it over itself and the host raises it after the read.
+            // An error thrown out of an accessor loses its message on the way to the host, so the
+            // accessor hands it over itself and the host raises it after the read or write.
             function guard(call) {
                 return () => {
                     try {
@@ -153,11 +154,17 @@ public sealed partial class ScriptEnvironment
                 }),
             ];
             function defineCall(slot, fn, kind) {
-                Object.defineProperty(calls, slot, { configurable: true, get: callers[kind](fn) });
+                if (kind === 4) {
+                    const send = guard(() => fn(sent));
+                    let sent;
+                    Object.defineProperty(calls, slot, { configurable: true, set: (value) => { sent = value; send(); sent = undefined; } });
+                } else {
+                    Object.defineProperty(calls, slot, { configurable: true, get: callers[kind](fn) });
+                }
             }
             function forgetCalls(id) {
-                for (let k = 0; k < 4; k++) {
-                    delete calls[4 * id + k];
+                for (let k = 0; k < 5; k++) {
+                    delete calls[5 * id + k];
                 }
             }
             const api = {

@@ -548,6 +548,9 @@ public sealed partial class ScriptEnvironment : IDisposable
     /// <summary>Runs the call of a slot: its getter calls the function with the current frame's arguments.</summary>
     internal object? CallSlot(int slot) => _calls.GetProperty(slot);
 
+    /// <summary>Runs the call of a sending slot: its setter calls the function with <paramref name="value"/>.</summary>
+    internal void SendToSlot(int slot, object? value) => _calls.SetProperty(slot, value);
+
     /// <summary>Drops the call slots of a callback that is gone.</summary>
     internal void ForgetCalls(int id)
     {
@@ -595,7 +598,9 @@ public sealed partial class ScriptEnvironment : IDisposable
         if (binding.Bound is null)
         {
             var info = binding.Builder();
-            binding.Bound = new BoundType(this, binding.Type, info, FindBoundType(binding.Type.BaseType));
+            // An interface's objects are objects too: the root object's members come with it.
+            var baseType = binding.Type.IsInterface ? typeof(object) : binding.Type.BaseType;
+            binding.Bound = new BoundType(this, binding.Type, info, FindBoundType(baseType));
         }
 
         return binding.Bound;

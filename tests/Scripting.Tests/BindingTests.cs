@@ -144,6 +144,15 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(42, As<Func<int, int>>(_environment.Evaluate("(n) => n * 2"))(21));
         var thrown = Assert.ThrowsAny<Exception>(() => As<Func<int, int>>(_environment.Evaluate("(n) => { throw new Error('bad ' + n); }"))(5));
         Assert.Contains("bad 5", thrown.Message);
+
+        // One argument without a result (update hooks, listeners) goes by its own path.
+        _environment.DeclareCallback<Action<bool>>();
+        As<Action<float>>(_environment.Evaluate("(n) => { globalThis.sent = n; }"))(1.5f);
+        As<Action<bool>>(_environment.Evaluate("(b) => { globalThis.flag = b; }"))(true);
+        As<Action<Requester?>>(_environment.Evaluate("(r) => { globalThis.who = r === null ? 'nobody' : r.Name; }"))(null);
+        Assert.Equal("1.5 true nobody", _environment.Evaluate("sent + ' ' + flag + ' ' + who"));
+        var failed = Assert.ThrowsAny<Exception>(() => As<Action<float>>(_environment.Evaluate("(n) => { throw new Error('sent ' + n); }"))(2));
+        Assert.Contains("sent 2", failed.Message);
     }
 
     [Fact]

@@ -1635,6 +1635,61 @@ declare namespace native.Orvane.Engine.UI {
         /** Negative when a draws below b. */
         CompareDrawOrder(a: native.Orvane.Engine.UI.Canvas, b: native.Orvane.Engine.UI.Canvas): number;
     };
+    /** Base of the visible parts of a canvas: something drawn over the object's rectangle in a colour. A widget's quads form a Mesh that the IMeshEffect components of its object change before it is drawn. The mesh is built again only after MarkDirty (every setting does it); its canvas then rebuilds its draw list. Position 41. */
+    interface Widget extends native.Orvane.Engine.Behaviour {
+        /** The colour the widget's vertices are multiplied by. */
+        Color: native.Orvane.Engine.Color;
+        /** Whether pointer hit testing considers this widget. */
+        RaycastTarget: boolean;
+        /** The material; its dissolve property applies as it changes, its colour tints the widget from the next build (MarkDirty after changing it). Null: the default. */
+        Material: native.Orvane.Engine.Rendering.Material;
+        /** The object's rectangle, added when missing. */
+        readonly RectTransform: native.Orvane.Engine.RectTransform;
+        /** The mesh as drawn: local units of the rectangle's plane, after the mesh effects. */
+        readonly Mesh: native.Orvane.Engine.Rendering.Mesh;
+        /** The canvas that draws this widget: the nearest on the object or an ancestor. */
+        readonly Canvas: native.Orvane.Engine.UI.Canvas;
+        /** True when the screen point pixel (y down) lies in this widget's rectangle and inside every enabled ClipArea above it in its canvas; false outside a canvas. */
+        ContainsScreenPoint(pixel: native.System.Numerics.Vector2): boolean;
+        /** Asks for the mesh to be built again before the next draw. */
+        MarkDirty(): void;
+    }
+    const Widget: {
+    };
+    /** Base of the canvas widgets the pointer works: it follows hover and press, and tints a target widget (by default the widget on its own object) with the colour of its Look. While not Interactable it shows DisabledColor and takes no presses. Position 42. */
+    interface Pressable extends native.Orvane.Engine.Behaviour {
+        /** False to show the disabled colour and ignore the pointer. */
+        Interactable: boolean;
+        /** The widget tinted by the state colours; null: the widget on this object. */
+        Target: native.Orvane.Engine.UI.Widget;
+        NormalColor: native.Orvane.Engine.Color;
+        HighlightedColor: native.Orvane.Engine.Color;
+        PressedColor: native.Orvane.Engine.Color;
+        DisabledColor: native.Orvane.Engine.Color;
+        /** The state shown now. */
+        readonly Look: number;
+        /** Follows hover and press, then offers the notice to OnNotice. */
+        Receive(notice: native.System.Object): boolean;
+    }
+    const Pressable: {
+    };
+    /** Base of the components that place the active children of their object (those with a rectangle, in sibling order) inside its rectangle less the padding. A layout runs again only when one of its settings, its rectangle, a child's rectangle or the set of children changed. Position 43. */
+    interface ChildLayout extends native.Orvane.Engine.Behaviour {
+        PaddingLeft: number;
+        PaddingRight: number;
+        PaddingTop: number;
+        PaddingBottom: number;
+        /** Where the block of children sits in the padded rectangle. */
+        Alignment: number;
+        /** How often the children were placed (a steady layout places them once). */
+        readonly LayoutCount: number;
+        /** Asks for the children to be placed again at the next canvas refresh. */
+        MarkDirty(): void;
+        /** Places the children now when anything they depend on changed; true when it did. */
+        Apply(): boolean;
+    }
+    const ChildLayout: {
+    };
 }
 
 declare namespace native.Orvane.Gui {
