@@ -24,20 +24,30 @@ public sealed partial class GuiRoot : IPointerSurface
     private bool _longPressSent;
     private bool _clickCancelled;
 
-    /// <summary>The text input the keyboard goes to, or null.</summary>
-    public GuiTextInput? FocusedInput { get; private set; }
+    /// <summary>The text input the keyboard goes to (the engine's <see cref="KeyboardFocus"/> owner when it is a Gui input), or null.</summary>
+    public GuiTextInput? FocusedInput => KeyboardFocus.Owner as GuiTextInput;
 
-    /// <summary>Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in.</summary>
+    /// <summary>
+    /// Moves the keyboard focus (null: away from the Gui); the inputs hear focus-out and focus-in.
+    /// The focus is the engine's one: taking it ends the editing of a focused canvas entry.
+    /// </summary>
     public void SetFocus(GuiTextInput? input)
     {
         if (ReferenceEquals(FocusedInput, input))
         {
             return;
         }
-        var old = FocusedInput;
-        FocusedInput = input;
-        old?.OnFocusChanged(false);
-        input?.OnFocusChanged(true);
+        if (input is null)
+        {
+            if (FocusedInput is { } old && KeyboardFocus.Release(old))
+            {
+                old.OnFocusChanged(false);
+            }
+            return;
+        }
+        // A Gui input that had the focus hears its focus-out from the hand-over.
+        KeyboardFocus.Take(input);
+        input.OnFocusChanged(true);
     }
 
     /// <summary>Seconds the pointer must be held still for a <see cref="GuiEvents.LongPress"/>.</summary>

@@ -11,11 +11,9 @@ namespace Orvane.Engine.UI;
 /// (masked for a password) in <see cref="TextLabel"/>, <see cref="Placeholder"/> while empty, a
 /// blinking caret and the selection. A press anywhere else ends the editing.
 /// </summary>
-public sealed class TextEntry : Pressable
+public sealed class TextEntry : Pressable, IKeyboardFocusOwner
 {
     private const float BlinkPeriod = 1f;
-
-    private static TextEntry? s_focused;
 
     [TemplateField] private Label? _label;
     [TemplateField] private Label? _placeholder;
@@ -36,8 +34,6 @@ public sealed class TextEntry : Pressable
     private string? _shownComposition;
     private bool _shownFocus;
     private string _display = string.Empty;
-
-    static TextEntry() => EngineRuntime.ResetHooks += static () => s_focused = null;
 
     public TextEntry()
     {
@@ -64,8 +60,8 @@ public sealed class TextEntry : Pressable
     /// <summary>Enter, with the text; the editing ends.</summary>
     public event Action<string>? Submitted;
 
-    /// <summary>The entry the keyboard goes to, or null.</summary>
-    public static TextEntry? Focused => s_focused is { IsActiveAndEnabled: true } focused ? focused : null;
+    /// <summary>The entry the keyboard goes to (the <see cref="KeyboardFocus"/> owner when it is an entry), or null.</summary>
+    public static TextEntry? Focused => KeyboardFocus.Owner is TextEntry { IsActiveAndEnabled: true } focused ? focused : null;
 
     /// <summary>The editing core (caret, selection, composition).</summary>
     public TextEditor Editor => _editor;
@@ -163,19 +159,23 @@ public sealed class TextEntry : Pressable
         {
             return;
         }
-        s_focused?.Blur();
-        s_focused = this;
+        KeyboardFocus.Take(this);
         Show();
     }
 
     /// <summary>Ends editing: the composition is dropped and the caret hidden.</summary>
     public void Blur()
     {
-        if (!ReferenceEquals(s_focused, this))
+        if (KeyboardFocus.Release(this))
         {
-            return;
+            StopEditing();
         }
-        s_focused = null;
+    }
+
+    void IKeyboardFocusOwner.KeyboardFocusLost() => StopEditing();
+
+    private void StopEditing()
+    {
         _editor.CancelComposition();
         _editor.StopRepeat();
         Show();
@@ -184,7 +184,7 @@ public sealed class TextEntry : Pressable
     // A press the entry did not take ends its editing.
     internal static void PointerPressed(IPointerReceiver? taker)
     {
-        if (s_focused is { } focused && !ReferenceEquals(focused, taker))
+        if (KeyboardFocus.Owner is TextEntry focused && !ReferenceEquals(focused, taker))
         {
             focused.Blur();
         }

@@ -2346,7 +2346,7 @@ declare namespace native.Orvane.Gui {
         readonly StageCamera: native.Orvane.Engine.Rendering.Camera;
         /** The owner of StageCamera, which makes it and fits it to the screen. */
         readonly StageCameraOwner: native.Orvane.Gui.GuiStageCamera;
-        /** The text input the keyboard goes to, or null. */
+        /** The text input the keyboard goes to (the engine's KeyboardFocus owner when it is a Gui input), or null. */
         readonly FocusedInput: native.Orvane.Gui.GuiTextInput;
         /** Seconds the pointer must be held still for a LongPress. */
         LongPressDuration: number;
@@ -2371,7 +2371,7 @@ declare namespace native.Orvane.Gui {
         /** The topmost touchable object at a screen point, or null. */
         HitTestAt(screenPoint: native.System.Numerics.Vector2): native.Orvane.Gui.GuiObject;
         Dispose(): void;
-        /** Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in. */
+        /** Moves the keyboard focus (null: away from the Gui); the inputs hear focus-out and focus-in. The focus is the engine's one: taking it ends the editing of a focused canvas entry. */
         SetFocus(input: native.Orvane.Gui.GuiTextInput): void;
         /** Lets target follow the current touch: it receives PointerMove while the pointer moves and PointerUp at the release, wherever the pointer is. Nothing when no touch is in progress. */
         CapturePointer(target: native.Orvane.Gui.GuiObject): void;
