@@ -1595,6 +1595,8 @@ declare namespace native.Orvane.Engine.UI {
         RenderMode: number;
         /** The camera of the camera and world modes; not used by the overlay mode. */
         WorldCamera: native.Orvane.Engine.Rendering.Camera;
+        /** Camera mode: how far in front of WorldCamera (along its view, -z) the canvas is kept, filling the camera's view wherever the camera goes. Refuses negative or non-finite values. */
+        PlaneDistance: number;
         /** The name of the sorting layer; null is taken as DefaultName. */
         SortingLayerName: string;
         /** The place of SortingLayerName in SortingLayers; unknown names take the default layer's. */
