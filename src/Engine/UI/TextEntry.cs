@@ -9,7 +9,9 @@ namespace Orvane.Engine.UI;
 /// puts the caret under the pointer (a drag selects), the keyboard then edits (typed characters
 /// of any script, an input method's composition, editing keys, the clipboard). It shows the text
 /// (masked for a password) in <see cref="TextLabel"/>, <see cref="Placeholder"/> while empty, a
-/// blinking caret and the selection. A press anywhere else ends the editing.
+/// blinking caret and the selection. A press anywhere else ends the editing. A single line longer
+/// than the label scrolls sideways to keep the caret in view: the label is moved within the
+/// entry, which then cuts it to its rectangle (a <see cref="ClipArea"/> is added when missing).
 /// </summary>
 public sealed class TextEntry : Pressable, IKeyboardFocusOwner
 {
@@ -34,6 +36,8 @@ public sealed class TextEntry : Pressable, IKeyboardFocusOwner
     private string? _shownComposition;
     private bool _shownFocus;
     private string _display = string.Empty;
+    private float _scroll;
+    private Vector2 _labelHome;
 
     public TextEntry()
     {
@@ -118,6 +122,11 @@ public sealed class TextEntry : Pressable, IKeyboardFocusOwner
         get => _label;
         set
         {
+            if (_label is { } old && _scroll != 0f)
+            {
+                old.RectTransform.AnchoredPosition = _labelHome;
+            }
+            _scroll = 0f;
             _label = value;
             _caret = null;
             _selection.Clear();
@@ -269,6 +278,7 @@ public sealed class TextEntry : Pressable, IKeyboardFocusOwner
             _display = composition.Length == 0 ? shown : string.Concat(shown.AsSpan(0, _editor.Caret), composition, shown.AsSpan(_editor.Caret));
             label.Text = _display;
             _map.Map(label.Layout, shown, composition, _editor.Caret, label.Alignment, label.RectTransform.Rect.Width);
+            ScrollToCaret(label);
             if (_placeholder is { } placeholder)
             {
                 var empty = _display.Length == 0;
@@ -293,6 +303,42 @@ public sealed class TextEntry : Pressable, IKeyboardFocusOwner
         {
             caret.Enabled = visible;
         }
+    }
+
+    // Sideways scroll of a single line: the caret stays inside the label's width, and no more of
+    // the width is left empty past either end of the text than it needs.
+    private void ScrollToCaret(Label label)
+    {
+        var scroll = 0f;
+        if (!_multiline)
+        {
+            var width = label.RectTransform.Rect.Width;
+            var caret = _map.ShownX(0, Math.Clamp(_map.ToShown(_editor.Caret) + (_editor.IsComposing ? _editor.CompositionCaret : 0), 0, _display.Length));
+            scroll = _scroll;
+            if (caret - scroll > width - _caretWidth)
+            {
+                scroll = caret - width + _caretWidth;
+            }
+            if (caret - scroll < 0f)
+            {
+                scroll = caret;
+            }
+            var start = _map.ShownX(0, 0);
+            var end = _map.ShownX(0, _display.Length) + _caretWidth;
+            scroll = Math.Clamp(scroll, MathF.Min(0f, start), MathF.Max(0f, end - width));
+        }
+        if (scroll == _scroll)
+        {
+            return;
+        }
+        var rect = label.RectTransform;
+        if (_scroll == 0f)
+        {
+            _labelHome = rect.AnchoredPosition;
+            SceneObject.GetOrAddComponent<ClipArea>();
+        }
+        _scroll = scroll;
+        rect.AnchoredPosition = _labelHome - new Vector2(scroll, 0f);
     }
 
     private void PlaceMarks(Label label, bool focused)
