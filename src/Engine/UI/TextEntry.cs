@@ -199,33 +199,25 @@ public sealed class TextEntry : Pressable, IKeyboardFocusOwner
         }
     }
 
-    protected override bool OnNotice(PointerNotice notice)
+    protected override bool OnNotice(PointerNotice notice) => FollowPointer(notice);
+
+    // A press focuses and puts the caret under the pointer (Shift extends the selection); a drag selects.
+    private protected override void Follow(PointerNotice notice, bool press)
     {
-        if (!Interactable)
+        if (press)
         {
-            return false;
+            Focus();
+            _editor.MoveCaret(IndexAt(notice), Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
         }
-        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        switch (notice.Kind)
+        else if (IsFocused)
         {
-            case PointerNoticeKind.Down:
-                Focus();
-                _editor.MoveCaret(IndexAt(notice), shift);
-                Show();
-                return true;
-            case PointerNoticeKind.DragStart:
-            case PointerNoticeKind.Drag:
-                if (IsFocused)
-                {
-                    _editor.MoveCaret(IndexAt(notice), extend: true);
-                    Show();
-                }
-                return true;
-            case PointerNoticeKind.DragEnd:
-                return true;
-            default:
-                return base.OnNotice(notice);
+            _editor.MoveCaret(IndexAt(notice), extend: true);
         }
+        else
+        {
+            return;
+        }
+        Show();
     }
 
     protected override void OnEnabled()
