@@ -16,6 +16,7 @@ public sealed partial class GuiRoot : IPointerSurface
     private readonly List<GuiObject> _hoverChain = [];
     private readonly List<GuiObject> _nextHoverChain = [];
     private GuiObject[] _dispatchScratch = new GuiObject[8];
+    private Track? _track;
     private GuiObject? _pressed;
     private Vector2 _pressPosition;
     private Vector2 _lastMove;
@@ -107,29 +108,10 @@ public sealed partial class GuiRoot : IPointerSurface
 
     private void HandlePointer()
     {
-        var events = Input.PointerEvents;
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            if (e.Button != 0)
-            {
-                continue;
-            }
-            if (e.Pressed)
-            {
-                UpdateHover(e.Position);
-                Press(e.Position);
-            }
-            else if (_touching)
-            {
-                Move(e.Position);
-                Release(e.Position);
-            }
-        }
+        PointerTrack.Replay(_track ??= new Track(this));
         var position = Input.PointerPosition;
         if (_touching)
         {
-            Move(position);
             if (!_longPressSent && _pressed is { IsDisposed: false } pressed && Time.UnscaledTime - _pressTime >= LongPressDuration)
             {
                 _longPressSent = true;
@@ -329,5 +311,18 @@ public sealed partial class GuiRoot : IPointerSurface
                 break;
             }
         }
+    }
+
+    private sealed class Track(GuiRoot root) : IPointerTrack
+    {
+        public bool IsTouching => root._touching;
+
+        public void Hover(Vector2 point) => root.UpdateHover(point);
+
+        public void Press(Vector2 point) => root.Press(point);
+
+        public void Move(Vector2 point) => root.Move(point);
+
+        public void Release(Vector2 point) => root.Release(point);
     }
 }

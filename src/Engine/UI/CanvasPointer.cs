@@ -18,6 +18,7 @@ namespace Orvane.Engine.UI;
 public static class CanvasPointer
 {
     private static readonly PointerNotice s_notice = new();
+    private static readonly Track s_track = new();
     private static readonly Comparison<Canvas> s_compare = InterfaceDrawOrder.Compare;
     private static readonly List<Canvas> s_canvases = [];
     private static readonly List<CanvasSurface> s_surfaces = [];
@@ -102,34 +103,9 @@ public static class CanvasPointer
     internal static void FrameStep()
     {
         Sync();
+        PointerTrack.Replay(s_track);
         var events = Input.PointerEvents;
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            if (e.Button != 0)
-            {
-                continue;
-            }
-            if (e.Pressed)
-            {
-                if (s_touching)
-                {
-                    Release(e.Position);
-                }
-                UpdateHover(e.Position);
-                Press(e.Position);
-            }
-            else if (s_touching)
-            {
-                Move(e.Position);
-                Release(e.Position);
-            }
-        }
         var position = Input.PointerPosition;
-        if (s_touching)
-        {
-            Move(position);
-        }
         if (events.Count > 0 || position != s_lastHover || s_hover.Count > 0)
         {
             UpdateHover(position);
@@ -510,6 +486,19 @@ public static class CanvasPointer
         s_clickCancelled = false;
         s_lastHover = new Vector2(float.NaN);
         DragThreshold = 10f;
+    }
+
+    private sealed class Track : IPointerTrack
+    {
+        public bool IsTouching => s_touching;
+
+        public void Hover(System.Numerics.Vector2 point) => UpdateHover(point);
+
+        public void Press(System.Numerics.Vector2 point) => CanvasPointer.Press(point);
+
+        public void Move(System.Numerics.Vector2 point) => CanvasPointer.Move(point);
+
+        public void Release(System.Numerics.Vector2 point) => CanvasPointer.Release(point);
     }
 
     private sealed class CanvasSurface(Canvas canvas) : IPointerSurface
