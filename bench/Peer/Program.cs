@@ -102,8 +102,9 @@ internal sealed class SpriteScene : Game
     {
         if (_drawn == WarmUpFrames)
         {
-            _bytes = GC.GetAllocatedBytesForCurrentThread();
+            // Reading the processor time allocates, so it comes outside the byte count.
             _cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            _bytes = GC.GetAllocatedBytesForCurrentThread();
             _start = Stopwatch.GetTimestamp();
         }
         else if (_drawn == WarmUpFrames + _frames)

@@ -33,6 +33,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         var glyphs = new GlyphRasterizer(font, options.FallbackFontPaths);
         glyphs.MissingGlyph += options.Log;
 
+        if (!NativeHeap.KeepFreedMemory() && OperatingSystem.IsLinux())
+            options.Log("Window: the C heap's settings could not be changed; frames may pay for memory the driver frees.");
         _renderer = new RaylibRenderer(glyphs, options.FallbackFontPaths, options.Log) { KeepLastFrame = options.KeepLastFrame };
         _window = new RaylibWindow(options.Title, options.Width, options.Height, options.Multisampling, _renderer);
         s_open = true;

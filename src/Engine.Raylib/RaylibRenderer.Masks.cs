@@ -17,6 +17,7 @@ public sealed partial class RaylibRenderer : ILayerRenderer
         // What was drawn so far goes out with the blending it was drawn for.
         FlushBatch();
         _blend = blend;
+        Batch.KeepBlending = blend != LayerBlend.Normal;
         switch (blend)
         {
             case LayerBlend.IntoLayer:
@@ -49,6 +50,7 @@ public sealed partial class RaylibRenderer : ILayerRenderer
             FlushBatch();
             Raylib_cs.Raylib.EndBlendMode();
             _blend = LayerBlend.Normal;
+            Batch.KeepBlending = false;
         }
     }
 }

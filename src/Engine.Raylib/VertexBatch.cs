@@ -24,7 +24,7 @@ internal sealed unsafe class VertexBatch : IDisposable
     private const uint OpaqueAlpha = 0xFF000000u;
 
     // Texture times vertex colour; the native default also multiplies by a uniform colour that
-    // is always white here, which costs a software rasteriser its fast path.
+    // is always white here, a cost a software rasteriser measurably pays on every pixel.
     private const string TexturedFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -51,6 +51,7 @@ internal sealed unsafe class VertexBatch : IDisposable
     private Shader? _override;
     private bool _opaqueTexture;
     private bool _blend = true;
+    private bool _keepBlending;
     private bool _disposed;
 
     /// <param name="log">Told when the batch's own shader does not compile and the native default is used.</param>
@@ -210,6 +211,18 @@ internal sealed unsafe class VertexBatch : IDisposable
         }
     }
 
+    /// <summary>Set while a blend other than the usual one is on (such as cutting by alpha), where an
+    /// opaque pixel does not simply replace the one beneath, so no run drops blending. Changing it ends the run.</summary>
+    public bool KeepBlending
+    {
+        get => _keepBlending;
+        set
+        {
+            Flush();
+            _keepBlending = value;
+        }
+    }
+
     /// <summary>Appends a quad with free corners, in order around it; needs a <see cref="Reserve"/> of 4 and 6.</summary>
     public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, uint rgba)
     {
@@ -265,7 +278,7 @@ internal sealed unsafe class VertexBatch : IDisposable
         fixed (ushort* i = _indices)
             Rlgl.UpdateVertexBufferElements(_ebo, i, _indexCount * sizeof(ushort), 0);
         // Blending is on outside the batch's draw calls.
-        bool blend = _blend || _override != null;
+        bool blend = _blend || _override != null || _keepBlending;
         if (!blend)
         {
             Rlgl.DisableColorBlend();

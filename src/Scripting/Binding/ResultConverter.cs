@@ -27,13 +27,21 @@ public static class ResultConverter
 
     /// <summary>
     /// A struct read from a property or returned by a method of <paramref name="owner"/> (null for a
-    /// static member): while the member gives the value it gave last time through the same handle,
-    /// that time's handle is given again, so a script reading an unchanged vector, colour or
-    /// rectangle allocates nothing. <paramref name="member"/> names the property or method.
+    /// static member). A struct that scripts cannot change (no settable field or property) comes
+    /// back through the same handle while the member gives the value it gave last time, so reading
+    /// it allocates nothing. A struct with settable members gets a handle of its own per read: a
+    /// script changing one copy must not change another variable's. <paramref name="member"/> names
+    /// the property or method.
     /// </summary>
     public static void SetValue<T>(ScriptEnvironment environment, in V8FastResult result, T value, object? owner, string member)
         where T : struct
     {
+        if (ValueShape<T>.IsSettable)
+        {
+            result.Set<IV8FastHostObject>(environment.GetHandle(value));
+            return;
+        }
+
         Dictionary<string, NativeHandle>? cache;
         if (owner is null)
         {
@@ -90,5 +98,16 @@ public static class ResultConverter
                 result.Set(other);
                 break;
         }
+    }
+
+    private static class ValueShape<T>
+        where T : struct
+    {
+        // Writable public instance fields or public setters other than init-only ones.
+        public static readonly bool IsSettable =
+            typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Any(f => !f.IsInitOnly)
+            || typeof(T).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                .Any(p => p.SetMethod is { IsPublic: true } setter
+                          && !setter.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(System.Runtime.CompilerServices.IsExternalInit)));
     }
 }

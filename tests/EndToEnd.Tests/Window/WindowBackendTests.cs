@@ -221,6 +221,13 @@ public sealed class WindowBackendTests : IDisposable
                 r.DrawRect(new RectF(40, 40, 20, 20), Color.White.WithAlpha(0.5f));
             }, 0, (0, 255, 0), (255, 128, 128)),
             ("opaque untextured triangles", () => r.DrawTriangles(null, quad, [0, 1, 2, 0, 2, 3]), 1, (0, 255, 0), (0, 255, 0)),
+            // Cutting by alpha keeps what is beneath an opaque pixel; writing it unblended would not.
+            ("opaque texture while cutting by alpha", () =>
+            {
+                ((ILayerRenderer)r).SetBlend(LayerBlend.CutByAlpha);
+                r.DrawTexture(blue, new RectF(0, 0, 2, 2), area, Color.White);
+                ((ILayerRenderer)r).SetBlend(LayerBlend.Normal);
+            }, 0, (255, 0, 0), (255, 0, 0)),
         ];
 
         foreach (var (name, draw, opaqueCalls, at30, at50) in cases)

@@ -339,16 +339,15 @@ public sealed class PlatformBindingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("property", "t.Position", "t.Position = new V3(4, 5, 6)", "4 1")]
-    [InlineData("instance method", "g.LocalToGlobal(p)", "g.X = 10", "11 1")]
-    [InlineData("static method", "V2.Add(p, q)", "globalThis.q = new V2(3, 0)", "4 1")]
-    public void An_unchanged_struct_result_comes_without_a_new_handle_and_a_changed_one_gives_the_new_value(string member, string read, string change, string expected)
+    [InlineData("property", "c.BackgroundColor", "c.BackgroundColor = new Col(0.5, 0, 0)", "0.5 1")]
+    [InlineData("static property", "Col.White", "globalThis.unused = 0", "1 1")]
+    public void An_unchanged_read_only_struct_comes_without_a_new_handle_and_a_changed_one_gives_the_new_value(string member, string read, string change, string expected)
     {
-        var transform = new SceneObject("probe").Transform;
-        transform.Position = new System.Numerics.Vector3(1, 2, 3);
-        ((ScriptObject)Environment.Evaluate("(t, g) => { globalThis.V2 = native.System.Numerics.Vector2; globalThis.V3 = native.System.Numerics.Vector3; globalThis.t = t; globalThis.g = g; globalThis.p = new V2(1, 1); globalThis.q = new V2(0, 0); }")!)
-            .InvokeAsFunction(Environment.ToScript(transform), Environment.ToScript(new GuiGraph()));
-        var loop = (ScriptObject)Environment.Evaluate($"() => {{ let x = 0; for (let i = 0; i < 10000; i++) {{ x += {read}.X; }} return x; }}")!;
+        var camera = new SceneObject("probe").AddComponent<Orvane.Engine.Rendering.Camera>();
+        camera.BackgroundColor = Orvane.Engine.Color.White;
+        ((ScriptObject)Environment.Evaluate("(c) => { globalThis.Col = native.Orvane.Engine.Color; globalThis.c = c; }")!)
+            .InvokeAsFunction(Environment.ToScript(camera));
+        var loop = (ScriptObject)Environment.Evaluate($"() => {{ let x = 0; for (let i = 0; i < 10000; i++) {{ x += {read}.R; }} return x; }}")!;
         loop.InvokeAsFunction();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -360,6 +359,22 @@ public sealed class PlatformBindingTests : IDisposable
         Assert.True(allocated < 10000 * 64, $"{member}: 10,000 reads allocated {allocated} bytes");
         Assert.Equal(true, Environment.Evaluate($"globalThis.first = {read}; first === {read}"));
         Environment.Execute(change);
-        Assert.Equal(expected, Environment.Evaluate($"{read}.X + ' ' + first.X"));
+        Assert.Equal(expected, Environment.Evaluate($"{read}.R + ' ' + first.R"));
+    }
+
+    [Theory]
+    [InlineData("property", "t.Position")]
+    [InlineData("instance method", "g.LocalToGlobal(p)")]
+    [InlineData("static method", "V2.Add(p, q)")]
+    public void A_struct_scripts_can_change_is_a_copy_of_its_own_per_read(string member, string read)
+    {
+        var transform = new SceneObject("probe").Transform;
+        transform.Position = new System.Numerics.Vector3(1, 2, 3);
+        ((ScriptObject)Environment.Evaluate("(t, g) => { globalThis.V2 = native.System.Numerics.Vector2; globalThis.V3 = native.System.Numerics.Vector3; globalThis.t = t; globalThis.g = g; globalThis.p = new V2(1, 1); globalThis.q = new V2(0, 0); }")!)
+            .InvokeAsFunction(Environment.ToScript(transform), Environment.ToScript(new GuiGraph()));
+
+        // Two reads of an unchanged value are two copies: changing one leaves the other and the source alone.
+        Assert.Equal("false 9 1 1", Environment.Evaluate($"const a = {read}; const b = {read}; const same = a === b; a.X = 9; [same, a.X, b.X, {read}.X].join(' ')"));
+        Assert.Equal(1f, transform.Position.X);
     }
 }
