@@ -1,14 +1,16 @@
 using System.Numerics;
 using Orvane.Engine;
 using Orvane.Engine.Backends;
+using Orvane.Engine.UI;
 using Orvane.Gui.Drawing;
 
 namespace Orvane.Gui;
 
 /// <summary>
 /// Draws a rectangle or an ellipse (fill and outline) over its size, or carries a scene object as
-/// native content: the root keeps that object placed where the graph is and draws it with the
-/// stage camera after the tree.
+/// native content: the root keeps that object placed where the graph is, and the graph draws it
+/// with the stage camera at its own place in the tree's drawing order (objects drawn later cover
+/// it) and takes the pointer where the content's canvases have a hit widget.
 /// </summary>
 public sealed class GuiGraph : GuiObject
 {
@@ -68,7 +70,26 @@ public sealed class GuiGraph : GuiObject
         base.Dispose();
     }
 
+    /// <summary>True when this graph's place in the tree is hit at a screen point because its scene content takes the pointer there.</summary>
+    internal bool ContentTakesPointer(Vector2 local) =>
+        NativeContent is { IsAlive: true } content
+        && CanvasPointer.TakesPointerUnder(content.SceneObject.Transform, Vector2.Transform(local, GlobalMatrix));
+
+    protected internal override GuiObject? HitTest(Vector2 local) =>
+        ContentTakesPointer(local) ? this : base.HitTest(local);
+
     protected internal override void OnDraw(GuiDrawContext context)
+    {
+        DrawShape(context);
+        if (NativeContent is { IsAlive: true } content && content.SceneObject.ActiveInHierarchy)
+        {
+            // What the tree drew so far goes out first, so the content lies above it and below what follows.
+            context.Flush();
+            GuiRoot.Instance?.StageCamera.Render(content.SceneObject.Transform);
+        }
+    }
+
+    private void DrawShape(GuiDrawContext context)
     {
         switch (Shape)
         {

@@ -16,6 +16,7 @@ public sealed partial class GuiRoot : IPointerSurface
     private readonly List<GuiObject> _hoverChain = [];
     private readonly List<GuiObject> _nextHoverChain = [];
     private GuiObject[] _dispatchScratch = new GuiObject[8];
+    private Track? _track;
     private GuiObject? _pressed;
     private Vector2 _pressPosition;
     private Vector2 _lastMove;
@@ -24,20 +25,30 @@ public sealed partial class GuiRoot : IPointerSurface
     private bool _longPressSent;
     private bool _clickCancelled;
 
-    /// <summary>The text input the keyboard goes to, or null.</summary>
-    public GuiTextInput? FocusedInput { get; private set; }
+    /// <summary>The text input the keyboard goes to (the engine's <see cref="KeyboardFocus"/> owner when it is a Gui input), or null.</summary>
+    public GuiTextInput? FocusedInput => KeyboardFocus.Owner as GuiTextInput;
 
-    /// <summary>Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in.</summary>
+    /// <summary>
+    /// Moves the keyboard focus (null: away from the Gui); the inputs hear focus-out and focus-in.
+    /// The focus is the engine's one: taking it ends the editing of a focused canvas entry.
+    /// </summary>
     public void SetFocus(GuiTextInput? input)
     {
         if (ReferenceEquals(FocusedInput, input))
         {
             return;
         }
-        var old = FocusedInput;
-        FocusedInput = input;
-        old?.OnFocusChanged(false);
-        input?.OnFocusChanged(true);
+        if (input is null)
+        {
+            if (FocusedInput is { } old && KeyboardFocus.Release(old))
+            {
+                old.OnFocusChanged(false);
+            }
+            return;
+        }
+        // A Gui input that had the focus hears its focus-out from the hand-over.
+        KeyboardFocus.Take(input);
+        input.OnFocusChanged(true);
     }
 
     /// <summary>Seconds the pointer must be held still for a <see cref="GuiEvents.LongPress"/>.</summary>
@@ -85,37 +96,22 @@ public sealed partial class GuiRoot : IPointerSurface
 
     PointerSurfaceOrder IPointerSurface.DrawOrder => new(Orvane.Engine.DrawOrder.Interface, 0);
 
-    bool IPointerSurface.TakesPointerAt(Vector2 screenPoint) => HitTestAt(screenPoint) is not null;
+    // Where the topmost hit is a graph's scene content, its canvas takes the pointer, not the stage.
+    bool IPointerSurface.TakesPointerAt(Vector2 screenPoint) => HitTestAt(screenPoint) is { } hit && !IsSceneContentHit(hit, screenPoint);
 
-    // The object that gets the pointer at a point: none where a surface above the stage takes it.
+    // The object that gets the pointer at a point: none where a surface above the stage, or a graph's scene content, takes it.
     private GuiObject? PointerTargetAt(Vector2 screenPoint) =>
-        PointerSurfaces.IsCovered(this, screenPoint) ? null : HitTestAt(screenPoint);
+        PointerSurfaces.IsCovered(this, screenPoint) || HitTestAt(screenPoint) is not { } hit || IsSceneContentHit(hit, screenPoint) ? null : hit;
+
+    private static bool IsSceneContentHit(GuiObject hit, Vector2 screenPoint) =>
+        hit is GuiGraph graph && Matrix3x2.Invert(graph.GlobalMatrix, out var inverse) && graph.ContentTakesPointer(Vector2.Transform(screenPoint, inverse));
 
     private void HandlePointer()
     {
-        var events = Input.PointerEvents;
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            if (e.Button != 0)
-            {
-                continue;
-            }
-            if (e.Pressed)
-            {
-                UpdateHover(e.Position);
-                Press(e.Position);
-            }
-            else if (_touching)
-            {
-                Move(e.Position);
-                Release(e.Position);
-            }
-        }
+        PointerTrack.Replay(_track ??= new Track(this));
         var position = Input.PointerPosition;
         if (_touching)
         {
-            Move(position);
             if (!_longPressSent && _pressed is { IsDisposed: false } pressed && Time.UnscaledTime - _pressTime >= LongPressDuration)
             {
                 _longPressSent = true;
@@ -315,5 +311,18 @@ public sealed partial class GuiRoot : IPointerSurface
                 break;
             }
         }
+    }
+
+    private sealed class Track(GuiRoot root) : IPointerTrack
+    {
+        public bool IsTouching => root._touching;
+
+        public void Hover(Vector2 point) => root.UpdateHover(point);
+
+        public void Press(Vector2 point) => root.Press(point);
+
+        public void Move(Vector2 point) => root.Move(point);
+
+        public void Release(Vector2 point) => root.Release(point);
     }
 }

@@ -305,9 +305,5 @@ public sealed partial class GuiRoot : GuiComponent
         _drawContext.Flush();
         Inspector.DrawCalls = _drawContext.DrawCalls;
         Inspector.Draw(renderer, font);
-        if (s_nativeContent.Count > 0)
-        {
-            _stageCamera.Render();
-        }
     }
 }

@@ -7,7 +7,8 @@ namespace Orvane.Gui;
 /// A scene object shown inside a graph (<see cref="GuiGraph.SetNativeObject"/>): the display
 /// object of the graph's native content. Each frame the root places it where the graph is on the
 /// screen (world x is screen x, world y minus screen y, scaled like the graph) and activates it
-/// only while the graph is on the stage; the stage camera draws it after the tree.
+/// only while the graph is on the stage; the graph draws it with the stage camera at its place in
+/// the tree.
 /// </summary>
 public sealed class GuiSceneContent
 {

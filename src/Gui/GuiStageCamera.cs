@@ -61,7 +61,7 @@ public sealed class GuiStageCamera
         _camera.Transform.Position = new Vector3(width / 2f, -height / 2f, 10f);
     }
 
-    /// <summary>Draws the scene objects of the stage layer with the camera.</summary>
+    /// <summary>Draws all scene objects of the stage layer with the camera (graphs draw their own content at their place in the tree).</summary>
     public void Render() => Camera.Render();
 
     /// <summary>Destroys the engine camera's object; a later use makes a new one.</summary>

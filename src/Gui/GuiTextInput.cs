@@ -16,7 +16,7 @@ namespace Orvane.Gui;
 /// while it is empty and unfocused. User edits dispatch <see cref="GuiEvents.Changed"/>, Enter
 /// (Control+Enter on many lines) dispatches <see cref="GuiEvents.Submit"/>.
 /// </summary>
-public sealed class GuiTextInput : GuiTextField
+public sealed class GuiTextInput : GuiTextField, IKeyboardFocusOwner
 {
     private const float CaretBlink = 0.5f;
 
@@ -141,6 +141,8 @@ public sealed class GuiTextInput : GuiTextField
 
     /// <summary>Replaces the selection with <paramref name="text"/> as typing would (limited by <see cref="MaxLength"/>); dispatches Changed when the text changed.</summary>
     public void ReplaceSelection(string text) => Editor.ReplaceSelection(text);
+
+    void IKeyboardFocusOwner.KeyboardFocusLost() => OnFocusChanged(false);
 
     internal void OnFocusChanged(bool focused)
     {

@@ -20,7 +20,7 @@ public sealed class CanvasAroundStageTests
     }
 
     [Fact]
-    public void Canvases_draw_below_and_above_the_stage_and_those_of_the_stage_camera_right_after_its_tree()
+    public void Canvases_draw_below_and_above_the_stage_and_those_of_the_stage_camera_at_their_graphs_place_in_its_tree()
     {
         var recorder = new DrawRecorder();
         using var stage = new GuiTestStage(backend: recorder, loadPackage: false);
@@ -37,12 +37,17 @@ public sealed class CanvasAroundStageTests
         holder.SetXY(300f, 0f);
         holder.SetNativeObject(world.SceneObject);
         stage.Stage.AddChild(holder);
+        var cover = new GuiGraph();
+        cover.SetXY(500f, 0f);
+        cover.SetSize(20f, 20f);
+        cover.DrawRect(0, Color.Clear, Color.White);
+        stage.Stage.AddChild(cover);
         var scene = Canvas("scene", 99, 0f, CanvasRenderMode.WorldSpace);
         stage.Frames(2);
 
         // The screen x of each quad tells them apart (a 1080 x 1920 screen: canvases centred on x 540,
-        // the Gui at scale 1 with its graph at 0 and the holder at 300).
-        Assert.Equal([455f, 0f, 295f, 615f], recorder.Sequence.Select(s => s.Bounds.X));
+        // the Gui at scale 1 with its graph at 0, the holder at 300 and the graph after it at 500).
+        Assert.Equal([455f, 0f, 295f, 500f, 615f], recorder.Sequence.Select(s => s.Bounds.X));
 
         var order = new List<Canvas?>();
         InterfaceDrawOrder.GetTopmostFirst(order);

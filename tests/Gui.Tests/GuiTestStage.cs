@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Engine;
 using Orvane.Engine.Backends;
 using Orvane.Gui.Packages;
+using Orvane.Testing;
 
 namespace Orvane.Gui.Tests;
 
@@ -11,10 +12,13 @@ internal sealed class GuiTestStage : IDisposable
     public const string PackagePath = "fui/Test";
     public const string PackageId = "tst8pk01";
 
-    private readonly InputSnapshot _input = new();
+    private readonly InputFeed _feed;
+    private readonly InputSnapshot _input;
 
     public GuiTestStage(int width = 1080, int height = 1920, IPlatformBackend? backend = null, bool loadPackage = true)
     {
+        _feed = new InputFeed(() => Frames(1));
+        _input = _feed.Snapshot;
         Root = Path.Combine(Path.GetTempPath(), "orvane-gui-tests", Guid.NewGuid().ToString("N"));
         AssetsDirectory = Path.Combine(Root, "assets");
         var target = Path.Combine(AssetsDirectory, "Resources", "fui");
@@ -64,8 +68,7 @@ internal sealed class GuiTestStage : IDisposable
         _input.ClearFrameEvents();
         _input.PointerPosition = screen;
         _input.SetPointer(0, held);
-        Input.Feed(_input);
-        Frames(1);
+        _feed.Feed();
     }
 
     /// <summary>A press and a release inside one frame, as a quick tap or a synthetic click gives them.</summary>
@@ -76,58 +79,17 @@ internal sealed class GuiTestStage : IDisposable
         _input.AddPointerEvent(0, true, screen);
         _input.AddPointerEvent(0, false, screen);
         _input.SetPointer(0, false);
-        Input.Feed(_input);
-        Frames(1);
+        _feed.Feed();
     }
 
     /// <summary>Turns the wheel with the pointer at a screen point, then runs one frame.</summary>
-    public void Wheel(Vector2 screen, float delta)
-    {
-        _input.ClearFrameEvents();
-        _input.PointerPosition = screen;
-        _input.WheelDelta = delta;
-        Input.Feed(_input);
-        Frames(1);
-        _input.WheelDelta = 0f;
-    }
+    public void Wheel(Vector2 screen, float delta) => _feed.Wheel(screen, delta);
 
     /// <summary>Types characters and presses keys (in that order) in one frame, with the given keys held.</summary>
-    public void Keys(string typed, Engine.Key[] pressed, params Engine.Key[] held)
-    {
-        _input.ClearFrameEvents();
-        foreach (var c in typed)
-        {
-            _input.AddTypedCharacter(c);
-        }
-        foreach (var k in pressed)
-        {
-            _input.AddKeyPress(k);
-        }
-        foreach (var k in held)
-        {
-            _input.SetKey(k, true);
-        }
-        Input.Feed(_input);
-        Frames(1);
-        foreach (var k in held)
-        {
-            _input.SetKey(k, false);
-        }
-    }
+    public void Keys(string typed, Engine.Key[] pressed, params Engine.Key[] held) => _feed.Keys(typed, pressed, held);
 
     /// <summary>The input method composes <paramref name="composing"/> (empty: ends) and commits <paramref name="committed"/>, then one frame runs.</summary>
-    public void Compose(string composing, string committed = "")
-    {
-        _input.ClearFrameEvents();
-        _input.CompositionText = composing;
-        _input.CompositionCaret = composing.Length;
-        foreach (var c in committed)
-        {
-            _input.AddTypedCharacter(c);
-        }
-        Input.Feed(_input);
-        Frames(1);
-    }
+    public void Compose(string composing, string committed = "") => _feed.Compose(composing, committed);
 
     /// <summary>Holds exactly these keys from the next fed frame on.</summary>
     public void HoldKeys(params Engine.Key[] keys)
@@ -166,8 +128,7 @@ internal sealed class GuiTestStage : IDisposable
     {
         Stage.Detach();
         GuiPackage.RemoveAllPackages();
-        _input.Clear();
-        Input.Feed(_input);
+        _feed.Clear();
         Runtime.Shutdown();
         try
         {

@@ -62,4 +62,42 @@ public sealed class SharedPointerOrderTests
         var guiHover = stage.Stage.HoverTarget is not null;
         Assert.Equal((expected.StartsWith("canvas", StringComparison.Ordinal), expected.StartsWith("gui", StringComparison.Ordinal)), (canvasHover, guiHover));
     }
+
+    [Theory]
+    // a graph's scene content (100 x 100 around 300, 300) lies between the panel before it (0..400) and the one after it (x from 320)
+    [InlineData(270, 300, "canvas:Down canvas:Click")]
+    [InlineData(340, 300, "after:down after:click")]
+    [InlineData(100, 100, "before:down before:click")]
+    public void A_graphs_scene_content_takes_the_pointer_at_the_graphs_place_among_the_stages_objects(float x, float y, string expected)
+    {
+        using var stage = new GuiTestStage(loadPackage: false);
+        var seen = new List<string>();
+        GuiComponent Panel(string name, float left)
+        {
+            var panel = new GuiComponent { Opaque = true };
+            (panel.X, panel.Width, panel.Height) = (left, 400f, 400f);
+            panel.OnPointerDown.Add(() => seen.Add(name + ":down"));
+            panel.OnClick.Add(() => seen.Add(name + ":click"));
+            return panel;
+        }
+        stage.Stage.AddChild(Panel("before", 0f));
+        var content = new SceneObject("content");
+        var canvas = content.AddComponent<Canvas>();
+        (canvas.RenderMode, canvas.WorldCamera) = (CanvasRenderMode.WorldSpace, stage.Stage.StageCamera);
+        var picture = new SceneObject("Picture");
+        picture.Transform.SetParent(content.Transform, keepWorldPosition: false);
+        picture.AddComponent<RectTransform>().SizeDelta = new Vector2(100f, 100f);
+        picture.AddComponent<Picture>();
+        picture.AddComponent<Downs>().Seen = seen;
+        var holder = new GuiGraph();
+        holder.SetXY(300f, 300f);
+        holder.SetNativeObject(content);
+        stage.Stage.AddChild(holder);
+        stage.Stage.AddChild(Panel("after", 320f));
+        stage.Frames(2);
+
+        stage.QuickTap(new Vector2(x, y));
+
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
 }

@@ -141,6 +141,20 @@ public sealed class Camera : Behaviour
         DrawRenderers(renderer);
     }
 
+    /// <summary>
+    /// Draws only what lies under <paramref name="subtree"/> (its renderers, then its canvases),
+    /// as this camera sees it, onto the frame being drawn: for content that takes its place among
+    /// other draws, such as scene objects shown inside an interface tree.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No engine is running.</exception>
+    public void Render(Transform subtree)
+    {
+        ArgumentNullException.ThrowIfNull(subtree);
+        var renderer = EngineRuntime.Current?.Backend.Renderer
+                       ?? throw new InvalidOperationException($"{this}: rendering needs a started engine.");
+        DrawRenderers(renderer, subtree);
+    }
+
     internal Vector2 WorldToTargetPixel(Vector3 world)
     {
         var eye = Transform.Position;
@@ -158,17 +172,18 @@ public sealed class Camera : Behaviour
 
     protected override void OnDisabled() => s_cameras.Remove(this);
 
-    private void DrawRenderers(IRenderer renderer)
+    private void DrawRenderers(IRenderer renderer, Transform? subtree = null)
     {
         UpdateDrawOrder();
         foreach (var r in s_drawOrder)
         {
-            if ((_cullingMask & (1 << r.SceneObject.Layer)) != 0 && r.TextureToDraw is { IsReleased: false })
+            if ((_cullingMask & (1 << r.SceneObject.Layer)) != 0 && r.TextureToDraw is { IsReleased: false }
+                && (subtree is null || r.Transform.IsChildOf(subtree)))
             {
                 r.Draw(this, renderer, s_batch);
             }
         }
-        UI.Canvas.DrawCameraCanvases(this, renderer);
+        UI.Canvas.DrawCameraCanvases(this, renderer, subtree);
     }
 
     // The enabled renderers in draw order. They are sorted again only when the set changed or an

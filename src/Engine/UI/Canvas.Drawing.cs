@@ -68,10 +68,10 @@ public sealed partial class Canvas
     {
         ArgumentNullException.ThrowIfNull(target);
         var root = RootCanvas;
-        if (root.RenderMode == CanvasRenderMode.WorldSpace)
+        if (root.DrawsWithCamera)
         {
             var rect = target.SceneObject.GetOrAddComponent<RectTransform>();
-            return rect.ScreenPointToLocalPoint(pixel, root.WorldCamera ?? Camera.Main, out local);
+            return rect.ScreenPointToLocalPoint(pixel, root.OwnDrawingCamera, out local);
         }
         root.UpdateScreenMapping();
         if (!Matrix3x2.Invert(root.ScreenMatrix(), out var toRoot))
@@ -93,6 +93,10 @@ public sealed partial class Canvas
         if (ReferenceEquals(root, this) && _renderMode != CanvasRenderMode.WorldSpace)
         {
             UpdateScreenMapping();
+            if (_renderMode == CanvasRenderMode.ScreenSpaceCamera && _worldCamera is { IsDestroyed: false } camera)
+            {
+                FollowCamera(camera);
+            }
         }
         if (!NeedsRebuild(root, out var repaintOnly))
         {
@@ -323,6 +327,39 @@ public sealed partial class Canvas
         }
     }
 
+    // Root-canvas local to the camera's pixels: its orthographic view of the canvas plane is affine.
+    private static Matrix3x2 SeenBy(Camera camera, Matrix4x4 toWorld)
+    {
+        var origin = camera.WorldToTargetPixel(Vector3.Transform(Vector3.Zero, toWorld));
+        var x = camera.WorldToTargetPixel(Vector3.Transform(Vector3.UnitX, toWorld)) - origin;
+        var y = camera.WorldToTargetPixel(Vector3.Transform(Vector3.UnitY, toWorld)) - origin;
+        return new Matrix3x2(x.X, x.Y, y.X, y.Y, origin.X, origin.Y);
+    }
+
+    // A camera canvas stands in the world in front of its camera, filling its view: moved and
+    // scaled as the camera moves and zooms, so its widgets, and renderers among them, have the
+    // world places the camera shows them at.
+    private void FollowCamera(Camera camera)
+    {
+        var screen = ScreenMatrix();
+        var pivot = camera.ScreenToWorldPoint(new Vector3(screen.M31, screen.M32, 0f));
+        var perWorldUnit = Vector2.Distance(camera.WorldToTargetPixel(Vector3.UnitX), camera.WorldToTargetPixel(Vector3.Zero));
+        if (!(perWorldUnit > 0f) || !float.IsFinite(perWorldUnit))
+        {
+            return;
+        }
+        var scale = ScaleFactor / perWorldUnit;
+        var position = new Vector3(pivot.X, pivot.Y, camera.Transform.Position.Z - _planeDistance);
+        if (Transform.Position != position)
+        {
+            Transform.Position = position;
+        }
+        if (Transform.LocalScale != new Vector3(scale))
+        {
+            Transform.LocalScale = new Vector3(scale);
+        }
+    }
+
     private (int Width, int Height) TargetPixels() => _renderMode == CanvasRenderMode.ScreenSpaceCamera && _worldCamera is { } camera
         ? (camera.PixelWidth, camera.PixelHeight)
         : (Screen.Width, Screen.Height);
@@ -372,7 +409,7 @@ public sealed partial class Canvas
             }
             return;
         }
-        var matrix = root.ScreenMatrix();
+        var matrix = root.DrawingCamera is { } eye ? SeenBy(eye, root.Transform.LocalToWorld) : root.ScreenMatrix();
         var remap = !_mapped || matrix != _mappedWith;
         _mapped = true;
         _mappedWith = matrix;
@@ -441,7 +478,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>Draws the canvases that <paramref name="camera"/> draws (after its renderers), in draw order.</summary>
-    internal static void DrawCameraCanvases(Camera camera, IRenderer renderer)
+    internal static void DrawCameraCanvases(Camera camera, IRenderer renderer, Transform? subtree)
     {
         if (s_enabled.Count == 0)
         {
@@ -450,7 +487,8 @@ public sealed partial class Canvas
         foreach (var canvas in Sorted())
         {
             var root = canvas.RootCanvas;
-            if (ReferenceEquals(root.OwnDrawingCamera, camera) && (camera.CullingMask & (1 << canvas.SceneObject.Layer)) != 0)
+            if (ReferenceEquals(root.OwnDrawingCamera, camera) && (camera.CullingMask & (1 << canvas.SceneObject.Layer)) != 0
+                && (subtree is null || canvas.Transform.IsChildOf(subtree)))
             {
                 canvas.Draw(renderer);
             }

@@ -18,6 +18,7 @@ public sealed partial class Canvas : Behaviour
     [TemplateField] private string _sortingLayerName = SortingLayers.DefaultName;
     [TemplateField] private int _sortingOrder;
     [TemplateField] private bool _overrideSorting;
+    [TemplateField] private float _planeDistance = 100f;
     private long _sequence;
 
     public CanvasRenderMode RenderMode
@@ -31,6 +32,16 @@ public sealed partial class Canvas : Behaviour
     {
         get => _worldCamera;
         set => _worldCamera = value;
+    }
+
+    /// <summary>
+    /// Camera mode: how far in front of <see cref="WorldCamera"/> (along its view, -z) the canvas
+    /// is kept, filling the camera's view wherever the camera goes. Refuses negative or non-finite values.
+    /// </summary>
+    public float PlaneDistance
+    {
+        get => _planeDistance;
+        set => _planeDistance = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"{this}: a plane distance must be finite and not negative, got {value}.");
     }
 
     /// <summary>The name of the sorting layer; null is taken as <see cref="SortingLayers.DefaultName"/>.</summary>

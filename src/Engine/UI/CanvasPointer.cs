@@ -18,6 +18,7 @@ namespace Orvane.Engine.UI;
 public static class CanvasPointer
 {
     private static readonly PointerNotice s_notice = new();
+    private static readonly Track s_track = new();
     private static readonly Comparison<Canvas> s_compare = InterfaceDrawOrder.Compare;
     private static readonly List<Canvas> s_canvases = [];
     private static readonly List<CanvasSurface> s_surfaces = [];
@@ -64,6 +65,26 @@ public static class CanvasPointer
         return (null, null);
     }
 
+    /// <summary>
+    /// True when an enabled canvas under <paramref name="subtree"/> has a hit widget at
+    /// <paramref name="screenPoint"/>: how a system that draws such content inside its own tree
+    /// tells whether its place in that tree takes the pointer.
+    /// </summary>
+    public static bool TakesPointerUnder(Transform subtree, Vector2 screenPoint)
+    {
+        ArgumentNullException.ThrowIfNull(subtree);
+        var canvases = Canvas.AllCanvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.Transform.IsChildOf(subtree) && FindTarget(canvas, screenPoint) is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The camera a canvas is seen through: null for an overlay (and for a camera mode without a camera).</summary>
     public static Camera? CameraOf(Canvas canvas)
     {
@@ -82,34 +103,9 @@ public static class CanvasPointer
     internal static void FrameStep()
     {
         Sync();
+        PointerTrack.Replay(s_track);
         var events = Input.PointerEvents;
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            if (e.Button != 0)
-            {
-                continue;
-            }
-            if (e.Pressed)
-            {
-                if (s_touching)
-                {
-                    Release(e.Position);
-                }
-                UpdateHover(e.Position);
-                Press(e.Position);
-            }
-            else if (s_touching)
-            {
-                Move(e.Position);
-                Release(e.Position);
-            }
-        }
         var position = Input.PointerPosition;
-        if (s_touching)
-        {
-            Move(position);
-        }
         if (events.Count > 0 || position != s_lastHover || s_hover.Count > 0)
         {
             UpdateHover(position);
@@ -492,13 +488,34 @@ public static class CanvasPointer
         DragThreshold = 10f;
     }
 
+    private sealed class Track : IPointerTrack
+    {
+        public bool IsTouching => s_touching;
+
+        public void Hover(System.Numerics.Vector2 point) => UpdateHover(point);
+
+        public void Press(System.Numerics.Vector2 point) => CanvasPointer.Press(point);
+
+        public void Move(System.Numerics.Vector2 point) => CanvasPointer.Move(point);
+
+        public void Release(System.Numerics.Vector2 point) => CanvasPointer.Release(point);
+    }
+
     private sealed class CanvasSurface(Canvas canvas) : IPointerSurface
     {
         public Canvas Canvas { get; } = canvas;
 
         public int Rank { get; set; }
 
-        public PointerSurfaceOrder DrawOrder => new(DrawStep(Canvas), Rank);
+        // The stage camera's canvases are drawn inside the Gui tree, which decides at each point
+        // whether they or the stage's own objects are on top: just below the stage, the stage
+        // answers for both.
+        public PointerSurfaceOrder DrawOrder => IsGuiStageContent(Canvas)
+            ? new(Engine.DrawOrder.Interface, (long)Rank - int.MaxValue)
+            : new(DrawStep(Canvas), Rank);
+
+        private static bool IsGuiStageContent(Canvas canvas) =>
+            canvas.DrawsWithCamera && canvas.DrawingCamera is { } camera && ReferenceEquals(camera, InterfaceDrawOrder.GuiStageCamera);
 
         private static int DrawStep(Canvas canvas) =>
             canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? Engine.DrawOrder.Scene

@@ -1,31 +1,10 @@
 namespace Orvane.Engine.UI;
 
-/// <summary>Places the children top to bottom at their own sizes, <see cref="Spacing"/> apart.</summary>
-public sealed class ColumnLayout : ChildLayout
+/// <summary>Places the children top to bottom, <see cref="LineLayout.Spacing"/> apart (see <see cref="LineLayout"/> for sizing them).</summary>
+public sealed class ColumnLayout : LineLayout
 {
-    [TemplateField] private float _spacing;
-
-    public float Spacing
+    public ColumnLayout()
+        : base(vertical: true)
     {
-        get => _spacing;
-        set => Set(ref _spacing, value);
-    }
-
-    private protected override void Place(List<RectTransform> children, RectF inner)
-    {
-        var total = 0f;
-        foreach (var child in children)
-        {
-            total += child.Size.Y;
-        }
-        total += _spacing * Math.Max(0, children.Count - 1);
-        var share = AlignmentShare;
-        var y = (inner.Height - total) * share.Y;
-        foreach (var child in children)
-        {
-            var size = child.Size;
-            PlaceChild(child, inner, (inner.Width - size.X) * share.X, y, size);
-            y += size.Y + _spacing;
-        }
     }
 }

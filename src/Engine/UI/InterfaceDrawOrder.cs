@@ -5,7 +5,8 @@ namespace Orvane.Engine.UI;
 /// for canvases and the Gui stage. Canvases drawn by a camera (<see cref="Canvas.DrawsWithCamera"/>:
 /// world canvases, camera canvases with a camera) draw with it, after its renderers: below the Gui
 /// stage, except those of the stage's own camera (<see cref="GuiStageCamera"/>, the scene content
-/// of its graphs), which draw just after the stage's tree. Screen canvases (overlays) draw around
+/// of its graphs), which the stage draws inside its tree at each graph's place; for the pointer
+/// the stage decides between them and its own objects. Screen canvases (overlays) draw around
 /// the Gui stage, which draws at
 /// <see cref="DrawOrder.Interface"/> and sorts as if it were a canvas on
 /// <see cref="GuiStageSortingLayer"/> with order <see cref="GuiStageSortingOrder"/>: canvases that
@@ -85,7 +86,7 @@ public static class InterfaceDrawOrder
     }
 
     // 0 canvases drawn by scene cameras, 1 screen canvases below the stage, 2 the stage, 3 canvases
-    // of the stage's camera, 4 screen canvases above the stage.
+    // of the stage's camera (inside the stage's tree, between its objects), 4 screen canvases above the stage.
     private static int Band(Canvas? canvas) => canvas switch
     {
         null => 2,

@@ -100,7 +100,41 @@ public abstract class Pressable : Behaviour, IPointerReceiver
     }
 
     /// <summary>A pointer notice for this widget; true when it handled it. Down, up and click count as handled while interactable.</summary>
-    protected virtual bool OnNotice(PointerNotice notice) =>
+    protected virtual bool OnNotice(PointerNotice notice) => HandlesPress(notice);
+
+    /// <summary>
+    /// For controls that follow a held pointer (a slider's handle, a text selection): gives the
+    /// press and every drag step to <see cref="Follow"/> and takes the drag; other notices go the
+    /// usual way. Nothing is handled while not interactable.
+    /// </summary>
+    private protected bool FollowPointer(PointerNotice notice)
+    {
+        if (!_interactable)
+        {
+            return false;
+        }
+        switch (notice.Kind)
+        {
+            case PointerNoticeKind.Down:
+                Follow(notice, press: true);
+                return true;
+            case PointerNoticeKind.DragStart:
+            case PointerNoticeKind.Drag:
+                Follow(notice, press: false);
+                return true;
+            case PointerNoticeKind.DragEnd:
+                return true;
+            default:
+                return HandlesPress(notice);
+        }
+    }
+
+    /// <summary>A step of <see cref="FollowPointer"/>: the press (<paramref name="press"/> true) or a drag step.</summary>
+    private protected virtual void Follow(PointerNotice notice, bool press)
+    {
+    }
+
+    private bool HandlesPress(PointerNotice notice) =>
         _interactable && notice.Kind is PointerNoticeKind.Down or PointerNoticeKind.Up or PointerNoticeKind.Click;
 
     protected override void OnEnabled() => ShowLook();

@@ -9,13 +9,13 @@ namespace Orvane.Engine.UI;
 /// puts the caret under the pointer (a drag selects), the keyboard then edits (typed characters
 /// of any script, an input method's composition, editing keys, the clipboard). It shows the text
 /// (masked for a password) in <see cref="TextLabel"/>, <see cref="Placeholder"/> while empty, a
-/// blinking caret and the selection. A press anywhere else ends the editing.
+/// blinking caret and the selection. A press anywhere else ends the editing. A single line longer
+/// than the label scrolls sideways to keep the caret in view: the label is moved within the
+/// entry, which then cuts it to its rectangle (a <see cref="ClipArea"/> is added when missing).
 /// </summary>
-public sealed class TextEntry : Pressable
+public sealed class TextEntry : Pressable, IKeyboardFocusOwner
 {
     private const float BlinkPeriod = 1f;
-
-    private static TextEntry? s_focused;
 
     [TemplateField] private Label? _label;
     [TemplateField] private Label? _placeholder;
@@ -36,8 +36,8 @@ public sealed class TextEntry : Pressable
     private string? _shownComposition;
     private bool _shownFocus;
     private string _display = string.Empty;
-
-    static TextEntry() => EngineRuntime.ResetHooks += static () => s_focused = null;
+    private float _scroll;
+    private Vector2 _labelHome;
 
     public TextEntry()
     {
@@ -64,8 +64,8 @@ public sealed class TextEntry : Pressable
     /// <summary>Enter, with the text; the editing ends.</summary>
     public event Action<string>? Submitted;
 
-    /// <summary>The entry the keyboard goes to, or null.</summary>
-    public static TextEntry? Focused => s_focused is { IsActiveAndEnabled: true } focused ? focused : null;
+    /// <summary>The entry the keyboard goes to (the <see cref="KeyboardFocus"/> owner when it is an entry), or null.</summary>
+    public static TextEntry? Focused => KeyboardFocus.Owner is TextEntry { IsActiveAndEnabled: true } focused ? focused : null;
 
     /// <summary>The editing core (caret, selection, composition).</summary>
     public TextEditor Editor => _editor;
@@ -122,6 +122,11 @@ public sealed class TextEntry : Pressable
         get => _label;
         set
         {
+            if (_label is { } old && _scroll != 0f)
+            {
+                old.RectTransform.AnchoredPosition = _labelHome;
+            }
+            _scroll = 0f;
             _label = value;
             _caret = null;
             _selection.Clear();
@@ -163,19 +168,23 @@ public sealed class TextEntry : Pressable
         {
             return;
         }
-        s_focused?.Blur();
-        s_focused = this;
+        KeyboardFocus.Take(this);
         Show();
     }
 
     /// <summary>Ends editing: the composition is dropped and the caret hidden.</summary>
     public void Blur()
     {
-        if (!ReferenceEquals(s_focused, this))
+        if (KeyboardFocus.Release(this))
         {
-            return;
+            StopEditing();
         }
-        s_focused = null;
+    }
+
+    void IKeyboardFocusOwner.KeyboardFocusLost() => StopEditing();
+
+    private void StopEditing()
+    {
         _editor.CancelComposition();
         _editor.StopRepeat();
         Show();
@@ -184,39 +193,31 @@ public sealed class TextEntry : Pressable
     // A press the entry did not take ends its editing.
     internal static void PointerPressed(IPointerReceiver? taker)
     {
-        if (s_focused is { } focused && !ReferenceEquals(focused, taker))
+        if (KeyboardFocus.Owner is TextEntry focused && !ReferenceEquals(focused, taker))
         {
             focused.Blur();
         }
     }
 
-    protected override bool OnNotice(PointerNotice notice)
+    protected override bool OnNotice(PointerNotice notice) => FollowPointer(notice);
+
+    // A press focuses and puts the caret under the pointer (Shift extends the selection); a drag selects.
+    private protected override void Follow(PointerNotice notice, bool press)
     {
-        if (!Interactable)
+        if (press)
         {
-            return false;
+            Focus();
+            _editor.MoveCaret(IndexAt(notice), Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
         }
-        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        switch (notice.Kind)
+        else if (IsFocused)
         {
-            case PointerNoticeKind.Down:
-                Focus();
-                _editor.MoveCaret(IndexAt(notice), shift);
-                Show();
-                return true;
-            case PointerNoticeKind.DragStart:
-            case PointerNoticeKind.Drag:
-                if (IsFocused)
-                {
-                    _editor.MoveCaret(IndexAt(notice), extend: true);
-                    Show();
-                }
-                return true;
-            case PointerNoticeKind.DragEnd:
-                return true;
-            default:
-                return base.OnNotice(notice);
+            _editor.MoveCaret(IndexAt(notice), extend: true);
         }
+        else
+        {
+            return;
+        }
+        Show();
     }
 
     protected override void OnEnabled()
@@ -269,6 +270,7 @@ public sealed class TextEntry : Pressable
             _display = composition.Length == 0 ? shown : string.Concat(shown.AsSpan(0, _editor.Caret), composition, shown.AsSpan(_editor.Caret));
             label.Text = _display;
             _map.Map(label.Layout, shown, composition, _editor.Caret, label.Alignment, label.RectTransform.Rect.Width);
+            ScrollToCaret(label);
             if (_placeholder is { } placeholder)
             {
                 var empty = _display.Length == 0;
@@ -293,6 +295,42 @@ public sealed class TextEntry : Pressable
         {
             caret.Enabled = visible;
         }
+    }
+
+    // Sideways scroll of a single line: the caret stays inside the label's width, and no more of
+    // the width is left empty past either end of the text than it needs.
+    private void ScrollToCaret(Label label)
+    {
+        var scroll = 0f;
+        if (!_multiline)
+        {
+            var width = label.RectTransform.Rect.Width;
+            var caret = _map.ShownX(0, Math.Clamp(_map.ToShown(_editor.Caret) + (_editor.IsComposing ? _editor.CompositionCaret : 0), 0, _display.Length));
+            scroll = _scroll;
+            if (caret - scroll > width - _caretWidth)
+            {
+                scroll = caret - width + _caretWidth;
+            }
+            if (caret - scroll < 0f)
+            {
+                scroll = caret;
+            }
+            var start = _map.ShownX(0, 0);
+            var end = _map.ShownX(0, _display.Length) + _caretWidth;
+            scroll = Math.Clamp(scroll, MathF.Min(0f, start), MathF.Max(0f, end - width));
+        }
+        if (scroll == _scroll)
+        {
+            return;
+        }
+        var rect = label.RectTransform;
+        if (_scroll == 0f)
+        {
+            _labelHome = rect.AnchoredPosition;
+            SceneObject.GetOrAddComponent<ClipArea>();
+        }
+        _scroll = scroll;
+        rect.AnchoredPosition = _labelHome - new Vector2(scroll, 0f);
     }
 
     private void PlaceMarks(Label label, bool focused)

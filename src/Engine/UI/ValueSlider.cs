@@ -109,27 +109,9 @@ public sealed class ValueSlider : Pressable
     /// <summary>Sets the value without raising <see cref="ValueChanged"/>.</summary>
     public void SetValueSilently(float value) => Set(value, notify: false);
 
-    protected override bool OnNotice(PointerNotice notice)
-    {
-        if (!Interactable)
-        {
-            return false;
-        }
-        switch (notice.Kind)
-        {
-            case PointerNoticeKind.Down:
-            case PointerNoticeKind.Drag:
-                SlideTo(notice);
-                return true;
-            case PointerNoticeKind.DragStart:
-                SlideTo(notice);
-                return true;
-            case PointerNoticeKind.DragEnd:
-                return true;
-            default:
-                return base.OnNotice(notice);
-        }
-    }
+    protected override bool OnNotice(PointerNotice notice) => FollowPointer(notice);
+
+    private protected override void Follow(PointerNotice notice, bool press) => SlideTo(notice);
 
     protected override void OnEnabled()
     {

@@ -8,8 +8,8 @@ namespace HotFix_Orvane;
 /// <summary>
 /// The main city's scene layer: a walker patrolling the plaza with a canvas name plate over its
 /// head (the player's crest, name and level), shown in a graph of the city view through
-/// <see cref="UIPackageUtils.AddSceneUiObject(GuiGraph, string, Vector2, Action?)"/>; hidden while
-/// another view or a modal window is above the city.
+/// <see cref="UIPackageUtils.AddSceneUiObject(GuiGraph, string, Vector2, Action?)"/>; drawn at the
+/// graph's place among the city's objects, so later views and windows cover it.
 /// </summary>
 public static class CityWalk
 {
@@ -37,8 +37,6 @@ public static class CityWalk
         UIPackageUtils.AddSceneUiObject(graph, TEMPLATE, new Vector2(0.5f, 0.5f), () =>
         {
             Start(graph);
-            var cover = graph.NativeObject!.AddComponent<CityWalkCover>();
-            (cover.city, cover.content) = (city.displayObject, Widgets(graph)!.SceneObject);
             ready?.Invoke();
         });
         return graph;

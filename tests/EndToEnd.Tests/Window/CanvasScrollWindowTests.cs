@@ -1,48 +1,26 @@
 using System.Numerics;
 using Orvane.Engine;
-using Orvane.Engine.Raylib;
 using Orvane.Engine.UI;
 using Widget = Orvane.Engine.UI.Picture;
 
 namespace Orvane.EndToEnd.Tests.Window;
 
 /// <summary>A canvas scroll area in a real window: clipped to its viewport, scrolled by a drag sent through the X server.</summary>
-public sealed class CanvasScrollWindowTests : IDisposable
+public sealed class CanvasScrollWindowTests : CanvasWindowFixture
 {
     private const string Title = "orvane-canvas-scroll-test";
-    private readonly string _dir = Directory.CreateTempSubdirectory("orvane-canvas-scroll-").FullName;
-    private RaylibBackend? _backend;
-    private EngineRuntime? _runtime;
-
-    public void Dispose()
-    {
-        _runtime?.Shutdown();
-        _backend?.Dispose();
-        Directory.Delete(_dir, recursive: true);
-    }
 
     private static RectTransform Box(Transform parent, string name, Vector2 size, Vector2 position, Color color)
     {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, keepWorldPosition: false);
-        var rect = obj.AddComponent<RectTransform>();
-        (rect.Size, rect.AnchoredPosition) = (size, position);
-        obj.AddComponent<Widget>().Color = color;
-        return rect;
+        var picture = Add<Widget>(parent, name, size, position);
+        picture.Color = color;
+        return picture.RectTransform;
     }
-
-    private static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
-
-    private static bool Green((byte R, byte G, byte B) p) => p.G > 200 && p.R < 60 && p.B < 60;
-
-    private static bool Blue((byte R, byte G, byte B) p) => p.B > 200 && p.R < 60 && p.G < 60;
 
     [InputFact]
     public void A_scroll_area_clips_its_content_and_a_real_drag_scrolls_it()
     {
-        var fontPath = Path.Combine(Path.GetDirectoryName(DesktopApp.AppPath)!, "assets", "fonts", "NotoSansCJKsc-Subset.ttf");
-        _backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Width = 320, Height = 240, FontPath = fontPath, KeepLastFrame = true, Log = _ => { } });
-        _runtime = EngineRuntime.Start(new EngineOptions { Backend = _backend, PersistentDataDirectory = Path.Combine(_dir, "data"), WriteLogFile = false });
+        Start(Title);
 
         // The viewport covers pixels 60..260 across and 70..170 down; the content is three rows of 100: red, green, blue.
         var canvas = new SceneObject("canvas").AddComponent<Canvas>();
@@ -57,7 +35,7 @@ public sealed class CanvasScrollWindowTests : IDisposable
         Pump(() => true);
         Pump(() => true);
 
-        var before = Shot("before.png");
+        var before = Shot();
         Assert.Equal(200 * 100, before.CountIn(0, 0, 320, 240, Red));
         Assert.Equal(200 * 100, before.CountIn(60, 70, 200, 100, Red));
         Assert.Equal(0, before.CountIn(0, 0, 320, 240, Green)); // the rows below the viewport are cut away
@@ -79,25 +57,17 @@ public sealed class CanvasScrollWindowTests : IDisposable
         Pump(() => true);
 
         Assert.Equal(100f, area.Position.Y, 1);
-        var after = Shot("after.png");
+        var after = Shot();
         Assert.InRange(after.CountIn(60, 70, 200, 100, Green), 200 * 98, 200 * 100);
         Assert.Equal(after.CountIn(60, 70, 200, 100, Green), after.CountIn(0, 0, 320, 240, Green));
         Assert.Equal(0, after.CountIn(0, 0, 320, 240, Blue) + after.CountIn(0, 0, 320, 240, Red) - after.CountIn(60, 70, 200, 100, Red));
     }
 
-    private Picture Shot(string name)
-    {
-        var path = Path.Combine(_dir, name);
-        _backend!.Renderer.Screenshot(path);
-        return Picture.Load(path);
-    }
-
-    // Runs frames on real time until the condition holds (at least one); the X server may take a while.
     private void Pump(Func<bool> done)
     {
         for (var i = 0; i < 500; i++)
         {
-            _runtime!.RunFrame(1f / 60f);
+            Runtime.RunFrame(1f / 60f);
             if (done())
             {
                 return;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvane.Engine;
-using Orvane.Engine.Raylib;
 using Orvane.Engine.UI;
 using Font = Orvane.Engine.Text.Font;
 using Sprite = Orvane.Engine.UI.Picture;
@@ -8,49 +7,13 @@ using Sprite = Orvane.Engine.UI.Picture;
 namespace Orvane.EndToEnd.Tests.Window;
 
 /// <summary>A canvas drawn by the engine into the window, checked pixel by pixel in a screenshot.</summary>
-public sealed class CanvasWindowTests : IDisposable
+public sealed class CanvasWindowTests : CanvasWindowFixture
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("orvane-canvas-").FullName;
-    private RaylibBackend? _backend;
-    private EngineRuntime? _runtime;
-
-    public void Dispose()
-    {
-        _runtime?.Shutdown();
-        _backend?.Dispose();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private static T Add<T>(Transform parent, string name, Vector2 size, Vector2 position) where T : Widget, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, keepWorldPosition: false);
-        var rect = obj.AddComponent<RectTransform>();
-        (rect.Size, rect.AnchoredPosition) = (size, position);
-        return obj.AddComponent<T>();
-    }
-
-    private static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
-
-    private static bool Green((byte R, byte G, byte B) p) => p.G > 200 && p.R < 60 && p.B < 60;
-
-    private static bool Light((byte R, byte G, byte B) p) => p.R > 160 && p.G > 160 && p.B > 160;
-
-    private static string FontPath => Path.Combine(Path.GetDirectoryName(DesktopApp.AppPath)!, "assets", "fonts", "NotoSansCJKsc-Subset.ttf");
-
-    private void Start()
-    {
-        _backend = new RaylibBackend(new RaylibBackendOptions { Width = 320, Height = 240, FontPath = FontPath, KeepLastFrame = true, Log = _ => { } });
-        _runtime = EngineRuntime.Start(new EngineOptions { Backend = _backend, PersistentDataDirectory = Path.Combine(_dir, "data"), WriteLogFile = false });
-    }
-
     private Picture Shoot()
     {
-        _runtime!.RunFrame(1f / 60f);
-        _runtime.RunFrame(1f / 60f);
-        var path = Path.Combine(_dir, $"{Guid.NewGuid():N}.png");
-        _backend!.Renderer.Screenshot(path);
-        return Picture.Load(path);
+        Runtime.RunFrame(1f / 60f);
+        Runtime.RunFrame(1f / 60f);
+        return Shot();
     }
 
     [DisplayFact]

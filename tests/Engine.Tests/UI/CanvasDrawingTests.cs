@@ -219,6 +219,29 @@ public sealed class CanvasDrawingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 0f, 16f)]
+    [InlineData(300f, -200f, 16f)]
+    [InlineData(-50f, 75f, 4f)]
+    public void A_camera_canvas_stands_in_front_of_its_camera_wherever_it_looks_from(float x, float y, float orthographicSize)
+    {
+        var eye = new SceneObject("eye").AddComponent<Camera>();
+        (eye.TargetTexture, eye.OrthographicSize) = (new RenderTexture(64, 32), orthographicSize);
+        eye.Transform.Position = new Vector3(x, y, 10f);
+        var canvas = MakeCanvas(mode: CanvasRenderMode.ScreenSpaceCamera);
+        canvas.WorldCamera = eye;
+        var picture = Add<Picture>(canvas, "pic", new Vector2(20f, 10f));
+        _engine.Frames(1);
+
+        // Drawn and hit in the middle of the camera's target, and there in the world as the camera sees it.
+        Assert.Equal(new RectF(22f, 11f, 20f, 10f), LastBounds());
+        var seen = eye.WorldToScreenPoint(picture.Transform.Position);
+        Assert.Equal(new Vector2(32f, 16f), new Vector2(seen.X, seen.Y), (a, b) => Vector2.Distance(a, b) < 0.01f);
+        Assert.Equal(10f - canvas.PlaneDistance, picture.Transform.Position.Z, 3);
+        Assert.True(picture.ContainsScreenPoint(new Vector2(23f, 12f)));
+        Assert.False(picture.ContainsScreenPoint(new Vector2(21f, 12f)));
+    }
+
+    [Theory]
     // screen points against a 60 x 40 picture at the centre (70..130, 30..70) inside a clip of 40 x 100 (80..120, 0..100)
     [InlineData(100f, 50f, true)]
     [InlineData(75f, 50f, false)] // in the picture, outside the clip

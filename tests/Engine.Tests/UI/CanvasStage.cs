@@ -1,16 +1,20 @@
 using System.Numerics;
 using Orvane.Engine.Backends;
 using Orvane.Engine.UI;
+using Orvane.Testing;
 
 namespace Orvane.Engine.Tests.UI;
 
 /// <summary>An engine with an overlay canvas as large as the 540 × 960 screen, pictures placed in screen pixels, and pointer input.</summary>
 internal sealed class CanvasStage : IDisposable
 {
-    private readonly InputSnapshot _input = new();
+    private readonly InputFeed _feed;
+    private readonly InputSnapshot _input;
 
     public CanvasStage(string name = "Canvas", int sortingOrder = 0)
     {
+        _feed = new InputFeed(() => Engine.Frames(1, 1f / 60f));
+        _input = _feed.Snapshot;
         Canvas = MakeCanvas(name, sortingOrder);
         Engine.Frames(1);
     }
@@ -93,59 +97,21 @@ internal sealed class CanvasStage : IDisposable
                 }
             }
             _input.SetPointer(0, held);
-            Input.Feed(_input);
-            Engine.Frames(1, 1f / 60f);
+            _feed.Feed();
         }
     }
 
     /// <summary>Turns the wheel with the pointer at a point, for one frame.</summary>
-    public void Wheel(Vector2 at, float delta)
-    {
-        _input.ClearFrameEvents();
-        _input.PointerPosition = at;
-        _input.WheelDelta = delta;
-        Input.Feed(_input);
-        Engine.Frames(1, 1f / 60f);
-        _input.WheelDelta = 0f;
-    }
+    public void Wheel(Vector2 at, float delta) => _feed.Wheel(at, delta);
 
     /// <summary>Types text and presses keys in one frame.</summary>
-    public void Keys(string typed, params Key[] pressed)
-    {
-        _input.ClearFrameEvents();
-        foreach (var c in typed)
-        {
-            _input.AddTypedCharacter(c);
-        }
-        foreach (var key in pressed)
-        {
-            _input.AddKeyPress(key);
-        }
-        Input.Feed(_input);
-        Engine.Frames(1, 1f / 60f);
-    }
+    public void Keys(string typed, params Key[] pressed) => _feed.Keys(typed, pressed);
 
     /// <summary>Presses keys in one frame while <paramref name="held"/> is held.</summary>
-    public void KeysWith(Key held, params Key[] pressed)
-    {
-        _input.SetKey(held, true);
-        Keys("", pressed);
-        _input.SetKey(held, false);
-    }
+    public void KeysWith(Key held, params Key[] pressed) => _feed.Keys("", pressed, held);
 
     /// <summary>Shows an input method's composition (empty ends it), committing <paramref name="committed"/> as typed text, for one frame.</summary>
-    public void Compose(string composing, string committed = "")
-    {
-        _input.ClearFrameEvents();
-        _input.CompositionText = composing;
-        _input.CompositionCaret = composing.Length;
-        foreach (var c in committed)
-        {
-            _input.AddTypedCharacter(c);
-        }
-        Input.Feed(_input);
-        Engine.Frames(1, 1f / 60f);
-    }
+    public void Compose(string composing, string committed = "") => _feed.Compose(composing, committed);
 
     private static Vector2 Point(string text)
     {
@@ -155,8 +121,7 @@ internal sealed class CanvasStage : IDisposable
 
     public void Dispose()
     {
-        _input.Clear();
-        Input.Feed(_input);
+        _feed.Clear();
         Engine.Dispose();
     }
 }

@@ -186,6 +186,34 @@ public sealed class CanvasWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_single_line_entry_scrolls_its_text_to_keep_the_caret_inside_and_cuts_it_to_its_rectangle()
+    {
+        var entry = Add<TextEntry>("Entry", 100, 100, 120, 50);
+        var text = _stage.Box("Text", 100, 100, 120, 50, entry.SceneObject).AddComponent<Label>();
+        text.SceneObject.GetComponent<Picture>()!.Enabled = false;
+        (text.RaycastTarget, entry.TextLabel) = (false, text);
+        var bounds = entry.SceneObject.GetComponent<RectTransform>()!.Rect;
+        float CaretInEntry() => text.Transform.LocalPosition.X + text.SceneObject.Transform.Find("Caret")!.LocalPosition.X;
+        _stage.Play("P150,125 R150,125");
+
+        foreach (var typed in new[] { "abcdefghij", "klmnopqrstuvwxyz", "0123456789" })
+        {
+            _stage.Keys(typed);
+            Assert.InRange(CaretInEntry(), bounds.XMin, bounds.XMax);
+        }
+        Assert.True(text.Transform.LocalPosition.X < 0f, "the text did not scroll");
+        Assert.NotNull(entry.SceneObject.GetComponent<ClipArea>());
+        _stage.Play("P215,125 R215,125"); // a press at the right edge finds the end of the text shown there
+        Assert.InRange(entry.Editor.Caret, entry.Text.Length - 1, entry.Text.Length);
+
+        _stage.Keys("", Key.Home);
+        Assert.Equal(bounds.XMin, CaretInEntry(), 1);
+        _stage.KeysWith(Key.LeftShift, Key.End);
+        _stage.Keys("", Key.Backspace);
+        Assert.Equal((0f, ""), (text.Transform.LocalPosition.X, entry.Text)); // nothing left to scroll
+    }
+
+    [Fact]
     public void A_text_entry_of_many_lines_breaks_lines_moves_between_them_and_selects_across_them()
     {
         var entry = Add<TextEntry>("Entry", 100, 100, 300, 200);

@@ -23,11 +23,8 @@ public sealed class ChildLayoutTests : IDisposable
         (layout.PaddingLeft, layout.PaddingRight, layout.PaddingTop, layout.PaddingBottom, layout.Alignment) = (10f, 10f, 5f, 5f, alignment);
         switch (layout)
         {
-            case RowLayout row:
-                row.Spacing = 10f;
-                break;
-            case ColumnLayout column:
-                column.Spacing = 10f;
+            case LineLayout line:
+                line.Spacing = 10f;
                 break;
             case CellLayout cells:
                 (cells.CellSize, cells.Spacing) = (new Vector2(60f, 30f), new Vector2(10f, 10f));
@@ -78,6 +75,28 @@ public sealed class ChildLayoutTests : IDisposable
         {
             Assert.All(children, c => Assert.Equal(new Vector2(60f, 30f), c.Size));
         }
+    }
+
+    [Theory]
+    // the same group; the middle child weighs 2 when the length is shared (260 or 70 of length to share)
+    [InlineData("row", true, false, LayoutAlignment.TopLeft, "10,5 50x90|70,5 30x90|110,5 40x90")]
+    [InlineData("row", false, true, LayoutAlignment.TopLeft, "10,5 65x20|85,5 130x40|225,5 65x10")]
+    [InlineData("row", true, true, LayoutAlignment.Center, "10,5 65x90|85,5 130x90|225,5 65x90")]
+    [InlineData("column", true, false, LayoutAlignment.Center, "10,5 280x20|10,35 280x40|10,85 280x10")]
+    [InlineData("column", true, true, LayoutAlignment.TopLeft, "10,5 280x17.5|10,32.5 280x35|10,77.5 280x17.5")]
+    public void Row_and_column_groups_stretch_their_children_across_and_share_the_length_by_weight(string kind, bool stretch, bool share, LayoutAlignment alignment, string expected)
+    {
+        var (layout, parent, children) = Group(kind, alignment);
+        var line = (LineLayout)layout;
+        (line.StretchAcross, line.ShareLength) = (stretch, share);
+        children[1].SceneObject.AddComponent<LayoutWeight>().Weight = 2f;
+        Assert.True(layout.Apply());
+        var sizes = children.Select(c => FormattableString.Invariant($"{c.Size.X}x{c.Size.Y}"));
+        Assert.Equal(expected, string.Join("|", Corners(parent, children).Split(' ').Zip(sizes, (corner, size) => corner + " " + size)));
+
+        // A weight changed later lays the group out again.
+        children[1].SceneObject.GetComponent<LayoutWeight>()!.Weight = 1f;
+        Assert.Equal(share, layout.Apply());
     }
 
     [Fact]

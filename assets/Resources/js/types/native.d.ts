@@ -1380,6 +1380,8 @@ declare namespace native.Orvane.Engine.Rendering {
         ScreenToWorldPoint(screen: native.System.Numerics.Vector3): native.System.Numerics.Vector3;
         /** Draws the camera's view once now: into TargetTexture when set, otherwise onto the frame being drawn (only during the engine's render phase). */
         Render(): void;
+        /** Draws only what lies under subtree (its renderers, then its canvases), as this camera sees it, onto the frame being drawn: for content that takes its place among other draws, such as scene objects shown inside an interface tree. */
+        Render(subtree: native.Orvane.Engine.Transform): void;
     }
     const Camera: {
         new (): native.Orvane.Engine.Rendering.Camera;
@@ -1593,6 +1595,8 @@ declare namespace native.Orvane.Engine.UI {
         RenderMode: number;
         /** The camera of the camera and world modes; not used by the overlay mode. */
         WorldCamera: native.Orvane.Engine.Rendering.Camera;
+        /** Camera mode: how far in front of WorldCamera (along its view, -z) the canvas is kept, filling the camera's view wherever the camera goes. Refuses negative or non-finite values. */
+        PlaneDistance: number;
         /** The name of the sorting layer; null is taken as DefaultName. */
         SortingLayerName: string;
         /** The place of SortingLayerName in SortingLayers; unknown names take the default layer's. */
@@ -1758,7 +1762,7 @@ declare namespace native.Orvane.Gui {
         readonly FittedSize: native.System.Numerics.Vector2;
         /** Fits the camera (when it exists) to a screen of width × height pixels. */
         Fit(width: number, height: number): void;
-        /** Draws the scene objects of the stage layer with the camera. */
+        /** Draws all scene objects of the stage layer with the camera (graphs draw their own content at their place in the tree). */
         Render(): void;
         /** Destroys the engine camera's object; a later use makes a new one. */
         Release(): void;
@@ -2091,7 +2095,7 @@ declare namespace native.Orvane.Gui {
     const GuiPanel: {
         new (): native.Orvane.Gui.GuiPanel;
     };
-    /** A scene object shown inside a graph (SetNativeObject): the display object of the graph's native content. Each frame the root places it where the graph is on the screen (world x is screen x, world y minus screen y, scaled like the graph) and activates it only while the graph is on the stage; the stage camera draws it after the tree. Position 155. */
+    /** A scene object shown inside a graph (SetNativeObject): the display object of the graph's native content. Each frame the root places it where the graph is on the screen (world x is screen x, world y minus screen y, scaled like the graph) and activates it only while the graph is on the stage; the graph draws it with the stage camera at its place in the tree. Position 155. */
     interface GuiSceneContent extends native.System.Object {
         /** The graph that shows the object. */
         readonly Graph: native.Orvane.Gui.GuiGraph;
@@ -2372,7 +2376,7 @@ declare namespace native.Orvane.Gui {
         readonly StageCamera: native.Orvane.Engine.Rendering.Camera;
         /** The owner of StageCamera, which makes it and fits it to the screen. */
         readonly StageCameraOwner: native.Orvane.Gui.GuiStageCamera;
-        /** The text input the keyboard goes to, or null. */
+        /** The text input the keyboard goes to (the engine's KeyboardFocus owner when it is a Gui input), or null. */
         readonly FocusedInput: native.Orvane.Gui.GuiTextInput;
         /** Seconds the pointer must be held still for a LongPress. */
         LongPressDuration: number;
@@ -2397,7 +2401,7 @@ declare namespace native.Orvane.Gui {
         /** The topmost touchable object at a screen point, or null. */
         HitTestAt(screenPoint: native.System.Numerics.Vector2): native.Orvane.Gui.GuiObject;
         Dispose(): void;
-        /** Moves the keyboard focus (null: nowhere); the inputs hear focus-out and focus-in. */
+        /** Moves the keyboard focus (null: away from the Gui); the inputs hear focus-out and focus-in. The focus is the engine's one: taking it ends the editing of a focused canvas entry. */
         SetFocus(input: native.Orvane.Gui.GuiTextInput): void;
         /** Lets target follow the current touch: it receives PointerMove while the pointer moves and PointerUp at the release, wherever the pointer is. Nothing when no touch is in progress. */
         CapturePointer(target: native.Orvane.Gui.GuiObject): void;
@@ -2455,7 +2459,7 @@ declare namespace native.Orvane.Gui {
     const GuiLoader: {
         new (): native.Orvane.Gui.GuiLoader;
     };
-    /** Draws a rectangle or an ellipse (fill and outline) over its size, or carries a scene object as native content: the root keeps that object placed where the graph is and draws it with the stage camera after the tree. Position 163. */
+    /** Draws a rectangle or an ellipse (fill and outline) over its size, or carries a scene object as native content: the root keeps that object placed where the graph is, and the graph draws it with the stage camera at its own place in the tree's drawing order (objects drawn later cover it) and takes the pointer where the content's canvases have a hit widget. Position 163. */
     interface GuiGraph extends native.Orvane.Gui.GuiObject {
         readonly Shape: number;
         readonly LineSize: number;

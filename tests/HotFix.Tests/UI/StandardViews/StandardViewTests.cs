@@ -366,24 +366,18 @@ public class LoadingAndMainCityTests
         player.Notify(Player.NAME_CHANGED);
         Assert.Equal("Orin", widgets.texts[0].Text);
 
-        // Scene content is drawn after the Gui tree: under a modal alert the walk is not drawn at all.
-        int PlateDraws()
+        // Scene content is drawn at its graph's place in the Gui tree: a modal alert's dimming layer
+        // draws after it, over it.
+        var calls = stage.Stage.Backend.Calls;
+        int PlateDraw()
         {
             stage.Frames(1);
-            return stage.Stage.Backend.Calls.Count(c => ReferenceEquals(c.Texture, plateTexture));
+            return calls.FindIndex(c => ReferenceEquals(c.Texture, plateTexture));
         }
         var alert = AlertView.Show("!", OptionType.OK, null);
-        Assert.Equal(0, PlateDraws());
-        Assert.False(widgets.SceneObject.ActiveSelf);
+        var plate = PlateDraw();
+        Assert.InRange(plate, 0, calls.FindIndex(c => c.Vertices.Any(v => v.Color == GuiRoot.ModalLayerColor)));
         alert.Close(true);
-        stage.Frames(1);
-        Assert.NotEqual(0, PlateDraws());
-        // Nor under a view shown above the city (as the battle is), until it goes.
-        HUDView.Show();
-        Assert.Equal(0, PlateDraws());
-        HUDView.Remove();
-        stage.Frames(1);
-        Assert.NotEqual(0, PlateDraws());
     }
 
     [Fact]
