@@ -8,7 +8,7 @@ namespace Orvane.Bench.Engine;
 
 /// <summary>
 /// Headless engine frames with an overlay canvas of 500 widgets (pictures and labels) in a row,
-/// a column and a grid group. The baseline marks every group and widget changed before its
+/// a column and a grid group; the column is the content of a clipping scroll area. The baseline marks every group and widget changed before its
 /// frame, so it lays out, builds every mesh and the whole draw list each frame, as a canvas
 /// without change tracking would.
 /// </summary>
@@ -24,6 +24,7 @@ public class CanvasFrameBenchmarks
     private Label? _label;
     private Picture? _picture;
     private RectTransform? _cell;
+    private ScrollArea? _scroll;
     private int _flip;
 
     [GlobalSetup]
@@ -34,7 +35,14 @@ public class CanvasFrameBenchmarks
         var canvas = new SceneObject("canvas").AddComponent<Canvas>();
         canvas.DesignSize = new Vector2(1080f, 1920f);
         var row = Group<RowLayout>(canvas.Transform, "row", new Vector2(1000f, 200f), new Vector2(0f, 800f));
-        var column = Group<ColumnLayout>(canvas.Transform, "column", new Vector2(400f, 1400f), new Vector2(-300f, -100f));
+        var view = new SceneObject("view");
+        view.Transform.SetParent(canvas.Transform, keepWorldPosition: false);
+        var viewRect = view.AddComponent<RectTransform>();
+        (viewRect.Size, viewRect.AnchoredPosition) = (new Vector2(400f, 1400f), new Vector2(-300f, -100f));
+        view.AddComponent<ClipArea>();
+        var column = Group<ColumnLayout>(view.Transform, "column", new Vector2(400f, 4000f), Vector2.Zero);
+        _scroll = view.AddComponent<ScrollArea>();
+        (_scroll.Horizontal, _scroll.Content) = (false, column.SceneObject.GetComponent<RectTransform>());
         var grid = Group<CellLayout>(canvas.Transform, "grid", new Vector2(560f, 1400f), new Vector2(240f, -100f));
         grid.CellSize = new Vector2(40f, 30f);
         ChildLayout[] groups = [row, column, grid];
@@ -118,6 +126,13 @@ public class CanvasFrameBenchmarks
     public void OneTextChangeFrame()
     {
         _label!.Text = (_flip++ & 1) == 0 ? "改了" : "第1项";
+        _runtime!.RunFrame(0.016f);
+    }
+
+    [Benchmark(Description = "frame after the content of a scroll area moved")]
+    public void ScrollFrame()
+    {
+        _scroll!.ScrollTo(new Vector2(0f, (_flip++ & 1) == 0 ? 30f : 60f));
         _runtime!.RunFrame(0.016f);
     }
 

@@ -14,9 +14,18 @@ internal static class ChangeStamps
 
     public static long Next() => ++s_last;
 
+    /// <summary>Told where the tree changed, so only the canvas holding that object walks its tree again.</summary>
+    public static Action<Transform>? TreeChanged { get; set; }
+
     public static void StructureChanged()
     {
         Structure++;
         s_last++;
+    }
+
+    public static void StructureChanged(Transform at)
+    {
+        StructureChanged();
+        TreeChanged?.Invoke(at);
     }
 }

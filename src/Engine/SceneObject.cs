@@ -114,7 +114,7 @@ public sealed class SceneObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        ChangeStamps.StructureChanged();
+        ChangeStamps.StructureChanged(Transform);
         OnHierarchyActivityChanged(wasActive);
     }
 
@@ -520,7 +520,7 @@ public sealed class SceneObject
         _components.Add(component);
         if (component is RectTransform)
         {
-            ChangeStamps.StructureChanged();
+            ChangeStamps.StructureChanged(Transform);
         }
 
         if (ActiveInHierarchy)

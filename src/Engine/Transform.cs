@@ -210,10 +210,11 @@ public sealed class Transform : Component
         else
         {
             Parent._children.Remove(this);
+            ChangeStamps.TreeChanged?.Invoke(Parent);
         }
 
         Parent = parent;
-        ChangeStamps.StructureChanged();
+        ChangeStamps.StructureChanged(this);
         if (parent is null)
         {
             scene?.AddRoot(SceneObject);
@@ -302,7 +303,7 @@ public sealed class Transform : Component
     /// <summary>Moves the object to <paramref name="index"/> among its siblings (clamped to the valid range).</summary>
     public void SetSiblingIndex(int index)
     {
-        ChangeStamps.StructureChanged();
+        ChangeStamps.StructureChanged(this);
         if (Parent is not null)
         {
             Move(Parent._children, this, index);

@@ -9,16 +9,21 @@ public sealed partial class Canvas
     private static readonly List<Canvas> s_sorted = [];
     private static readonly Comparison<Canvas> s_compare = CompareDrawOrder;
     private static EngineRuntime? s_registeredWith;
+    private static readonly Action<Transform> s_markTree = MarkTreeChanged;
 
     [TemplateField] private Vector2 _designSize;
     private List<CanvasNode> _nodes = [];
     private List<CanvasNode> _collected = [];
     private readonly List<int> _clipEnds = [];
     private readonly List<int> _firstVertices = [];
+    private readonly List<int> _clipCommands = [];
     private readonly CanvasDrawList _drawList = new();
-    private int _builtStructure = -1;
+    private bool _treeChanged = true;
     private long _builtStamp;
+    private Canvas? _builtRoot;
     private int _builtRootRebuilds = -1;
+    private int _builtRootMoves = -1;
+    private int _moves;
     private Matrix3x2 _mappedWith;
     private float _builtScale = 1f;
     private bool _mapped;
@@ -98,31 +103,54 @@ public sealed partial class Canvas
                 FollowCamera(camera);
             }
         }
-        if (!NeedsRebuild(root, out var repaintOnly))
+        if (!NeedsRebuild(root, out var repaintOnly, out var moved))
         {
             return false;
         }
         var renderer = EngineRuntime.Current?.Backend.Renderer;
-        if (!repaintOnly || !TryRepaint(root, renderer))
+        if (!repaintOnly || !TryRepaint(root, renderer, moved))
         {
             Rebuild(root, renderer);
         }
         return true;
     }
 
+    // The object's tree changed: only the canvas whose tree holds it walks its tree again.
+    private static void MarkTreeChanged(Transform? at)
+    {
+        if (s_enabled.Count == 0)
+        {
+            return;
+        }
+        for (var t = at; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true } canvas)
+            {
+                canvas._treeChanged = true;
+                return;
+            }
+        }
+    }
+
     internal CanvasDrawList DrawList => _drawList;
 
-    // True when anything drawn changed; repaint alone when only widgets changed, and so only
-    // their vertex values might have (their triangles are checked once rebuilt).
-    private bool NeedsRebuild(Canvas root, out bool repaintOnly)
+    // True when anything drawn changed; repaint alone when only widgets changed or objects moved,
+    // and so only vertex values might have (the triangles of changed widgets are checked once
+    // rebuilt); moved when a transform moved, or the root canvas moved this one's tree.
+    private bool NeedsRebuild(Canvas root, out bool repaintOnly, out bool moved)
     {
         repaintOnly = false;
-        // Something was activated, moved or added somewhere: only a different tree needs a rebuild.
-        if (_builtStructure != ChangeStamps.Structure && CollectNodes())
+        moved = false;
+        // Something in this tree was activated, moved or added: only a different tree needs a rebuild.
+        if (_treeChanged)
         {
-            return true;
+            _treeChanged = false;
+            if (CollectNodes())
+            {
+                return true;
+            }
         }
-        if (!ReferenceEquals(root, this) && root.RebuildCount != _builtRootRebuilds)
+        if (!ReferenceEquals(root, _builtRoot) || (!ReferenceEquals(root, this) && root.RebuildCount != _builtRootRebuilds))
         {
             return true;
         }
@@ -132,38 +160,56 @@ public sealed partial class Canvas
             return true;
         }
         var built = _builtStamp;
+        moved = !ReferenceEquals(root, this) && root._moves != _builtRootMoves;
         var widgets = false;
         for (var i = 0; i < _nodes.Count; i++)
         {
             var node = _nodes[i];
-            // A root canvas's own transform only moves the picture; that is mapped every frame.
-            if ((i > 0 || !ReferenceEquals(root, this)) && node.Transform.ChangeStamp > built
-                || node.Rect is { } r && r.ChangeStamp > built
-                || node.Layout is { } l && l.ChangeStamp > built)
+            if (node.Rect is { } r && r.ChangeStamp > built || node.Layout is { } l && l.ChangeStamp > built)
             {
                 return true;
             }
+            // A root canvas's own transform only moves the picture; that is mapped every frame.
+            moved |= (i > 0 || !ReferenceEquals(root, this)) && node.Transform.ChangeStamp > built;
             widgets |= node.Widget is { } w && w.ChangeStamp > built;
         }
-        repaintOnly = widgets;
-        return widgets;
+        repaintOnly = widgets || moved;
+        return repaintOnly;
     }
 
-    // Rewrites the vertices of the widgets that changed in place; false (some built already) when
-    // one of them changed its triangles or pictures, which needs a rebuild.
-    private bool TryRepaint(Canvas root, IRenderer? renderer)
+    // Rewrites in place the vertices of the widgets that changed or moved (with everything below
+    // a moved object) and the clips that moved; false (some written already) when a changed
+    // widget changed its triangles or pictures, which needs a rebuild.
+    private bool TryRepaint(Canvas root, IRenderer? renderer, bool moved)
     {
         var built = _builtStamp;
         var toRoot = root.Transform.WorldToLocal;
+        // Nodes before this index lie below a moved object; all of them when the root moved this tree.
+        var movedUntil = moved && !ReferenceEquals(root, this) && root._moves != _builtRootMoves ? _nodes.Count : 0;
         for (var i = 0; i < _nodes.Count; i++)
         {
-            if (_nodes[i].Widget is not { } widget || widget.ChangeStamp <= built)
+            var node = _nodes[i];
+            if (moved && (i > 0 || !ReferenceEquals(root, this)) && node.Transform.ChangeStamp > built)
+            {
+                movedUntil = Math.Max(movedUntil, node.SubtreeEnd);
+            }
+            var nodeMoved = i < movedUntil;
+            if (nodeMoved && _clipCommands[i] >= 0)
+            {
+                _drawList.SetClip(_clipCommands[i], BoundsIn(node.Rect!, toRoot));
+            }
+            if (node.Widget is not { } widget)
+            {
+                continue;
+            }
+            var changed = widget.ChangeStamp > built;
+            if (!changed && (!nodeMoved || _firstVertices[i] < 0))
             {
                 continue;
             }
             var toCanvas = widget.Transform.LocalToWorld * toRoot;
-            BuildMesh(widget, renderer, _builtScale * ScaleOf(toCanvas));
-            if (!widget.ShapeKept || _firstVertices[i] < 0)
+            // Text moved to a much different scale on screen is rasterised again.
+            if (((BuildMesh(widget, renderer, _builtScale * ScaleOf(toCanvas)) || changed) && !widget.ShapeKept) || _firstVertices[i] < 0)
             {
                 return false;
             }
@@ -171,27 +217,33 @@ public sealed partial class Canvas
         }
         _mapped = false;
         _builtStamp = ChangeStamps.Next();
+        _builtRootMoves = root._moves;
+        if (movedUntil > 0)
+        {
+            _moves++;
+        }
         RepaintCount++;
         return true;
     }
 
-    private static void BuildMesh(Widget widget, IRenderer? renderer, float pixelScale)
+    // True when the mesh was built again.
+    private static bool BuildMesh(Widget widget, IRenderer? renderer, float pixelScale)
     {
         try
         {
-            widget.EnsureMesh(renderer, pixelScale);
+            return widget.EnsureMesh(renderer, pixelScale);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Logged once per change of the widget; the rest of the canvas still draws.
             EngineLog.Error($"{widget}: its mesh could not be built, so it is not drawn: {e.Message}");
+            return true;
         }
     }
 
     // True when the tree differs from the one last drawn.
     private bool CollectNodes()
     {
-        _builtStructure = ChangeStamps.Structure;
         _collected.Clear();
         Collect(Transform);
         var same = _collected.Count == _nodes.Count;
@@ -234,6 +286,7 @@ public sealed partial class Canvas
         _drawList.Clear();
         _clipEnds.Clear();
         _firstVertices.Clear();
+        _clipCommands.Clear();
         var toRoot = root.Transform.WorldToLocal;
         for (var i = 0; i < _nodes.Count; i++)
         {
@@ -243,11 +296,13 @@ public sealed partial class Canvas
                 _drawList.PopClip();
             }
             var node = _nodes[i];
+            var clipCommand = -1;
             if (node.Clip is not null && node.Rect is { } clipRect)
             {
-                _drawList.PushClip(BoundsIn(clipRect, toRoot));
+                clipCommand = _drawList.PushClip(BoundsIn(clipRect, toRoot));
                 _clipEnds.Add(node.SubtreeEnd);
             }
+            _clipCommands.Add(clipCommand);
             var first = -1;
             if (node.Widget is { } widget)
             {
@@ -262,7 +317,9 @@ public sealed partial class Canvas
             _drawList.PopClip();
         }
         _mapped = false;
+        _builtRoot = root;
         _builtRootRebuilds = root.RebuildCount;
+        _builtRootMoves = root._moves;
         _builtStamp = ChangeStamps.Next();
         RebuildCount++;
     }

@@ -159,6 +159,9 @@ public sealed partial class Canvas : Behaviour
     {
         _sequence = Interlocked.Increment(ref s_counter);
         s_enabled.Add(this);
+        ChangeStamps.TreeChanged ??= s_markTree;
+        _treeChanged = true;
+        MarkTreeChanged(Transform.Parent);
         ChangeStamps.StructureChanged();
         RegisterFrameSteps();
     }
@@ -166,6 +169,7 @@ public sealed partial class Canvas : Behaviour
     protected override void OnDisabled()
     {
         s_enabled.Remove(this);
+        MarkTreeChanged(Transform.Parent);
         ChangeStamps.StructureChanged();
     }
 }

@@ -29,7 +29,15 @@ internal sealed class CanvasDrawList
         _pixelsFor = -1;
     }
 
-    public void PushClip(RectF localBounds) => _commands.Add(CanvasDrawCommand.Clip(localBounds));
+    /// <summary>Starts a clip; returns its command, for <see cref="SetClip"/>.</summary>
+    public int PushClip(RectF localBounds)
+    {
+        _commands.Add(CanvasDrawCommand.Clip(localBounds));
+        return _commands.Count - 1;
+    }
+
+    /// <summary>Moves the clip that <paramref name="command"/> starts (its bounds are mapped to pixels when drawing).</summary>
+    public void SetClip(int command, RectF localBounds) => _commands[command] = CanvasDrawCommand.Clip(localBounds);
 
     public void PopClip() => _commands.Add(CanvasDrawCommand.Unclip());
 

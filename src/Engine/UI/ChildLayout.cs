@@ -102,7 +102,13 @@ public abstract class ChildLayout : Behaviour
         MarkDirty();
     }
 
-    protected override void OnEnabled() => MarkDirty();
+    protected override void OnEnabled()
+    {
+        MarkDirty();
+        ChangeStamps.TreeChanged?.Invoke(Transform);
+    }
+
+    protected override void OnDisabled() => ChangeStamps.TreeChanged?.Invoke(Transform);
 
     private bool NeedsLayout(RectTransform rect)
     {

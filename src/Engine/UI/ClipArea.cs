@@ -8,7 +8,7 @@ public sealed class ClipArea : Behaviour
 {
     internal long ChangeStamp { get; private set; }
 
-    protected override void OnEnabled() => ChangeStamps.StructureChanged();
+    protected override void OnEnabled() => ChangeStamps.StructureChanged(Transform);
 
-    protected override void OnDisabled() => ChangeStamps.StructureChanged();
+    protected override void OnDisabled() => ChangeStamps.StructureChanged(Transform);
 }

@@ -250,10 +250,10 @@ public abstract class Widget : Behaviour
     protected override void OnEnabled()
     {
         MarkDirty();
-        ChangeStamps.StructureChanged();
+        ChangeStamps.StructureChanged(Transform);
     }
 
-    protected override void OnDisabled() => ChangeStamps.StructureChanged();
+    protected override void OnDisabled() => ChangeStamps.StructureChanged(Transform);
 
     private static T[] Resized<T>(T[] current, List<T> source)
     {

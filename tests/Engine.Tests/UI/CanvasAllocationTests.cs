@@ -11,7 +11,7 @@ public sealed class CanvasAllocationTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void A_steady_canvas_of_many_widgets_allocates_nothing_per_frame()
+    public void A_steady_or_moving_canvas_of_many_widgets_allocates_nothing_per_frame()
     {
         var canvas = new SceneObject("canvas").AddComponent<Canvas>();
         canvas.DesignSize = new Vector2(1080f, 1920f);
@@ -33,6 +33,20 @@ public sealed class CanvasAllocationTests : IDisposable
         _engine.Frames(50);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(rebuilt, canvas.RebuildCount);
+        Assert.Equal(0, allocated);
+
+        // Moving the list, and a change of the tree outside the canvas, rewrite and rebuild nothing.
+        var outside = new SceneObject("outside");
+        var repainted = canvas.RepaintCount;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            listRect.AnchoredPosition = new Vector2(0f, i & 1);
+            outside.SetActive((i & 1) == 0);
+            _engine.Frames(1);
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((rebuilt, repainted + 50), (canvas.RebuildCount, canvas.RepaintCount));
         Assert.Equal(0, allocated);
     }
 }

@@ -87,6 +87,49 @@ public sealed class CanvasDrawingTests : IDisposable
         Assert.Equal(4, outside.Mesh.Vertices.Length);
     }
 
+    [Theory]
+    // what moves: where the clip area (100 x 50) and the 20 x 10 child of its scrolled content
+    // (100 x 100, held at its top-left corner, the child at its centre, first at 90, 70) land
+    [InlineData("panel", 60f, 20f, 100f, 65f)]
+    [InlineData("child", 50f, 25f, 100f, 65f)]
+    [InlineData("scroll", 50f, 25f, 90f, 55f)]
+    public void Moved_widgets_and_clips_are_rewritten_in_place_where_they_now_lie(string moved, float clipX, float clipY, float childX, float childY)
+    {
+        var canvas = MakeCanvas();
+        var panel = Add<Picture>(canvas, "panel", new Vector2(100f, 50f));
+        panel.SceneObject.AddComponent<ClipArea>();
+        var content = Add<Picture>(panel, "content", new Vector2(100f, 50f));
+        var child = Add<Picture>(content, "child", new Vector2(20f, 10f));
+        (panel.Color, content.Color, child.Color) = (Color.Green, Color.Blue, Color.Red);
+        var scroll = panel.SceneObject.AddComponent<ScrollArea>();
+        (scroll.Content, scroll.Elastic) = (content.RectTransform, false);
+        content.RectTransform.SizeDelta = new Vector2(100f, 100f);
+        _engine.Frames(2);
+        var (rebuilds, repaints) = (canvas.RebuildCount, canvas.RepaintCount);
+
+        switch (moved)
+        {
+            case "panel":
+                panel.RectTransform.AnchoredPosition = new Vector2(10f, 5f);
+                break;
+            case "child":
+                child.RectTransform.AnchoredPosition += new Vector2(10f, 5f);
+                break;
+            default:
+                scroll.ScrollTo(new Vector2(0f, 15f));
+                break;
+        }
+        _backend.Draws.Clear();
+        _backend.Scissors.Clear();
+        _engine.Frames(1);
+
+        Assert.Equal((rebuilds, repaints + 1), (canvas.RebuildCount, canvas.RepaintCount));
+        Assert.Equal([new RectF(clipX, clipY, 100f, 50f), null], _backend.Scissors);
+        var red = _backend.Draws.SelectMany(d => d.Vertices).Where(v => v.Color == Color.Red).Select(v => v.Position).ToArray();
+        Assert.Equal(RectF.FromMinMax(new Vector2(childX, childY), new Vector2(childX + 20f, childY + 10f)),
+            RectF.FromMinMax(red.Aggregate(Vector2.Min), red.Aggregate(Vector2.Max)));
+    }
+
     [Fact]
     public void Screen_canvases_draw_around_the_gui_stage_in_one_order_shared_with_hit_testing()
     {
