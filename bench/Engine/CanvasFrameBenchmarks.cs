@@ -25,6 +25,7 @@ public class CanvasFrameBenchmarks
     private Picture? _picture;
     private RectTransform? _cell;
     private ScrollArea? _scroll;
+    private SceneObject? _outside;
     private int _flip;
 
     [GlobalSetup]
@@ -72,6 +73,7 @@ public class CanvasFrameBenchmarks
             }
         }
         _layouts.AddRange(groups);
+        _outside = new SceneObject("outside");
         _runtime.RunFrame(0.016f);
     }
 
@@ -133,6 +135,13 @@ public class CanvasFrameBenchmarks
     public void ScrollFrame()
     {
         _scroll!.ScrollTo(new Vector2(0f, (_flip++ & 1) == 0 ? 30f : 60f));
+        _runtime!.RunFrame(0.016f);
+    }
+
+    [Benchmark(Description = "frame after an object outside the canvas was switched on or off")]
+    public void OutsideToggleFrame()
+    {
+        _outside!.SetActive((_flip++ & 1) == 0);
         _runtime!.RunFrame(0.016f);
     }
 

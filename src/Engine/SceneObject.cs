@@ -479,6 +479,7 @@ public sealed class SceneObject
         MarkDestroyPending();
         DeactivateTree(this);
         DestroyTree(this);
+        ChangeStamps.TreeChanged?.Invoke(Transform);
         if (Transform.Parent is null)
         {
             Scene?.RemoveRoot(this);

@@ -209,11 +209,19 @@ public sealed partial class Canvas
             }
             var toCanvas = widget.Transform.LocalToWorld * toRoot;
             // Text moved to a much different scale on screen is rasterised again.
-            if (((BuildMesh(widget, renderer, _builtScale * ScaleOf(toCanvas)) || changed) && !widget.ShapeKept) || _firstVertices[i] < 0)
+            var rebuilt = BuildMesh(widget, renderer, _builtScale * ScaleOf(toCanvas));
+            if (((rebuilt || changed) && !widget.ShapeKept) || _firstVertices[i] < 0)
             {
                 return false;
             }
-            _drawList.Repaint(widget, _firstVertices[i], toCanvas, Color.White);
+            if (rebuilt || changed)
+            {
+                _drawList.Repaint(widget, _firstVertices[i], toCanvas, Color.White);
+            }
+            else
+            {
+                _drawList.Move(widget, _firstVertices[i], toCanvas);
+            }
         }
         _mapped = false;
         _builtStamp = ChangeStamps.Next();

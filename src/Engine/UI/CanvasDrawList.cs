@@ -102,6 +102,18 @@ internal sealed class CanvasDrawList
         _pixelsFor = -1;
     }
 
+    /// <summary>Rewrites only the positions of the vertices a widget added at <paramref name="firstVertex"/>: it moved, its mesh is unchanged.</summary>
+    public void Move(Widget widget, int firstVertex, Matrix4x4 toCanvas)
+    {
+        var vertices = widget.BuiltMesh.Vertices;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var p = Vector3.Transform(vertices[i], toCanvas);
+            _positions[firstVertex + i] = new Vector2(p.X, p.Y);
+        }
+        _pixelsFor = -1;
+    }
+
     /// <summary>Draws the list; <paramref name="toPixels"/> maps canvas-local points to screen pixels (y down).</summary>
     public void Draw(IRenderer renderer, in CanvasMapping toPixels, bool remap)
     {

@@ -93,6 +93,7 @@ public sealed class CanvasDrawingTests : IDisposable
     [InlineData("panel", 60f, 20f, 100f, 65f)]
     [InlineData("child", 50f, 25f, 100f, 65f)]
     [InlineData("scroll", 50f, 25f, 90f, 55f)]
+    [InlineData("panel above a nested canvas", 60f, 20f, 100f, 65f)]
     public void Moved_widgets_and_clips_are_rewritten_in_place_where_they_now_lie(string moved, float clipX, float clipY, float childX, float childY)
     {
         var canvas = MakeCanvas();
@@ -104,12 +105,14 @@ public sealed class CanvasDrawingTests : IDisposable
         var scroll = panel.SceneObject.AddComponent<ScrollArea>();
         (scroll.Content, scroll.Elastic) = (content.RectTransform, false);
         content.RectTransform.SizeDelta = new Vector2(100f, 100f);
+        var nested = moved.Contains("nested", StringComparison.Ordinal) ? content.SceneObject.AddComponent<Canvas>() : canvas;
         _engine.Frames(2);
-        var (rebuilds, repaints) = (canvas.RebuildCount, canvas.RepaintCount);
+        var (rebuilds, repaints) = (canvas.RebuildCount + nested.RebuildCount, canvas.RepaintCount);
 
         switch (moved)
         {
             case "panel":
+            case "panel above a nested canvas":
                 panel.RectTransform.AnchoredPosition = new Vector2(10f, 5f);
                 break;
             case "child":
@@ -123,7 +126,7 @@ public sealed class CanvasDrawingTests : IDisposable
         _backend.Scissors.Clear();
         _engine.Frames(1);
 
-        Assert.Equal((rebuilds, repaints + 1), (canvas.RebuildCount, canvas.RepaintCount));
+        Assert.Equal((rebuilds, repaints + 1), (canvas.RebuildCount + nested.RebuildCount, canvas.RepaintCount));
         Assert.Equal([new RectF(clipX, clipY, 100f, 50f), null], _backend.Scissors);
         var red = _backend.Draws.SelectMany(d => d.Vertices).Where(v => v.Color == Color.Red).Select(v => v.Position).ToArray();
         Assert.Equal(RectF.FromMinMax(new Vector2(childX, childY), new Vector2(childX + 20f, childY + 10f)),
