@@ -10,12 +10,15 @@ namespace Orvane.Scripting.Generator;
 /// <summary>
 /// Writes one binding class per type declared with <c>[assembly: ScriptBinding(typeof(T), position)]</c>
 /// and the registration routine <c>AutoStaticCodeRegister.Register</c> that hands the environment a
-/// lazy loader per type in ascending position.
+/// lazy loader per type in ascending position. Types declared with
+/// <c>[assembly: ScriptMembers(typeof(T))]</c> get a binding class too, handed over as a member
+/// loader: their handles show their members, but they take no position.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class BindingGenerator : IIncrementalGenerator
 {
     internal const string AttributeName = "Orvane.Scripting.Binding.ScriptBindingAttribute";
+    internal const string MembersAttributeName = "Orvane.Scripting.Binding.ScriptMembersAttribute";
 
     private static readonly DiagnosticDescriptor BadBinding = new(
         "ORVB001", "Bad script binding", "{0}", "ScriptBinding", DiagnosticSeverity.Error, isEnabledByDefault: true);
@@ -62,15 +65,32 @@ public sealed class BindingGenerator : IIncrementalGenerator
             return output;
         }
 
+        var membersAttributeType = compilation.GetTypeByMetadataName(MembersAttributeName);
         var bound = new List<(int Position, INamedTypeSymbol Type, HashSet<string> Exclude)>();
+        var membersOnly = new List<(INamedTypeSymbol Type, HashSet<string> Exclude)>();
         foreach (var attribute in compilation.Assembly.GetAttributes())
         {
-            if (!SymbolEqualityComparer.Default.Equals(attribute.AttributeClass, attributeType)
-                || attribute.ConstructorArguments.Length != 2
-                || attribute.ConstructorArguments[0].Value is not INamedTypeSymbol type
-                || attribute.ConstructorArguments[1].Value is not int position)
+            var isMembers = membersAttributeType is not null && SymbolEqualityComparer.Default.Equals(attribute.AttributeClass, membersAttributeType);
+            if (!isMembers && !SymbolEqualityComparer.Default.Equals(attribute.AttributeClass, attributeType))
             {
                 continue;
+            }
+
+            if (attribute.ConstructorArguments.Length != (isMembers ? 1 : 2)
+                || attribute.ConstructorArguments[0].Value is not INamedTypeSymbol type)
+            {
+                continue;
+            }
+
+            var position = 0;
+            if (!isMembers)
+            {
+                if (attribute.ConstructorArguments[1].Value is not int registered)
+                {
+                    continue;
+                }
+
+                position = registered;
             }
 
             var exclude = new HashSet<string>(StringComparer.Ordinal);
@@ -94,7 +114,14 @@ public sealed class BindingGenerator : IIncrementalGenerator
                 continue;
             }
 
-            bound.Add((position, type, exclude));
+            if (isMembers)
+            {
+                membersOnly.Add((type, exclude));
+            }
+            else
+            {
+                bound.Add((position, type, exclude));
+            }
         }
 
         foreach (var group in bound.GroupBy(b => b.Position).Where(g => g.Count() > 1))
@@ -102,12 +129,30 @@ public sealed class BindingGenerator : IIncrementalGenerator
             output.Errors.Add($"script binding position {group.Key} is used by {string.Join(", ", group.Select(g => g.Type.ToDisplayString()))}");
         }
 
-        foreach (var group in bound.GroupBy(b => b.Type, SymbolEqualityComparer.Default).Where(g => g.Count() > 1))
+        foreach (var group in bound.Select(b => b.Type).Concat(membersOnly.Select(m => m.Type))
+            .GroupBy(t => t, SymbolEqualityComparer.Default).Where(g => g.Count() > 1))
         {
             output.Errors.Add($"{group.Key!.ToDisplayString()} is bound more than once");
         }
 
         var boundTypes = new HashSet<string>(bound.Select(b => b.Type.ToDisplayString()), StringComparer.Ordinal);
+        boundTypes.UnionWith(membersOnly.Select(m => m.Type.ToDisplayString()));
+        if (membersAttributeType is not null)
+        {
+            // Handles of types another assembly gave members to are typed as those types here too.
+            foreach (var referenced in compilation.SourceModule.ReferencedAssemblySymbols)
+            {
+                foreach (var attribute in referenced.GetAttributes())
+                {
+                    if (SymbolEqualityComparer.Default.Equals(attribute.AttributeClass, membersAttributeType)
+                        && attribute.ConstructorArguments.Length == 1
+                        && attribute.ConstructorArguments[0].Value is INamedTypeSymbol type)
+                    {
+                        boundTypes.Add(type.ToDisplayString());
+                    }
+                }
+            }
+        }
         if (tableText is not null)
         {
             var table = PositionTable.Parse(tableText, output.Errors);
@@ -141,9 +186,19 @@ public sealed class BindingGenerator : IIncrementalGenerator
             registration.AppendLine($"        environment.AddLazyLoader(typeof({type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)}), {wrapName}.GetRegisterInfo, {position});");
         }
 
+        var memberWriters = new List<(INamedTypeSymbol Type, WrapWriter Writer)>();
+        foreach (var (type, exclude) in membersOnly.OrderBy(m => m.Type.ToDisplayString(), StringComparer.Ordinal))
+        {
+            var wrapName = WrapWriter.WrapName(type);
+            var writer = new WrapWriter(type, exclude, boundTypes);
+            memberWriters.Add((type, writer));
+            output.Files.Add(new GeneratedFile(wrapName + ".g.cs", writer.Write()));
+            registration.AppendLine($"        environment.AddMemberLoader(typeof({type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat)}), {wrapName}.GetRegisterInfo);");
+        }
+
         // Script functions become callbacks of every delegate type the bound members take.
         var callbacks = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var (_, type, exclude) in bound)
+        foreach (var (type, exclude) in bound.Select(b => (b.Type, b.Exclude)).Concat(membersOnly))
         {
             foreach (var member in type.GetMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public && !exclude.Contains(m.Name)))
             {
@@ -180,7 +235,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         output.TypingsPaths.AddRange(typingsPaths.Split('|').Select(p => p.Trim()).Where(p => p.Length > 0));
         if (output.TypingsPaths.Count > 0)
         {
-            output.Typings = new TypingsWriter(boundTypes, new ReferenceDocumentation(compilation).Find).Write(writers);
+            output.Typings = new TypingsWriter(boundTypes, new ReferenceDocumentation(compilation).Find).Write(writers, memberWriters);
         }
 
         return output;

@@ -214,6 +214,26 @@ public sealed partial class ScriptEnvironment : IDisposable
         _declare.InvokeAsFunction(type.Namespace ?? string.Empty, type.Name, binding.Id);
     }
 
+    /// <summary>
+    /// Gives the handles of <paramref name="type"/>'s objects (and of unbound subclasses) the members
+    /// its record builder lists, built when a handle first needs them. The type takes no position in
+    /// <see cref="Registrations"/> and gets no constructor function in scripts.
+    /// </summary>
+    public void AddMemberLoader(Type type, Func<TypeRegisterInfo> recordBuilder)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(recordBuilder);
+        if (_bindings.ContainsKey(type))
+        {
+            _log.Warning($"Script binding for {type.FullName} registered twice; the second is ignored");
+            return;
+        }
+
+        var binding = new LazyBinding(type, recordBuilder, _bindingsById.Count);
+        _bindings.Add(type, binding);
+        _bindingsById.Add(binding);
+    }
+
     /// <summary>True once the type's record has been built (a script used it).</summary>
     public bool IsRecordBuilt(Type type) => _bindings.TryGetValue(type, out var binding) && binding.Bound is not null;
 

@@ -13,29 +13,13 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from make_demo_content import ROOT, write_png  # noqa: E402
+from make_demo_content import ROOT, rounded_plate, write_png  # noqa: E402
 
 OUT = os.path.join(ROOT, "assets", "Resources", "ui")
 
 
-def rounded_panel(size=48, radius=14, rim=3):
-    rows = []
-    for y in range(size):
-        row = []
-        for x in range(size):
-            # Distance outside the rounded rectangle's inner core.
-            dx = max(radius - x - 0.5, x + 0.5 - (size - radius), 0)
-            dy = max(radius - y - 0.5, y + 0.5 - (size - radius), 0)
-            d = math.hypot(dx, dy)
-            alpha = max(0.0, min(1.0, radius - d + 0.5))
-            if d > radius - rim:
-                color = (235, 225, 190)
-            else:
-                shade = 1 - y / size * 0.35
-                color = (int(40 * shade), int(70 * shade), int(120 * shade))
-            row.append(color + (int(round(alpha * 255)),))
-        rows.append(row)
-    return rows
+def rounded_panel():
+    return rounded_plate(48, 14, 3, (235, 225, 190), (40, 70, 120), 0.35)
 
 
 def badge(size=32):

@@ -8,33 +8,17 @@ Outputs (committed, so running needs no tool), under assets/Resources/city/:
 Only the standard library is used. Usage: tools/art/make_city_content.py
 """
 
-import math
 import os
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from make_demo_content import ROOT, emblem, write_png  # noqa: E402
+from make_demo_content import ROOT, emblem, rounded_plate, write_png  # noqa: E402
 
 OUT = os.path.join(ROOT, "assets", "Resources", "city")
 
 
-def plate(size=48, radius=12, rim=3):
-    rows = []
-    for y in range(size):
-        row = []
-        for x in range(size):
-            # Distance outside the rounded rectangle's inner core.
-            dx = max(radius - x - 0.5, x + 0.5 - (size - radius), 0)
-            dy = max(radius - y - 0.5, y + 0.5 - (size - radius), 0)
-            d = math.hypot(dx, dy)
-            edge = max(0.0, min(1.0, radius - d + 0.5))
-            if d > radius - rim:
-                row.append((236, 196, 92, int(round(edge * 255))))
-            else:
-                shade = 1 - y / size * 0.4
-                row.append((int(28 * shade), int(40 * shade), int(70 * shade), 200))
-        rows.append(row)
-    return rows
+def plate():
+    return rounded_plate(48, 12, 3, (236, 196, 92), (28, 40, 70), 0.4, fill_alpha=200)
 
 
 def main():

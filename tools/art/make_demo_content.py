@@ -100,6 +100,27 @@ def write_wav(path, seconds=0.15, rate=22050, freq=880.0):
         f.write(header + b"data" + struct.pack("<I", len(samples)) + samples)
 
 
+
+def rounded_plate(size, radius, rim, rim_color, fill_color, shade_depth, fill_alpha=255):
+    """A square picture of a rounded rectangle with an anti-aliased rim of rim_color and a fill
+    of fill_color darkening downwards by shade_depth (0..1)."""
+    rows = []
+    for y in range(size):
+        row = []
+        for x in range(size):
+            # Distance outside the rounded rectangle's inner core.
+            dx = max(radius - x - 0.5, x + 0.5 - (size - radius), 0)
+            dy = max(radius - y - 0.5, y + 0.5 - (size - radius), 0)
+            d = math.hypot(dx, dy)
+            edge = max(0.0, min(1.0, radius - d + 0.5))
+            if d > radius - rim:
+                row.append(tuple(rim_color) + (int(round(edge * 255)),))
+            else:
+                shade = 1 - y / size * shade_depth
+                row.append(tuple(int(c * shade) for c in fill_color) + (fill_alpha,))
+        rows.append(row)
+    return rows
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png(os.path.join(OUT, "emblem.png"), 256, 256, emblem())

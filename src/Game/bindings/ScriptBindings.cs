@@ -221,3 +221,20 @@ using Orvane.Scripting.Binding;
 {
     nameof(StringFilter.checkStep), nameof(StringFilter.root), nameof(StringFilter.swapChar),
 })]
+
+// The concrete canvas widgets and layout groups take no position: scripts reach them as handles
+// (UIComponents' arrays, GetComponent) and see their own members over those of positions 41-43.
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.Picture))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.Label))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.PushButton))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.CheckBox))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.CheckGroup))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.ValueSlider))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.TextEntry))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.ScrollArea))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.ClipArea))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.LineLayout))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.RowLayout))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.ColumnLayout))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.CellLayout))]
+[assembly: ScriptMembers(typeof(global::Orvane.Engine.UI.LayoutWeight))]

@@ -118,18 +118,39 @@ public sealed class NativeHandle : IV8FastHostObject
 
         public IEnumerable<string> GetPropertyNames(IV8FastHostObject instance) => _type.Resolve()?.InstanceMemberNames ?? Array.Empty<string>();
 
+        // A one-dimensional array's handle reads and writes its elements by index, as script arrays do.
         public void GetProperty(IV8FastHostObject instance, int index, in V8FastResult value)
         {
+            if (((NativeHandle)instance).Target is Array { Rank: 1 } array && (uint)index < (uint)array.Length)
+            {
+                ResultConverter.SetObject(_environment, value, array.GetValue(index));
+            }
         }
 
         public void SetProperty(IV8FastHostObject instance, int index, in V8FastArg value)
-            => throw new InvalidOperationException($"{_friendlyName} has no indexed members");
+        {
+            if (((NativeHandle)instance).Target is not Array { Rank: 1 } array)
+            {
+                throw new InvalidOperationException($"{_friendlyName} has no indexed members");
+            }
 
-        public V8FastHostPropertyFlags QueryProperty(IV8FastHostObject instance, int index) => V8FastHostPropertyFlags.None;
+            if ((uint)index >= (uint)array.Length)
+            {
+                throw new IndexOutOfRangeException($"index {index} is outside {_friendlyName} of length {array.Length}");
+            }
+
+            array.SetValue(_environment.ToNative(new ScriptArguments(value).GetRaw(0), array.GetType().GetElementType()!), index);
+        }
+
+        public V8FastHostPropertyFlags QueryProperty(IV8FastHostObject instance, int index)
+            => ((NativeHandle)instance).Target is Array { Rank: 1 } array && (uint)index < (uint)array.Length
+                ? V8FastHostPropertyFlags.Available | V8FastHostPropertyFlags.Enumerable | V8FastHostPropertyFlags.Writable
+                : V8FastHostPropertyFlags.None;
 
         public bool DeleteProperty(IV8FastHostObject instance, int index) => false;
 
-        public IEnumerable<int> GetPropertyIndices(IV8FastHostObject instance) => Array.Empty<int>();
+        public IEnumerable<int> GetPropertyIndices(IV8FastHostObject instance)
+            => ((NativeHandle)instance).Target is Array { Rank: 1 } array ? Enumerable.Range(0, array.Length) : Array.Empty<int>();
 
         public IV8FastEnumerator CreateEnumerator(IV8FastHostObject instance)
             => throw new NotSupportedException($"{_friendlyName} is not enumerable");

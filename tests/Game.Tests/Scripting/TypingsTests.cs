@@ -21,6 +21,8 @@ public sealed class TypingsTests : IDisposable
         Assert.Contains("Find(name: string): native.Orvane.Engine.SceneObject;", built);
         Assert.Contains("Get(url: string, timeout?: number): Promise<native.Pellam.ResponseResult>;", built);
         Assert.Contains("add_StateChanged(handler: ((obj: number) => void)): void;", built);
+        Assert.Contains("interface Label extends native.Orvane.Engine.UI.Widget {", built);
+        Assert.DoesNotContain("const Label:", built);
     }
 
     [Fact]
@@ -31,7 +33,27 @@ public sealed class TypingsTests : IDisposable
         Assert.True(code == 0, output);
     }
 
+    private const string Bag = "/** @type {native.HotFix_Orvane.UIComponents} */ const bag = /** @type {any} */ (globalThis).bag; ";
+
+    [Fact]
+    public void A_script_driving_the_widgets_of_a_components_bag_checks_clean()
+    {
+        File.WriteAllText(Path.Combine(_work, "widgets.js"), "// @ts-check\n" + Bag + """
+            bag.texts[0].Text = "x";
+            bag.sliders[0].Value = bag.sliders[0].Max;
+            bag.buttons[0].add_Clicked(() => { bag.toggles[0].IsOn = !bag.toggles[0].IsOn; });
+            /** @type {string} */ const typed = bag.inputs[0].Text;
+            """ + "\n");
+
+        var (code, output) = Check("widgets.js");
+
+        Assert.True(code == 0, output);
+    }
+
     [Theory]
+    [InlineData(Bag + "bag.texts[0].Text = 5;", "number")]
+    [InlineData(Bag + "bag.sliders[0].Clicked();", "Clicked")]
+    [InlineData("native.Orvane.Engine.UI.Label.toString();", "Label")]
     [InlineData("native.Orvane.Engine.SceneObject.NoSuchMember();", "NoSuchMember")]
     [InlineData("native.Pellam.HttpManager.CreateGetRequest(5);", "number")]
     [InlineData("const s = new native.Orvane.Engine.SceneObject('a'); s.ActiveSelf = true;", "ActiveSelf")]

@@ -108,7 +108,7 @@ declare namespace native.Orvane.Engine {
         /** The text of the first file of that name, or null when there is none. */
         LoadText(name: string): string;
         /** The bytes of the first file of that name, or null when there is none. */
-        LoadBytes(name: string): native.System.Array;
+        LoadBytes(name: string): native.System.Array & { [index: number]: number };
         /** True when a file of that name exists. */
         Exists(name: string): boolean;
         /** The full path of the first file of that name, or null. */
@@ -244,7 +244,7 @@ declare namespace native.Orvane.Engine {
         /** The part of the screen not covered by notches or rounded corners; the whole screen on desktop. */
         readonly SafeArea: native.Orvane.Engine.RectF;
         /** Areas covered by display cut-outs; none on desktop. */
-        readonly CutOuts: native.System.Array;
+        readonly CutOuts: native.System.Array & { [index: number]: native.Orvane.Engine.RectF };
         /** Dots per inch of the screen. */
         readonly Dpi: number;
     };
@@ -309,7 +309,7 @@ declare namespace native.Orvane.Engine {
         /** The resource name it was loaded by. */
         readonly Name: string;
         /** The file's bytes. */
-        readonly Bytes: native.System.Array;
+        readonly Bytes: native.System.Array & { [index: number]: number };
         /** The bytes decoded as UTF-8 (a byte-order mark is dropped). */
         readonly Text: string;
         ToString(): string;
@@ -527,7 +527,7 @@ declare namespace native.Orvane.Engine {
         /** The rectangle in local coordinates, relative to the pivot. */
         readonly Rect: native.Orvane.Engine.RectF;
         /** The rectangle's corners in world space in a new array: bottom left, top left, top right, bottom right. */
-        GetWorldCorners(): native.System.Array;
+        GetWorldCorners(): native.System.Array & { [index: number]: native.System.Numerics.Vector3 };
         /** Sets both anchors to min / max and both offsets at once (a stretched rectangle in one step). */
         SetAnchorsAndOffsets(min: native.System.Numerics.Vector2, max: native.System.Numerics.Vector2, offsetMin: native.System.Numerics.Vector2, offsetMax: native.System.Numerics.Vector2): void;
         /** Places the rectangle in the parent at position (pivot) with size, whatever its anchors. */
@@ -558,7 +558,7 @@ declare namespace native.Orvane.Engine {
         readonly IsLoaded: boolean;
         readonly RootCount: number;
         /** A copy of the top-level objects. */
-        GetRootObjects(): native.System.Array;
+        GetRootObjects(): native.System.Array & { [index: number]: native.Orvane.Engine.SceneObject };
         ToString(): string;
     }
     const Scene: {
@@ -838,7 +838,7 @@ declare namespace native.Orvane.Engine.Animation {
     /** A number over time, given by keys with tangents and evaluated as cubic Hermite segments. Before the first key and after the last the end values hold. Position 57. */
     interface AnimationCurve extends native.System.Object {
         readonly Length: number;
-        readonly Keys: native.System.Array;
+        readonly Keys: native.System.Array & { [index: number]: native.Orvane.Engine.Animation.Keyframe };
         /** The key at index in time order. */
         GetKey(index: number): native.Orvane.Engine.Animation.Keyframe;
         /** Adds a key in time order and returns its index; a key at an existing time replaces it. */
@@ -937,7 +937,7 @@ declare namespace native.Orvane.Engine.Audio {
         readonly Name: string;
         readonly FileType: number;
         /** The file as it was loaded; the audio backend decodes it for playback. */
-        readonly EncodedBytes: native.System.Array;
+        readonly EncodedBytes: native.System.Array & { [index: number]: number };
         readonly Channels: number;
         readonly Frequency: number;
         /** Samples per channel. */
@@ -1032,7 +1032,7 @@ declare namespace native.Orvane.Engine.Networking {
         /** Largest response body accepted, in bytes, counted after decompression; 0 or below means DefaultMaxResponseBytes. A larger body (declared or received) ends the request as a ConnectionError without reading the rest. */
         MaxResponseBytes: number;
         /** The request body, or null for none. Content headers are sent only with a body. */
-        Body: native.System.Array;
+        Body: native.System.Array & { [index: number]: number };
         /** The request headers in the order they were first set. */
         readonly Headers: any;
         /** True once the outcome is set (on the main thread). */
@@ -1041,7 +1041,7 @@ declare namespace native.Orvane.Engine.Networking {
         /** The response's status code; 0 when no response arrived. */
         readonly StatusCode: number;
         /** The buffered response body: null until done, empty when the response had none or none arrived. */
-        readonly ResponseBody: native.System.Array;
+        readonly ResponseBody: native.System.Array & { [index: number]: number };
         /** The response body decoded as UTF-8 (empty when there is none). */
         readonly ResponseText: string;
         /** Null on success. After a connection error a text that names the failure (cannot connect, time-out, aborted); after a status outside 200 to 299 the status line, "HTTP/1.1 404 Not Found". */
@@ -1086,12 +1086,12 @@ declare namespace native.Orvane.Engine.Networking {
         /** Adds a binary field (a file upload). Refuses a null or empty name and null data. */
         AddBinaryData(name: string, data: number[] | native.System.Array | null, fileName?: string, mimeType?: string): void;
         /** The encoded body for ContentType. */
-        GetBody(): native.System.Array;
+        GetBody(): native.System.Array & { [index: number]: number };
     }
     const HttpForm: {
         new (): native.Orvane.Engine.Networking.HttpForm;
         /** Encodes pairs as "key=value" joined with "&", in the given order. */
-        EncodeUrlEncoded(pairs: any): native.System.Array;
+        EncodeUrlEncoded(pairs: any): native.System.Array & { [index: number]: number };
     };
     /** A WebSocket client. Connect opens it in the background; every event (Opened, MessageReceived, Closed, ErrorRaised) is delivered on the engine's main thread, in the order things happened. Messages sent before the socket opened are queued and go out once it is open. Position 105. */
     interface WebSocket extends native.System.Object {
@@ -1164,7 +1164,7 @@ declare namespace native.Orvane.Engine.Networking {
         /** True for a text message, false for a binary one. */
         readonly IsText: boolean;
         /** The message's bytes (UTF-8 for text). */
-        readonly Data: native.System.Array;
+        readonly Data: native.System.Array & { [index: number]: number };
         /** The text of a text message; for a binary one its bytes read as UTF-8. */
         readonly Text: string;
     }
@@ -1451,7 +1451,7 @@ declare namespace native.Orvane.Engine.Rendering {
         GetPixel32(x: number, y: number): native.Orvane.Engine.Rendering.Color32;
         SetPixel32(x: number, y: number, color: native.Orvane.Engine.Rendering.Color32): void;
         /** All pixels, row by row from the top. */
-        GetPixels32(): native.System.Array;
+        GetPixels32(): native.System.Array & { [index: number]: native.Orvane.Engine.Rendering.Color32 };
         /** Replaces all pixels; the array must hold exactly Width × Height colours. */
         SetPixels32(colors: native.Orvane.Engine.Rendering.Color32[] | native.System.Array | null): void;
         /** Copies the rectangle source of the active render target (Active) into this texture at (destX, destY). */
@@ -1459,7 +1459,7 @@ declare namespace native.Orvane.Engine.Rendering {
         /** Makes the pixel changes visible to the renderer. */
         Apply(): void;
         /** Encodes the pixels as PNG (without alpha for RGB24). */
-        EncodeToPng(): native.System.Array;
+        EncodeToPng(): native.System.Array & { [index: number]: number };
     }
     const Texture2D: {
         new (width: number, height: number, format?: number): native.Orvane.Engine.Rendering.Texture2D;
@@ -1562,11 +1562,11 @@ declare namespace native.Orvane.Engine.Rendering {
     };
     /** Triangles in local world units: positions, texture coordinates (v down), colours and indices (three per triangle). Position 69. */
     interface Mesh extends native.System.Object {
-        Vertices: native.System.Array;
-        Uvs: native.System.Array;
+        Vertices: native.System.Array & { [index: number]: native.System.Numerics.Vector3 };
+        Uvs: native.System.Array & { [index: number]: native.System.Numerics.Vector2 };
         /** Per-vertex colours; empty means white. */
-        Colors: native.System.Array;
-        Indices: native.System.Array;
+        Colors: native.System.Array & { [index: number]: native.Orvane.Engine.Color };
+        Indices: native.System.Array & { [index: number]: number };
     }
     const Mesh: {
         new (): native.Orvane.Engine.Rendering.Mesh;
@@ -1692,6 +1692,192 @@ declare namespace native.Orvane.Engine.UI {
     }
     const ChildLayout: {
     };
+    /** Places the children in a grid of equal cells, row by row from the top left, each child sized to CellSize, cells Spacing apart; the whole grid is aligned in the padded rectangle. Reached through handles only. */
+    interface CellLayout extends native.Orvane.Engine.UI.ChildLayout {
+        /** The size of every cell. Refuses negative sizes. */
+        CellSize: native.System.Numerics.Vector2;
+        Spacing: native.System.Numerics.Vector2;
+        Constraint: number;
+        /** The number of columns or rows of the fixed constraints. Refuses counts below 1. */
+        ConstraintCount: number;
+        /** The number of columns for childCount children in a padded width of width. */
+        ColumnsFor(childCount: number, width: number): number;
+    }
+    /** A canvas switch that a click turns on and off, showing Mark while on. In a CheckGroup at most one member is on; unless the group allows all off, a click on the member that is on leaves it on. Reached through handles only. */
+    interface CheckBox extends native.Orvane.Engine.UI.Pressable {
+        /** On or off; turning on turns the group's other members off; the group may refuse turning the last one off. */
+        IsOn: boolean;
+        /** The widget shown while on (enabled) and hidden while off. */
+        Mark: native.Orvane.Engine.UI.Widget;
+        /** The group it belongs to, or null. */
+        Group: native.Orvane.Engine.UI.CheckGroup;
+        /** Sets the value without raising ValueChanged (the group's rules still hold). */
+        SetIsOnSilently(value: boolean): void;
+        /** Raised with the new value when it changed. */
+        add_ValueChanged(handler: ((obj: boolean) => void)): void;
+        remove_ValueChanged(handler: ((obj: boolean) => void)): void;
+    }
+    /** Keeps at most one of its CheckBox members on. Unless AllowAllOff, the member that is on cannot be turned off except by turning another on. Reached through handles only. */
+    interface CheckGroup extends native.Orvane.Engine.Behaviour {
+        /** True to let the member that is on be turned off, leaving none on. */
+        AllowAllOff: boolean;
+        /** The enabled members, in the order they joined. */
+        readonly Members: any;
+        /** The member that is on, or null. */
+        readonly Current: native.Orvane.Engine.UI.CheckBox;
+        /** Turns every member off (only when AllowAllOff). */
+        TurnAllOff(): void;
+        /** Raised with the member now on (null: none) after a member changed with notification. */
+        add_Changed(handler: ((obj: native.Orvane.Engine.UI.CheckBox) => void)): void;
+        remove_Changed(handler: ((obj: native.Orvane.Engine.UI.CheckBox) => void)): void;
+    }
+    /** Cuts the widgets of its object and of everything below it to its rectangle (on screen, the rectangle's bounding box). Nested clip areas cut to the overlap of both. Reached through handles only. */
+    interface ClipArea extends native.Orvane.Engine.Behaviour {
+    }
+    /** Places the children top to bottom, Spacing apart (see LineLayout for sizing them). Reached through handles only. */
+    interface ColumnLayout extends native.Orvane.Engine.UI.LineLayout {
+    }
+    /** A widget that shows text in its rectangle: one font and size, aligned across and down the rectangle, wrapped at its width when Wrap is on. Lines that do not fit below are dropped when ClipLines is on. Laid out with TextLayout`1; its glyph quads are its mesh. Reached through handles only. */
+    interface Label extends native.Orvane.Engine.UI.Widget {
+        Text: string;
+        /** The font; null draws with Default. */
+        Font: native.System.Object;
+        /** The size in local units (pixels on an unscaled overlay). Refuses sizes that are not positive. */
+        FontSize: number;
+        Alignment: number;
+        VerticalAlignment: number;
+        /** Break lines at the rectangle's width (otherwise they run past it). */
+        Wrap: boolean;
+        /** Drop the lines that end below the rectangle (otherwise they run past it). */
+        ClipLines: boolean;
+        /** Extra space between lines, in local units. */
+        LineSpacing: number;
+        /** Extra space after every character, in local units. */
+        LetterSpacing: number;
+        /** The text as laid out for the last mesh (built on demand). */
+        readonly Layout: native.System.Object;
+    }
+    /** A child's share of the length of a LineLayout that shares its length (ShareLength): its weight against the weights of its siblings. Reached through handles only. */
+    interface LayoutWeight extends native.Orvane.Engine.Behaviour {
+        /** The weight (1 by default). Refuses negative or non-finite weights. */
+        Weight: number;
+    }
+    /** Places the children one after another along one axis (RowLayout: left to right, ColumnLayout: top to bottom), Spacing apart. By default every child keeps its own size. StretchAcross makes each child as long across the line as the padded rectangle; ShareLength shares the padded length (less the spacing) among the children by their Weight (1 for a child without one), so their own lengths along the line no longer count. Reached through handles only. */
+    interface LineLayout extends native.Orvane.Engine.UI.ChildLayout {
+        Spacing: number;
+        /** True to size every child across the line to the padded rectangle (height in a row, width in a column). */
+        StretchAcross: boolean;
+        /** True to share the padded length among the children by their weights. */
+        ShareLength: boolean;
+    }
+    /** A widget that shows a sprite over its rectangle, tinted by its colour; without a sprite it fills the rectangle with the colour. Sliced, it keeps the sprite's corners (Border, sprite pixels, one pixel per local unit) and stretches the rest; corners larger than the rectangle shrink in proportion. Reached through handles only. */
+    interface Picture extends native.Orvane.Engine.UI.Widget {
+        Sprite: native.Orvane.Engine.Rendering.Sprite;
+        Mode: number;
+        /** The sliced border in sprite pixels: left, bottom, right, top. Refuses negative widths. */
+        Border: native.System.Numerics.Vector4;
+    }
+    /** A canvas button: tinted by its state (see Pressable), it raises Clicked when clicked while interactable. Reached through handles only. */
+    interface PushButton extends native.Orvane.Engine.UI.Pressable {
+        /** Clicks the button as the pointer would (nothing while not interactable). */
+        Click(): void;
+        /** Raised on each click. */
+        add_Clicked(handler: (() => void)): void;
+        remove_Clicked(handler: (() => void)): void;
+    }
+    /** Places the children left to right, Spacing apart (see LineLayout for sizing them). Reached through handles only. */
+    interface RowLayout extends native.Orvane.Engine.UI.LineLayout {
+    }
+    /** A canvas scroll view: Content, a child of Viewport (give the viewport a ClipArea to cut the content to it), follows drags with inertia and elastic edges (the engine's ScrollMotion, as the Gui scroll pane), and the wheel. The content is held by its top-left corner at the viewport's top-left corner, moved by Position; optional bar thumbs show the part in view. Reached through handles only. */
+    interface ScrollArea extends native.Orvane.Engine.Behaviour {
+        /** The scrolled rectangle, a child of the viewport. */
+        Content: native.Orvane.Engine.RectTransform;
+        /** The rectangle the content is seen through; null: this object's. */
+        Viewport: native.Orvane.Engine.RectTransform;
+        Horizontal: boolean;
+        Vertical: boolean;
+        /** True to let a drag pull the content past its edges, springing back on release. */
+        Elastic: boolean;
+        /** True to keep the content moving after a quick drag. */
+        Inertia: boolean;
+        /** Velocity kept per 1/60 s of inertia (0..1). */
+        DecelerationRate: number;
+        /** Canvas units scrolled per unit of wheel movement. */
+        WheelStep: number;
+        /** A thumb placed by its anchors in its track to show the part in view across; null for none. */
+        HorizontalThumb: native.Orvane.Engine.RectTransform;
+        /** A thumb placed by its anchors in its track to show the part in view down; null for none. */
+        VerticalThumb: native.Orvane.Engine.RectTransform;
+        /** How far the content is scrolled right and down from its top-left; past the range while pulled. */
+        readonly Position: native.System.Numerics.Vector2;
+        /** How far the content can scroll on each axis (its size minus the viewport's). */
+        readonly Range: native.System.Numerics.Vector2;
+        /** The position as 0..1 of the range on each axis (0 where nothing scrolls). */
+        readonly NormalizedPosition: native.System.Numerics.Vector2;
+        /** The motion state: resting, dragged, coasting or settling. */
+        readonly State: number;
+        /** Scrolls to position (clamped into the range), animated or at once. */
+        ScrollTo(position: native.System.Numerics.Vector2, animated?: boolean): void;
+        /** Stops a fling or animated scroll where it is. */
+        StopMoving(): void;
+        Receive(notice: native.System.Object): boolean;
+        /** Raised with the position after it changed. */
+        add_Scrolled(handler: ((obj: native.System.Numerics.Vector2) => void)): void;
+        remove_Scrolled(handler: ((obj: native.System.Numerics.Vector2) => void)): void;
+    }
+    /** A canvas text input on the engine's TextEditor (one line, or many with Multiline): a press focuses it and puts the caret under the pointer (a drag selects), the keyboard then edits (typed characters of any script, an input method's composition, editing keys, the clipboard). It shows the text (masked for a password) in TextLabel, Placeholder while empty, a blinking caret and the selection. A press anywhere else ends the editing. A single line longer than the label scrolls sideways to keep the caret in view: the label is moved within the entry, which then cuts it to its rectangle (a ClipArea is added when missing). Reached through handles only. */
+    interface TextEntry extends native.Orvane.Engine.UI.Pressable {
+        /** The editing core (caret, selection, composition). */
+        readonly Editor: native.System.Object;
+        /** The text. Setting it raises no Changed; it is not cut to MaxLength. */
+        Text: string;
+        /** Most characters (UTF-16 units) typing may bring the text to; 0 for no limit. */
+        MaxLength: number;
+        /** True to show one mask character per character and refuse copying. */
+        Password: boolean;
+        /** True to take line breaks: Enter starts a line (Control+Enter submits), Up and Down move between lines. Give the label wrapping to break long lines. */
+        Multiline: boolean;
+        /** The label that shows the text. */
+        TextLabel: native.Orvane.Engine.UI.Label;
+        /** The label shown instead while the text is empty; null for none. */
+        Placeholder: native.Orvane.Engine.UI.Label;
+        CaretColor: native.Orvane.Engine.Color;
+        SelectionColor: native.Orvane.Engine.Color;
+        readonly IsFocused: boolean;
+        /** Gives the keyboard to this entry (the previous one stops editing). */
+        Focus(): void;
+        /** Ends editing: the composition is dropped and the caret hidden. */
+        Blur(): void;
+        /** After an edit of the user's, with the new text. */
+        add_Changed(handler: ((obj: string) => void)): void;
+        remove_Changed(handler: ((obj: string) => void)): void;
+        /** Enter, with the text; the editing ends. */
+        add_Submitted(handler: ((obj: string) => void)): void;
+        remove_Submitted(handler: ((obj: string) => void)): void;
+    }
+    /** A canvas slider: a value from Min to Max (whole numbers when asked) that a press or a drag on its track sets from the pointer's place along Direction. It stretches Fill from the start to the value and moves Handle to it, both through their anchors in the track. Reached through handles only. */
+    interface ValueSlider extends native.Orvane.Engine.UI.Pressable {
+        Min: number;
+        Max: number;
+        /** True to round the value to whole numbers. */
+        WholeNumbers: boolean;
+        Direction: number;
+        /** The value, kept between Min and Max (rounded for whole numbers) while enabled. */
+        Value: number;
+        /** The value as 0..1 of the range (0 for an empty range). */
+        NormalizedValue: number;
+        /** The area the pointer slides over; null: this object's rectangle. */
+        Track: native.Orvane.Engine.RectTransform;
+        /** Stretched in the track from the start to the value; null for none. */
+        Fill: native.Orvane.Engine.RectTransform;
+        /** Placed in the track at the value; null for none. */
+        Handle: native.Orvane.Engine.RectTransform;
+        /** Sets the value without raising ValueChanged. */
+        SetValueSilently(value: number): void;
+        /** Raised with the new value when it changed. */
+        add_ValueChanged(handler: ((obj: number) => void)): void;
+        remove_ValueChanged(handler: ((obj: number) => void)): void;
+    }
 }
 
 declare namespace native.Orvane.Gui {
@@ -1821,7 +2007,7 @@ declare namespace native.Orvane.Gui {
     /** Carries every drawn colour (channels 0..1) through a 4 x 5 matrix: rows red, green, blue and alpha; columns red, green, blue, alpha and an offset. The adjustments multiply onto the matrix, so they add up in the order they are made. Position 141. */
     interface GuiColorFilter extends native.System.Object {
         /** The matrix row by row (20 values); a copy. */
-        readonly Matrix: native.System.Array;
+        readonly Matrix: native.System.Array & { [index: number]: number };
         /** Back to leaving colours as they are. */
         Reset(): native.Orvane.Gui.GuiColorFilter;
         /** Adds amount (-1..1) to every colour channel. */
@@ -2665,9 +2851,9 @@ declare namespace native.Orvane.Gui {
     /** A label showing one of its Items; a click opens a popup list of them below it (above when there is no room), and choosing one selects it and dispatches Changed. The list's items are made from ListItem. Position 172. */
     interface GuiComboBox extends native.Orvane.Gui.GuiLabel {
         /** The texts to choose from; a change closes the popup and keeps the selection when it is still in range. */
-        Items: native.System.Array;
+        Items: native.System.Array & { [index: number]: string };
         /** Values parallel to Items (null: the items themselves). */
-        Values: native.System.Array;
+        Values: native.System.Array & { [index: number]: string };
         /** The url of the component each popup row is made from. */
         ListItem: string;
         /** Rows the popup shows before it scrolls. */
@@ -3045,7 +3231,7 @@ declare namespace native.Orvane.Gui.Packages {
         /** The sound of a sound item (null when the loader gave none). */
         readonly Sound: native.Orvane.Engine.Audio.AudioClip;
         /** The font bytes of a font item. */
-        readonly FontData: native.System.Array;
+        readonly FontData: native.System.Array & { [index: number]: number };
         /** The font of a font item (outline font bytes or a bitmap font), or null. */
         readonly Font: native.Orvane.Gui.GuiFont;
         ToString(): string;
@@ -3084,6 +3270,8 @@ declare namespace native.Orvane.Scripting {
         readonly DeclaredCallbacks: any;
         /** Registers a bound type: its record builder runs when a script first uses the type. A type registers once; a second registration is refused with a warning. Types are listed in position order (types without one come last, in the order they came). */
         AddLazyLoader(type: any, recordBuilder: (() => native.System.Object) | null, position?: number): void;
+        /** Gives the handles of type's objects (and of unbound subclasses) the members its record builder lists, built when a handle first needs them. The type takes no position in Registrations and gets no constructor function in scripts. */
+        AddMemberLoader(type: any, recordBuilder: (() => native.System.Object) | null): void;
         /** True once the type's record has been built (a script used it). */
         IsRecordBuilt(type: any): boolean;
         /** Lets script functions become callbacks of delegateType. */
@@ -3428,10 +3616,10 @@ declare namespace native.Orvane.Skeletal {
     };
     /** A picture drawn as a triangle mesh. Unweighted meshes give each vertex as x, y in the slot bone's space; weighted meshes give each vertex as a list of (bone index, x, y, weight) influences in Bones / Vertices. Texture coordinates are relative to the picture (0..1, v down), so a mesh follows its picture when remapped. Position 102. */
     interface MeshShapeAttachment extends native.Orvane.Skeletal.Attachment {
-        readonly Vertices: native.System.Array;
-        readonly Bones: native.System.Array;
-        readonly PictureUvs: native.System.Array;
-        readonly TriangleIndices: native.System.Array;
+        readonly Vertices: native.System.Array & { [index: number]: number };
+        readonly Bones: native.System.Array & { [index: number]: number };
+        readonly PictureUvs: native.System.Array & { [index: number]: number };
+        readonly TriangleIndices: native.System.Array & { [index: number]: number };
         /** The mesh whose geometry a linked mesh shares; null for an original. */
         readonly Source: native.Orvane.Skeletal.MeshShapeAttachment;
         readonly IsWeighted: boolean;
@@ -3835,7 +4023,7 @@ declare namespace native.Pellam {
         /** True when the request completed with a status from 200 to 299. */
         ok: boolean;
         /** The response body of a successful request; null after a failure. */
-        data: native.System.Array;
+        data: native.System.Array & { [index: number]: number };
         /** The status code after a failure (0 when no response arrived); 0 after a success. */
         statusCode: number;
         /** The response body as text after a failure; null after a success. */
@@ -3874,7 +4062,7 @@ declare namespace native.Pellam {
         /** Shows a short native toast with toastText. */
         ShowNativeToast(toastText: string): void;
         /** The screen's cut-out rectangles in window pixels (origin top left): the engine's when it has any, otherwise the display cut-out of the current activity's window on Android 9 (API 28) and later. */
-        GetCutouts(): native.System.Array;
+        GetCutouts(): native.System.Array & { [index: number]: native.Orvane.Engine.RectF };
         /** The local point of rt's plane under the screen point, seen by camera (none: the screen overlay). A failed conversion gives (0, 0). */
         MouseScreenPointToLocalPoint(rt: native.Orvane.Engine.RectTransform, mousePosition: native.System.Numerics.Vector2, camera: native.Orvane.Engine.Rendering.Camera): native.System.Numerics.Vector2;
         /** The screen point of worldPoint for cam; without a camera (the screen overlay) its x and y. */
@@ -3963,7 +4151,7 @@ declare namespace native.Pellam {
         /** The text of the packaged text asset assetName; null when there is none. */
         LoadText(self: any, assetName: string): string;
         /** The bytes of the packaged text asset assetName; null when there is none. */
-        LoadBytes(self: any, assetName: string): native.System.Array;
+        LoadBytes(self: any, assetName: string): native.System.Array & { [index: number]: number };
     };
 }
 
@@ -4004,7 +4192,7 @@ declare namespace native.Pellam.SDK {
         readonly UserId: string;
         /** Expiry in whole seconds since 1970-01-01 00:00 UTC. */
         readonly ExpiresAt: number;
-        readonly Permissions: native.System.Array;
+        readonly Permissions: native.System.Array & { [index: number]: string };
         readonly IsExpired: boolean;
         ToString(): string;
     }
@@ -4064,7 +4252,7 @@ declare namespace native.System {
         /** Dynamically invokes (late-bound) the method represented by the current delegate. */
         DynamicInvoke(...args: any[]): any;
         /** Returns the invocation list of the delegate. */
-        GetInvocationList(): native.System.Array;
+        GetInvocationList(): native.System.Array & { [index: number]: native.System.Delegate };
     }
     const Delegate: {
         /** Concatenates the invocation lists of two delegates. */
@@ -4432,7 +4620,7 @@ declare namespace native.System {
         /** Gets the position of the type parameter in the type parameter list of the generic type or method that declared the parameter, when the Type object represents a type parameter of a generic type or a generic method. */
         readonly GenericParameterPosition: number;
         /** Gets an array of the generic type arguments for this type. */
-        readonly GenericTypeArguments: native.System.Array;
+        readonly GenericTypeArguments: native.System.Array & { [index: number]: any };
         /** Gets the GUID associated with the Type. */
         readonly GUID: any;
         /** Gets a value indicating whether the current Type encompasses or refers to another type; that is, whether the current Type is an array, a pointer, or is passed by reference. */
@@ -4548,9 +4736,9 @@ declare namespace native.System {
         /** Indicates the type provided by the common language runtime that represents this type. */
         readonly UnderlyingSystemType: any;
         /** Returns an array of Type objects representing a filtered list of interfaces implemented or inherited by the current Type. */
-        FindInterfaces(filter: ((m: any, filterCriteria: any) => boolean) | null, filterCriteria: any): native.System.Array;
+        FindInterfaces(filter: ((m: any, filterCriteria: any) => boolean) | null, filterCriteria: any): native.System.Array & { [index: number]: any };
         /** Returns a filtered array of MemberInfo objects of the specified member type. */
-        FindMembers(memberType: number, bindingAttr: number, filter: ((m: native.System.Reflection.MemberInfo, filterCriteria: any) => boolean) | null, filterCriteria: any): native.System.Array;
+        FindMembers(memberType: number, bindingAttr: number, filter: ((m: native.System.Reflection.MemberInfo, filterCriteria: any) => boolean) | null, filterCriteria: any): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** Gets the number of dimensions in an array. */
         GetArrayRank(): number;
         /** Searches for a constructor whose parameters match the specified argument types and modifiers, using the specified binding constraints and the specified calling convention. */
@@ -4562,17 +4750,17 @@ declare namespace native.System {
         /** Searches for a public instance constructor whose parameters match the types in the specified array. */
         GetConstructor(types: any[] | native.System.Array | null): native.System.Reflection.MemberInfo;
         /** Returns all the public constructors defined for the current Type. */
-        GetConstructors(): native.System.Array;
+        GetConstructors(): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** When overridden in a derived class, searches for the constructors defined for the current Type, using the specified BindingFlags. */
-        GetConstructors(bindingAttr: number): native.System.Array;
+        GetConstructors(bindingAttr: number): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** Searches for the members defined for the current Type whose DefaultMemberAttribute is set. */
-        GetDefaultMembers(): native.System.Array;
+        GetDefaultMembers(): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** When overridden in a derived class, returns the Type of the object encompassed or referred to by the current array, pointer or reference type. */
         GetElementType(): any;
         /** Returns the name of the constant that has the specified value, for the current enumeration type. */
         GetEnumName(value: any): string;
         /** Returns the names of the members of the current enumeration type. */
-        GetEnumNames(): native.System.Array;
+        GetEnumNames(): native.System.Array & { [index: number]: string };
         /** Returns the underlying type of the current enumeration type. */
         GetEnumUnderlyingType(): any;
         /** Returns an array of the values of the constants in the current enumeration type. */
@@ -4584,27 +4772,27 @@ declare namespace native.System {
         /** When overridden in a derived class, returns the EventInfo object representing the specified event, using the specified binding constraints. */
         GetEvent(name: string, bindingAttr: number): native.System.Reflection.MemberInfo;
         /** Returns all the public events that are declared or inherited by the current Type. */
-        GetEvents(): native.System.Array;
+        GetEvents(): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** When overridden in a derived class, searches for events that are declared or inherited by the current Type, using the specified binding constraints. */
-        GetEvents(bindingAttr: number): native.System.Array;
+        GetEvents(bindingAttr: number): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** Searches for the public field with the specified name. */
         GetField(name: string): native.System.Reflection.MemberInfo;
         /** Searches for the specified field, using the specified binding constraints. */
         GetField(name: string, bindingAttr: number): native.System.Reflection.MemberInfo;
         /** Returns all the public fields of the current Type. */
-        GetFields(): native.System.Array;
+        GetFields(): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** When overridden in a derived class, searches for the fields defined for the current Type, using the specified binding constraints. */
-        GetFields(bindingAttr: number): native.System.Array;
+        GetFields(bindingAttr: number): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** When overridden in a derived class, returns the calling conventions of the current function pointer Type. */
-        GetFunctionPointerCallingConventions(): native.System.Array;
+        GetFunctionPointerCallingConventions(): native.System.Array & { [index: number]: any };
         /** When overridden in a derived class, returns the parameter types of the current function pointer Type. */
-        GetFunctionPointerParameterTypes(): native.System.Array;
+        GetFunctionPointerParameterTypes(): native.System.Array & { [index: number]: any };
         /** When overridden in a derived class, returns the return type of the current function pointer Type. */
         GetFunctionPointerReturnType(): any;
         /** Returns an array of Type objects that represent the type arguments of a closed generic type or the type parameters of a generic type definition. */
-        GetGenericArguments(): native.System.Array;
+        GetGenericArguments(): native.System.Array & { [index: number]: any };
         /** Returns an array of Type objects that represent the constraints on the current generic type parameter. */
-        GetGenericParameterConstraints(): native.System.Array;
+        GetGenericParameterConstraints(): native.System.Array & { [index: number]: any };
         /** Returns a Type object that represents a generic type definition from which the current generic type can be constructed. */
         GetGenericTypeDefinition(): any;
         /** Searches for the interface with the specified name. */
@@ -4614,17 +4802,17 @@ declare namespace native.System {
         /** Returns an interface mapping for the specified interface type. */
         GetInterfaceMap(interfaceType: any): any;
         /** When overridden in a derived class, gets all the interfaces implemented or inherited by the current Type. */
-        GetInterfaces(): native.System.Array;
+        GetInterfaces(): native.System.Array & { [index: number]: any };
         /** Searches for the public members with the specified name. */
-        GetMember(name: string): native.System.Array;
+        GetMember(name: string): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** Searches for the specified members, using the specified binding constraints. */
-        GetMember(name: string, bindingAttr: number): native.System.Array;
+        GetMember(name: string, bindingAttr: number): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** Searches for the specified members of the specified member type, using the specified binding constraints. */
-        GetMember(name: string, type: number, bindingAttr: number): native.System.Array;
+        GetMember(name: string, type: number, bindingAttr: number): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** Returns all the public members of the current Type. */
-        GetMembers(): native.System.Array;
+        GetMembers(): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** When overridden in a derived class, searches for the members defined for the current Type, using the specified binding constraints. */
-        GetMembers(bindingAttr: number): native.System.Array;
+        GetMembers(bindingAttr: number): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** Searches for the MemberInfo on the current Type that matches the specified MemberInfo. */
         GetMemberWithSameMetadataDefinitionAs(member: native.System.Reflection.MemberInfo): native.System.Reflection.MemberInfo;
         /** Searches for the public method with the specified name. */
@@ -4652,23 +4840,23 @@ declare namespace native.System {
         /** Searches for the specified public method whose parameters match the specified argument types and modifiers. */
         GetMethod(name: string, types: any[] | native.System.Array | null, modifiers: any[] | native.System.Array | null): native.System.Reflection.MemberInfo;
         /** Returns all the public methods of the current Type. */
-        GetMethods(): native.System.Array;
+        GetMethods(): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** When overridden in a derived class, searches for the methods defined for the current Type, using the specified binding constraints. */
-        GetMethods(bindingAttr: number): native.System.Array;
+        GetMethods(bindingAttr: number): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** Searches for the public nested type with the specified name. */
         GetNestedType(name: string): any;
         /** When overridden in a derived class, searches for the specified nested type, using the specified binding constraints. */
         GetNestedType(name: string, bindingAttr: number): any;
         /** Returns the public types nested in the current Type. */
-        GetNestedTypes(): native.System.Array;
+        GetNestedTypes(): native.System.Array & { [index: number]: any };
         /** When overridden in a derived class, searches for the types nested in the current Type, using the specified binding constraints. */
-        GetNestedTypes(bindingAttr: number): native.System.Array;
+        GetNestedTypes(bindingAttr: number): native.System.Array & { [index: number]: any };
         /** When overridden in a derived class, returns the optional custom modifiers of the current Type. */
-        GetOptionalCustomModifiers(): native.System.Array;
+        GetOptionalCustomModifiers(): native.System.Array & { [index: number]: any };
         /** Returns all the public properties of the current Type. */
-        GetProperties(): native.System.Array;
+        GetProperties(): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** When overridden in a derived class, searches for the properties of the current Type, using the specified binding constraints. */
-        GetProperties(bindingAttr: number): native.System.Array;
+        GetProperties(bindingAttr: number): native.System.Array & { [index: number]: native.System.Reflection.MemberInfo };
         /** Searches for the public property with the specified name. */
         GetProperty(name: string): native.System.Reflection.MemberInfo;
         /** Searches for the specified property, using the specified binding constraints. */
@@ -4684,7 +4872,7 @@ declare namespace native.System {
         /** Searches for the specified public property whose parameters match the specified argument types. */
         GetProperty(name: string, types: any[] | native.System.Array | null): native.System.Reflection.MemberInfo;
         /** When overridden in a derived class, returns the required custom modifiers of the current Type. */
-        GetRequiredCustomModifiers(): native.System.Array;
+        GetRequiredCustomModifiers(): native.System.Array & { [index: number]: any };
         /** Gets the current Type. */
         GetType(): any;
         /** Invokes the specified member, using the specified binding constraints and matching the specified argument list. */
@@ -4722,7 +4910,7 @@ declare namespace native.System {
         /** Separates names in the namespace of the Type. This field is read-only. */
         readonly Delimiter: any;
         /** Represents an empty array of type Type. This field is read-only. */
-        readonly EmptyTypes: native.System.Array;
+        readonly EmptyTypes: native.System.Array & { [index: number]: any };
         /** Represents the member filter used on attributes. This field is read-only. */
         readonly FilterAttribute: any;
         /** Represents the case-sensitive member filter used on names. This field is read-only. */
@@ -4746,7 +4934,7 @@ declare namespace native.System {
         /** Gets the type with the specified name, specifying whether to perform a case-sensitive search and whether to throw an exception if the type is not found, and optionally providing custom methods to resolve the assembly and the type. */
         GetType(typeName: string, assemblyResolver: ((arg: native.System.Object) => native.System.Object) | null, typeResolver: ((arg1: native.System.Object, arg2: string, arg3: boolean) => any) | null, throwOnError: boolean, ignoreCase: boolean): any;
         /** Gets the types of the objects in the specified array. */
-        GetTypeArray(args: any[] | native.System.Array | null): native.System.Array;
+        GetTypeArray(args: any[] | native.System.Array | null): native.System.Array & { [index: number]: any };
         /** Gets the underlying type code of the specified Type. */
         GetTypeCode(type: any): number;
         /** Gets the type associated with the specified class identifier (CLSID). */
@@ -4866,31 +5054,31 @@ declare namespace native.System.IO {
         /** Gets the current working directory of the application. */
         GetCurrentDirectory(): string;
         /** Returns the names of subdirectories (including their paths) in the specified directory. */
-        GetDirectories(path: string): native.System.Array;
+        GetDirectories(path: string): native.System.Array & { [index: number]: string };
         /** Returns the names of subdirectories (including their paths) that match the specified search pattern in the specified directory. */
-        GetDirectories(path: string, searchPattern: string): native.System.Array;
+        GetDirectories(path: string, searchPattern: string): native.System.Array & { [index: number]: string };
         /** Returns the names of subdirectories (including their paths) that match the specified search pattern and enumeration options in the specified directory. */
-        GetDirectories(path: string, searchPattern: string, enumerationOptions: native.System.Object): native.System.Array;
+        GetDirectories(path: string, searchPattern: string, enumerationOptions: native.System.Object): native.System.Array & { [index: number]: string };
         /** Returns the names of the subdirectories (including their paths) that match the specified search pattern in the specified directory, and optionally searches subdirectories. */
-        GetDirectories(path: string, searchPattern: string, searchOption: number): native.System.Array;
+        GetDirectories(path: string, searchPattern: string, searchOption: number): native.System.Array & { [index: number]: string };
         /** Returns the volume information, root information, or both for the specified path. */
         GetDirectoryRoot(path: string): string;
         /** Returns the names of files (including their paths) in the specified directory. */
-        GetFiles(path: string): native.System.Array;
+        GetFiles(path: string): native.System.Array & { [index: number]: string };
         /** Returns the names of files (including their paths) that match the specified search pattern in the specified directory. */
-        GetFiles(path: string, searchPattern: string): native.System.Array;
+        GetFiles(path: string, searchPattern: string): native.System.Array & { [index: number]: string };
         /** Returns the names of files (including their paths) that match the specified search pattern and enumeration options in the specified directory. */
-        GetFiles(path: string, searchPattern: string, enumerationOptions: native.System.Object): native.System.Array;
+        GetFiles(path: string, searchPattern: string, enumerationOptions: native.System.Object): native.System.Array & { [index: number]: string };
         /** Returns the names of files (including their paths) that match the specified search pattern in the specified directory, using a value to determine whether to search subdirectories. */
-        GetFiles(path: string, searchPattern: string, searchOption: number): native.System.Array;
+        GetFiles(path: string, searchPattern: string, searchOption: number): native.System.Array & { [index: number]: string };
         /** Returns the names of all files and subdirectories in a specified path. */
-        GetFileSystemEntries(path: string): native.System.Array;
+        GetFileSystemEntries(path: string): native.System.Array & { [index: number]: string };
         /** Returns an array of file names and directory names that match a search pattern in a specified path. */
-        GetFileSystemEntries(path: string, searchPattern: string): native.System.Array;
+        GetFileSystemEntries(path: string, searchPattern: string): native.System.Array & { [index: number]: string };
         /** Returns an array of file names and directory names that match a search pattern and enumeration options in a specified path. */
-        GetFileSystemEntries(path: string, searchPattern: string, enumerationOptions: native.System.Object): native.System.Array;
+        GetFileSystemEntries(path: string, searchPattern: string, enumerationOptions: native.System.Object): native.System.Array & { [index: number]: string };
         /** Returns an array of all the file names and directory names that match a search pattern in a specified path, and optionally searches subdirectories. */
-        GetFileSystemEntries(path: string, searchPattern: string, searchOption: number): native.System.Array;
+        GetFileSystemEntries(path: string, searchPattern: string, searchOption: number): native.System.Array & { [index: number]: string };
         /** Returns the date and time the specified file or directory was last accessed. */
         GetLastAccessTime(path: string): any;
         /** Returns the date and time, in Coordinated Universal Time (UTC) format, that the specified file or directory was last accessed. */
@@ -4900,7 +5088,7 @@ declare namespace native.System.IO {
         /** Returns the date and time, in Coordinated Universal Time (UTC) format, that the specified file or directory was last written to. */
         GetLastWriteTimeUtc(path: string): any;
         /** Retrieves the names of the logical drives on this computer. */
-        GetLogicalDrives(): native.System.Array;
+        GetLogicalDrives(): native.System.Array & { [index: number]: string };
         /** Retrieves the parent directory of the specified path, including both absolute and relative paths. */
         GetParent(path: string): native.System.Object;
         /** Moves a file or a directory and its contents to a new location. */
@@ -5029,17 +5217,17 @@ declare namespace native.System.IO {
         /** Opens an existing file or creates a new file for writing. */
         OpenWrite(path: string): native.System.Object;
         /** Opens a binary file, reads the contents of the file into a byte array, and then closes the file. */
-        ReadAllBytes(path: string): native.System.Array;
+        ReadAllBytes(path: string): native.System.Array & { [index: number]: number };
         /** Asynchronously opens a binary file, reads the contents of the file into a byte array, and then closes the file. */
-        ReadAllBytesAsync(path: string, cancellationToken?: any): Promise<native.System.Array>;
+        ReadAllBytesAsync(path: string, cancellationToken?: any): Promise<native.System.Array & { [index: number]: number }>;
         /** Opens a text file, reads all lines of the file, and then closes the file. */
-        ReadAllLines(path: string): native.System.Array;
+        ReadAllLines(path: string): native.System.Array & { [index: number]: string };
         /** Opens a file, reads all lines of the file with the specified encoding, and then closes the file. */
-        ReadAllLines(path: string, encoding: native.System.Object): native.System.Array;
+        ReadAllLines(path: string, encoding: native.System.Object): native.System.Array & { [index: number]: string };
         /** Asynchronously opens a text file, reads all lines of the file with the specified encoding, and then closes the file. */
-        ReadAllLinesAsync(path: string, encoding: native.System.Object, cancellationToken?: any): Promise<native.System.Array>;
+        ReadAllLinesAsync(path: string, encoding: native.System.Object, cancellationToken?: any): Promise<native.System.Array & { [index: number]: string }>;
         /** Asynchronously opens a text file, reads all lines of the file, and then closes the file. */
-        ReadAllLinesAsync(path: string, cancellationToken?: any): Promise<native.System.Array>;
+        ReadAllLinesAsync(path: string, cancellationToken?: any): Promise<native.System.Array & { [index: number]: string }>;
         /** Opens a text file, reads all the text in the file, and then closes the file. */
         ReadAllText(path: string): string;
         /** Opens a file, reads all text in the file with the specified encoding, and then closes the file. */
@@ -5164,9 +5352,9 @@ declare namespace native.System.IO {
         /** Returns an absolute path from a relative path and a fully qualified base path. */
         GetFullPath(path: string, basePath: string): string;
         /** Gets an array containing the characters that are not allowed in file names. */
-        GetInvalidFileNameChars(): native.System.Array;
+        GetInvalidFileNameChars(): native.System.Array & { [index: number]: any };
         /** Gets an array containing the characters that are not allowed in path names. */
-        GetInvalidPathChars(): native.System.Array;
+        GetInvalidPathChars(): native.System.Array & { [index: number]: any };
         /** Gets the root directory information from the path contained in the specified string. */
         GetPathRoot(path: string): string;
         /** Returns a random folder name or file name. */
@@ -5924,9 +6112,9 @@ declare namespace native.System.Reflection {
         /** Gets the class object that was used to obtain this instance of MemberInfo. */
         readonly ReflectedType: any;
         /** When overridden in a derived class, returns an array of all custom attributes applied to this member. */
-        GetCustomAttributes(inherit: boolean): native.System.Array;
+        GetCustomAttributes(inherit: boolean): native.System.Array & { [index: number]: any };
         /** When overridden in a derived class, returns an array of custom attributes applied to this member and identified by Type. */
-        GetCustomAttributes(attributeType: any, inherit: boolean): native.System.Array;
+        GetCustomAttributes(attributeType: any, inherit: boolean): native.System.Array & { [index: number]: any };
         /** Returns a list of CustomAttributeData objects representing data about the attributes that have been applied to the target member. */
         GetCustomAttributesData(): any;
         HasSameMetadataDefinitionAs(other: native.System.Reflection.MemberInfo): boolean;

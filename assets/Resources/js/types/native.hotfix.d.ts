@@ -4,14 +4,14 @@
 declare namespace native.HotFix_Orvane {
     /** A bag of references to the canvas widgets of a scene, by kind, filled from the scene's template (each array a list of paths in the template's tree) and read and written by the scripts; it has no behaviour of its own. Position 88. */
     interface UIComponents extends native.Orvane.Engine.Behaviour {
-        buttons: native.System.Array;
-        texts: native.System.Array;
-        images: native.System.Array;
-        toggles: native.System.Array;
-        sliders: native.System.Array;
-        inputs: native.System.Array;
-        scrollRects: native.System.Array;
-        objs: native.System.Array;
+        buttons: native.System.Array & { [index: number]: native.Orvane.Engine.UI.PushButton };
+        texts: native.System.Array & { [index: number]: native.Orvane.Engine.UI.Label };
+        images: native.System.Array & { [index: number]: native.Orvane.Engine.UI.Picture };
+        toggles: native.System.Array & { [index: number]: native.Orvane.Engine.UI.CheckBox };
+        sliders: native.System.Array & { [index: number]: native.Orvane.Engine.UI.ValueSlider };
+        inputs: native.System.Array & { [index: number]: native.Orvane.Engine.UI.TextEntry };
+        scrollRects: native.System.Array & { [index: number]: native.Orvane.Engine.UI.ScrollArea };
+        objs: native.System.Array & { [index: number]: native.Orvane.Engine.SceneObject };
     }
     const UIComponents: {
         new (): native.HotFix_Orvane.UIComponents;
