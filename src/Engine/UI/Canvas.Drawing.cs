@@ -134,8 +134,8 @@ public sealed partial class Canvas
 
     internal CanvasDrawList DrawList => _drawList;
 
-    // True when anything drawn changed; repaint alone when only widgets changed or objects moved,
-    // and so only vertex values might have (the triangles of changed widgets are checked once
+    // True when anything drawn changed; repaint alone when only widgets changed, objects moved or
+    // rectangles outside groups were resized, and so only vertex values might have (the triangles of changed widgets are checked once
     // rebuilt); moved when a transform moved, or the root canvas moved this one's tree.
     private bool NeedsRebuild(Canvas root, out bool repaintOnly, out bool moved)
     {
@@ -165,9 +165,19 @@ public sealed partial class Canvas
         for (var i = 0; i < _nodes.Count; i++)
         {
             var node = _nodes[i];
-            if (node.Rect is { } r && r.ChangeStamp > built || node.Layout is { } l && l.ChangeStamp > built)
+            if (node.Layout is { } l && l.ChangeStamp > built)
             {
                 return true;
+            }
+            if (node.Rect is { } r && r.ChangeStamp > built)
+            {
+                // A group places and sizes its children from its rectangle and theirs: it lays out again.
+                if (node.Layout is not null || (i > 0 && node.Transform.Parent?.SceneObject.GetComponent<ChildLayout>() is { Enabled: true }))
+                {
+                    return true;
+                }
+                // Its mesh is built again; kept triangles are rewritten in place.
+                widgets = true;
             }
             // A root canvas's own transform only moves the picture; that is mapped every frame.
             moved |= (i > 0 || !ReferenceEquals(root, this)) && node.Transform.ChangeStamp > built;
@@ -177,8 +187,8 @@ public sealed partial class Canvas
         return repaintOnly;
     }
 
-    // Rewrites in place the vertices of the widgets that changed or moved (with everything below
-    // a moved object) and the clips that moved; false (some written already) when a changed
+    // Rewrites in place the vertices of the widgets that changed, were resized or moved (with
+    // everything below a moved object) and the clips that moved or were resized; false (some written already) when a changed
     // widget changed its triangles or pictures, which needs a rebuild.
     private bool TryRepaint(Canvas root, IRenderer? renderer, bool moved)
     {
@@ -194,7 +204,8 @@ public sealed partial class Canvas
                 movedUntil = Math.Max(movedUntil, node.SubtreeEnd);
             }
             var nodeMoved = i < movedUntil;
-            if (nodeMoved && _clipCommands[i] >= 0)
+            var resized = node.Rect is { } rect && rect.ChangeStamp > built;
+            if ((nodeMoved || resized) && _clipCommands[i] >= 0)
             {
                 _drawList.SetClip(_clipCommands[i], BoundsIn(node.Rect!, toRoot));
             }
@@ -202,19 +213,30 @@ public sealed partial class Canvas
             {
                 continue;
             }
+            // A widget's stamp is newer when it changed or its mesh was built since the list was.
             var changed = widget.ChangeStamp > built;
-            if (!changed && (!nodeMoved || _firstVertices[i] < 0))
+            if (!changed && !resized && (!nodeMoved || _firstVertices[i] < 0))
             {
                 continue;
             }
             var toCanvas = widget.Transform.LocalToWorld * toRoot;
-            // Text moved to a much different scale on screen is rasterised again.
+            // A resized widget, or text moved to a much different scale on screen, is built again.
             var rebuilt = BuildMesh(widget, renderer, _builtScale * ScaleOf(toCanvas));
-            if (((rebuilt || changed) && !widget.ShapeKept) || _firstVertices[i] < 0)
+            changed |= rebuilt;
+            if (_firstVertices[i] < 0)
+            {
+                // It drew nothing: after a change it may draw now.
+                if (changed)
+                {
+                    return false;
+                }
+                continue;
+            }
+            if (changed && !widget.ShapeKept)
             {
                 return false;
             }
-            if (rebuilt || changed)
+            if (changed)
             {
                 _drawList.Repaint(widget, _firstVertices[i], toCanvas, Color.White);
             }

@@ -88,13 +88,14 @@ public sealed class CanvasDrawingTests : IDisposable
     }
 
     [Theory]
-    // what moves: where the clip area (100 x 50) and the 20 x 10 child of its scrolled content
+    // what moves: where the clip area (100 wide) and the 20 x 10 child of its scrolled content
     // (100 x 100, held at its top-left corner, the child at its centre, first at 90, 70) land
-    [InlineData("panel", 60f, 20f, 100f, 65f)]
-    [InlineData("child", 50f, 25f, 100f, 65f)]
-    [InlineData("scroll", 50f, 25f, 90f, 55f)]
-    [InlineData("panel above a nested canvas", 60f, 20f, 100f, 65f)]
-    public void Moved_widgets_and_clips_are_rewritten_in_place_where_they_now_lie(string moved, float clipX, float clipY, float childX, float childY)
+    [InlineData("panel", 60f, 20f, 50f, 100f, 65f)]
+    [InlineData("child", 50f, 25f, 50f, 100f, 65f)]
+    [InlineData("scroll", 50f, 25f, 50f, 90f, 55f)]
+    [InlineData("panel above a nested canvas", 60f, 20f, 50f, 100f, 65f)]
+    [InlineData("panel resized", 50f, 15f, 70f, 90f, 60f)]
+    public void Moved_or_resized_widgets_and_clips_are_rewritten_in_place_where_they_now_lie(string moved, float clipX, float clipY, float clipH, float childX, float childY)
     {
         var canvas = MakeCanvas();
         var panel = Add<Picture>(canvas, "panel", new Vector2(100f, 50f));
@@ -115,6 +116,9 @@ public sealed class CanvasDrawingTests : IDisposable
             case "panel above a nested canvas":
                 panel.RectTransform.AnchoredPosition = new Vector2(10f, 5f);
                 break;
+            case "panel resized":
+                panel.RectTransform.SizeDelta = new Vector2(100f, 70f);
+                break;
             case "child":
                 child.RectTransform.AnchoredPosition += new Vector2(10f, 5f);
                 break;
@@ -127,7 +131,7 @@ public sealed class CanvasDrawingTests : IDisposable
         _engine.Frames(1);
 
         Assert.Equal((rebuilds, repaints + 1), (canvas.RebuildCount + nested.RebuildCount, canvas.RepaintCount));
-        Assert.Equal([new RectF(clipX, clipY, 100f, 50f), null], _backend.Scissors);
+        Assert.Equal([new RectF(clipX, clipY, 100f, clipH), null], _backend.Scissors);
         var red = _backend.Draws.SelectMany(d => d.Vertices).Where(v => v.Color == Color.Red).Select(v => v.Position).ToArray();
         Assert.Equal(RectF.FromMinMax(new Vector2(childX, childY), new Vector2(childX + 20f, childY + 10f)),
             RectF.FromMinMax(red.Aggregate(Vector2.Min), red.Aggregate(Vector2.Max)));
