@@ -24,7 +24,7 @@ public class ScriptBindingBenchmarks
     {
         // Loads the assembly whose registration routine the environment finds by name.
         GC.KeepAlive(typeof(Pellam.Log));
-        _environment = new ScriptEnvironment(new NoModules(), -1, new SilentLog());
+        _environment = BenchScriptEnvironment.Create();
         _generatedLoop = (ScriptObject)_environment.Evaluate(Loop)!;
 
         _reflectionEngine = new V8ScriptEngine();
@@ -45,30 +45,4 @@ public class ScriptBindingBenchmarks
 
     [Benchmark(Description = "generated binding, 1M calls")]
     public object Generated() => _generatedLoop.InvokeAsFunction();
-
-    private sealed class NoModules : IScriptModuleLoader
-    {
-        public bool FileExists(string filepath) => false;
-
-        public string? ReadFile(string filepath, out string debugpath)
-        {
-            debugpath = string.Empty;
-            return null;
-        }
-    }
-
-    private sealed class SilentLog : IScriptLog
-    {
-        public void Info(string message)
-        {
-        }
-
-        public void Warning(string message)
-        {
-        }
-
-        public void Error(string message)
-        {
-        }
-    }
 }

@@ -56,7 +56,7 @@ public class ScriptObjectBindingBenchmarks
     public void Setup()
     {
         GC.KeepAlive(typeof(Pellam.Log));
-        _environment = new ScriptEnvironment(new NoModules(), -1, new SilentLog());
+        _environment = BenchScriptEnvironment.Create();
         _reflection = new V8ScriptEngine();
         _generatedObject = new GuiGraph();
         _generatedObject.SetSize(200, 50);
@@ -227,31 +227,5 @@ public class ScriptObjectBindingBenchmarks
         public IV8FastEnumerator CreateEnumerator(IV8FastHostObject instance) => throw new NotSupportedException();
 
         public IV8FastAsyncEnumerator CreateAsyncEnumerator(IV8FastHostObject instance) => throw new NotSupportedException();
-    }
-
-    private sealed class NoModules : IScriptModuleLoader
-    {
-        public bool FileExists(string filepath) => false;
-
-        public string? ReadFile(string filepath, out string debugpath)
-        {
-            debugpath = string.Empty;
-            return null;
-        }
-    }
-
-    private sealed class SilentLog : IScriptLog
-    {
-        public void Info(string message)
-        {
-        }
-
-        public void Warning(string message)
-        {
-        }
-
-        public void Error(string message)
-        {
-        }
     }
 }
