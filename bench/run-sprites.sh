@@ -2,7 +2,8 @@
 # Side by side: our engine and the peer sprite framework draw the same moving-sprite scene
 # (one 64 x 64 texture, no frame cap, 800 x 600), runs alternating, each in a fresh process
 # under a virtual screen when there is no display. Prints one line per run:
-# name, sprites, multisampling, frames per second, ms per frame, managed bytes per frame, draw calls, processor ms per frame (all threads).
+# name, sprites, multisampling, frames per second, ms per frame, managed bytes per frame, draw calls, processor ms per frame (all threads);
+# ours adds the main thread's ms per frame in draw calls and in presenting.
 # Usage: bash bench/run-sprites.sh [rounds (default 3)] [frames per run (default 600)]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -19,7 +20,7 @@ run() {
     "$@"
   fi
 }
-printf 'name\tsprites\tmsaa\tfps\tms/frame\tB/frame\tdraws\tcpu-ms\n'
+printf 'name\tsprites\tmsaa\tfps\tms/frame\tB/frame\tdraws\tcpu-ms\tsubmit-ms\tpresent-ms\n'
 for msaa in 0 4; do
   for count in 1000 10000; do
     for ((r = 0; r < rounds; r++)); do

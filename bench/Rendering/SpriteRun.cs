@@ -7,7 +7,9 @@ namespace Orvane.Bench.Rendering;
 /// One timed run of the moving-sprite scene (or of outlined ellipses), for the side-by-side runner: warms up, then times
 /// frames with no frame cap and prints one line: name, sprites, multisampling, frames per second,
 /// milliseconds per frame, managed bytes allocated per frame, draw calls per frame, processor
-/// milliseconds per frame over all the process's threads (the software rasteriser's included).
+/// milliseconds per frame over all the process's threads (the software rasteriser's included),
+/// then where the main thread's frame went: milliseconds per frame in the draw calls (the driver's
+/// triangle set-up) and in presenting (rasterising and showing), the rest being our own frame work.
 /// Arguments: sprites|ellipses --count N [--frames F] [--msaa 0|4] [--width W] [--height H] [--headless].
 /// </summary>
 internal static class SpriteRun
@@ -50,16 +52,19 @@ internal static class SpriteRun
         // Reading the processor time allocates, so it comes outside the byte count.
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        double submit = 0, present = 0;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             scene.Frame(1f / 60f);
+            submit += scene.SubmitMilliseconds;
+            present += scene.PresentMilliseconds;
         }
         var seconds = clock.Elapsed.TotalSeconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ours-{args[0]}\t{count}\t{msaa}\t{frames / seconds:F1}\t{seconds * 1000 / frames:F3}\t{bytes / (double)frames:F1}\t{scene.DrawCalls}\t{cpuMs:F2}"));
+            $"ours-{args[0]}\t{count}\t{msaa}\t{frames / seconds:F1}\t{seconds * 1000 / frames:F3}\t{bytes / (double)frames:F1}\t{scene.DrawCalls}\t{cpuMs:F2}\t{submit / frames:F3}\t{present / frames:F3}"));
         return 0;
     }
 }

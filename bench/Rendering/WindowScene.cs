@@ -44,6 +44,12 @@ internal sealed class WindowScene : IDisposable
 
     public int VerticesPerFrame => Window?.WindowRenderer.VerticesLastFrame ?? 0;
 
+    /// <summary>Milliseconds of the last frame in draw calls; 0 when headless.</summary>
+    public double SubmitMilliseconds => Window?.WindowRenderer.SubmitMillisecondsLastFrame ?? 0;
+
+    /// <summary>Milliseconds of the last frame in presenting; 0 when headless.</summary>
+    public double PresentMilliseconds => Window?.WindowRenderer.PresentMillisecondsLastFrame ?? 0;
+
     /// <summary>Outlined ellipses on the interface root (1080 x 1920 design size).</summary>
     public void AddEllipses(int count)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Orvane.Engine.Backends;
@@ -58,6 +59,18 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
 
     /// <summary>Draw calls of the last presented frame made with blending off, because all they drew was opaque.</summary>
     public int OpaqueDrawCallsLastFrame { get; private set; }
+
+    /// <summary>
+    /// Milliseconds the last presented frame spent in its draw calls on this thread, uploads
+    /// included. A software driver sets up and bins every triangle here.
+    /// </summary>
+    public double SubmitMillisecondsLastFrame { get; private set; }
+
+    /// <summary>
+    /// Milliseconds the last presented frame spent presenting: the driver finishes drawing what was
+    /// submitted (a software rasteriser does all its pixel work here) and shows the picture.
+    /// </summary>
+    public double PresentMillisecondsLastFrame { get; private set; }
 
     // Created on first use: it needs the window's graphics context.
     private VertexBatch Batch => _batch ??= new VertexBatch(_log);
@@ -280,7 +293,10 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
         DrawCallsLastFrame = Batch.DrawCalls;
         VerticesLastFrame = Batch.VerticesUploaded;
         OpaqueDrawCallsLastFrame = Batch.OpaqueDrawCalls;
+        SubmitMillisecondsLastFrame = Stopwatch.GetElapsedTime(0, Batch.SubmitTicks).TotalMilliseconds;
+        long present = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
+        PresentMillisecondsLastFrame = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
         // Presenting polls the window's events too.
         WindowCloseLatch.Observe();
         _inFrame = false;

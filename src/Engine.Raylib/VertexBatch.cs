@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Orvane.Engine.Backends;
@@ -93,11 +94,15 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>Draw calls made with blending off (opaque runs) since the last <see cref="ResetCount"/>.</summary>
     public int OpaqueDrawCalls { get; private set; }
 
+    /// <summary>Stopwatch ticks spent in draw calls (uploads included) since the last <see cref="ResetCount"/>.</summary>
+    public long SubmitTicks { get; private set; }
+
     public void ResetCount()
     {
         DrawCalls = 0;
         VerticesUploaded = 0;
         OpaqueDrawCalls = 0;
+        SubmitTicks = 0;
     }
 
     /// <summary>Makes following triangles use <paramref name="texture"/> with the default shader;
@@ -259,6 +264,7 @@ internal sealed unsafe class VertexBatch : IDisposable
             _vertexCount = 0;
             return;
         }
+        long start = Stopwatch.GetTimestamp();
         Shader shader = _override ?? _shader;
         int* locs = shader.Locs;
         Rlgl.EnableShader(shader.Id);
@@ -292,6 +298,7 @@ internal sealed unsafe class VertexBatch : IDisposable
         Rlgl.DisableShader();
         DrawCalls++;
         VerticesUploaded += _vertexCount;
+        SubmitTicks += Stopwatch.GetTimestamp() - start;
         _vertexCount = 0;
         _indexCount = 0;
         _blend = !_opaqueTexture;

@@ -174,6 +174,8 @@ public sealed class WindowBackendTests : IDisposable
         Picture p = Shoot(r);
 
         Assert.Equal(1, backend.WindowRenderer.DrawCallsLastFrame);
+        Assert.True(backend.WindowRenderer.SubmitMillisecondsLastFrame > 0, "the draw call's time is measured");
+        Assert.True(backend.WindowRenderer.PresentMillisecondsLastFrame > 0, "presenting is measured");
         AssertColour((230, 180, 50), p[110, 70], "centre");
         AssertColour((230, 180, 50), p[28, 70], "just inside the outline, left");
         AssertColour((230, 180, 50), p[110, 33], "just inside the outline, top");
@@ -185,6 +187,10 @@ public sealed class WindowBackendTests : IDisposable
         AssertColour((0, 0, 0), p[110, 17], "outside, above");
         AssertColour((0, 0, 0), p[260, 60], "inside an outline-only ellipse");
         AssertColour((255, 255, 255), p[223, 60], "its outline");
+
+        r.BeginFrame(Color.Black);
+        r.EndFrame();
+        Assert.Equal(0, backend.WindowRenderer.SubmitMillisecondsLastFrame);
     }
 
     [DisplayFact]
