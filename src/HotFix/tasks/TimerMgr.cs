@@ -16,6 +16,11 @@ public class TimerMgr
     // instead of looking each id up.
     private readonly List<Timer?> runListTimers = new();
 
+    // The registration number of each entry of runListIds. Registration appends and removal keeps
+    // the order, so the numbers ascend (holes keep theirs) and a timer's index is a binary search.
+    private readonly List<int> runListOrder = new();
+    private int registrations;
+
     // Index of the timer being advanced by the current pass.
     private int passIndex = -1;
 
@@ -51,6 +56,9 @@ public class TimerMgr
     internal int CachedCount => cacheList.Count;
 
     internal IReadOnlyList<int> RunningIds => runListIds;
+
+    // Where registration numbering starts (tests take it near the top of the range).
+    internal int Registrations { set => registrations = value; }
 
     /// <summary>
     /// Repeats <paramref name="action"/> every <paramref name="interval"/> seconds, <paramref name="num"/>
@@ -96,18 +104,22 @@ public class TimerMgr
         if (passDepth > 0)
         {
             // Most stops during a pass come from the timer being advanced.
-            var at = passIndex >= 0 && passIndex < runListIds.Count && runListIds[passIndex] == id ? passIndex : runListIds.IndexOf(id);
+            var at = passIndex >= 0 && passIndex < runListIds.Count && runListIds[passIndex] == id ? passIndex : IndexOf(timer);
             Remove(at, id, timer);
             return;
         }
         timer.Stop();
         timer.listed = false;
         runList.Remove(id, out _);
-        var index = runListIds.IndexOf(id);
+        var index = IndexOf(timer);
         runListIds.RemoveAt(index);
         runListTimers.RemoveAt(index);
+        runListOrder.RemoveAt(index);
         cacheList.Enqueue(timer);
     }
+
+    // Index of a listed timer in the run list.
+    private int IndexOf(Timer timer) => CollectionsMarshal.AsSpan(runListOrder).BinarySearch(timer.listOrder);
 
     // Stops a running timer found at index during a pass, leaving a hole.
     private void Remove(int index, int id, Timer timer)
@@ -161,6 +173,7 @@ public class TimerMgr
         staleIds = 0;
         runListIds.Clear();
         runListTimers.Clear();
+        runListOrder.Clear();
         holes = 0;
         firstHole = int.MaxValue;
         passIndex = -1;
@@ -176,12 +189,34 @@ public class TimerMgr
 
     private Timer getTimer() => cacheList.Count > 0 ? cacheList.Dequeue() : cacheList.Make();
 
+    // Numbers the run list afresh from 1 before the registration counter would overflow.
+    private void Renumber()
+    {
+        var order = CollectionsMarshal.AsSpan(runListOrder);
+        var timers = CollectionsMarshal.AsSpan(runListTimers);
+        for (var i = 0; i < order.Length; i++)
+        {
+            order[i] = i + 1;
+            if (timers[i] is { } timer)
+            {
+                timer.listOrder = i + 1;
+            }
+        }
+        registrations = order.Length;
+    }
+
     private void Register(Timer timer)
     {
         runList.Add(timer.UID, timer);
         timer.listed = true;
         runListIds.Add(timer.UID);
         runListTimers.Add(timer);
+        if (registrations == int.MaxValue)
+        {
+            Renumber();
+        }
+        timer.listOrder = ++registrations;
+        runListOrder.Add(registrations);
     }
 
     /// <summary>
@@ -272,6 +307,7 @@ public class TimerMgr
     {
         var ids = CollectionsMarshal.AsSpan(runListIds);
         var timers = CollectionsMarshal.AsSpan(runListTimers);
+        var order = CollectionsMarshal.AsSpan(runListOrder);
         var cache = cacheList.Append(endedIds.Length);
         // Everything before the first hole or ended timer stays where it is.
         var kept = Math.Min(Math.Min(firstHole, endedIds[0].Index), ids.Length);
@@ -284,7 +320,7 @@ public class TimerMgr
             }
             if (index != from)
             {
-                kept = Keep(ids, timers, from, index, kept);
+                kept = Keep(ids, timers, order, from, index, kept);
             }
             var timer = timers[index]!;
             timer.Stop();
@@ -292,14 +328,14 @@ public class TimerMgr
             cache.Add(timer);
             from = index + 1;
         }
-        kept = Keep(ids, timers, from, ids.Length, kept);
+        kept = Keep(ids, timers, order, from, ids.Length, kept);
         cacheList.Commit(cache);
         staleIds += cache.Written;
         Truncate(kept);
     }
 
     // Moves the running timers of [from, to) down to kept, in order; returns the new kept count.
-    private int Keep(Span<int> ids, Span<Timer?> timers, int from, int to, int kept)
+    private int Keep(Span<int> ids, Span<Timer?> timers, Span<int> order, int from, int to, int kept)
     {
         if (holes == 0)
         {
@@ -308,6 +344,7 @@ public class TimerMgr
             {
                 ids[from..to].CopyTo(ids[kept..]);
                 timers[from..to].CopyTo(timers[kept..]);
+                order[from..to].CopyTo(order[kept..]);
             }
             return kept + to - from;
         }
@@ -317,7 +354,8 @@ public class TimerMgr
             if (id != 0)
             {
                 ids[kept] = id;
-                timers[kept++] = timers[i];
+                timers[kept] = timers[i];
+                order[kept++] = order[i];
             }
         }
         return kept;
@@ -331,7 +369,7 @@ public class TimerMgr
         }
         var ids = CollectionsMarshal.AsSpan(runListIds);
         var start = Math.Min(firstHole, ids.Length);
-        Truncate(Keep(ids, CollectionsMarshal.AsSpan(runListTimers), start, ids.Length, start));
+        Truncate(Keep(ids, CollectionsMarshal.AsSpan(runListTimers), CollectionsMarshal.AsSpan(runListOrder), start, ids.Length, start));
     }
 
     // Drops the run list after its first kept entries and, once the ended ids left in the id map
@@ -340,6 +378,7 @@ public class TimerMgr
     {
         runListIds.RemoveRange(kept, runListIds.Count - kept);
         runListTimers.RemoveRange(kept, runListTimers.Count - kept);
+        runListOrder.RemoveRange(kept, runListOrder.Count - kept);
         holes = 0;
         firstHole = int.MaxValue;
         if (staleIds > 0 && staleIds >= runList.Count - staleIds)
