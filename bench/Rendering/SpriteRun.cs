@@ -10,7 +10,8 @@ namespace Orvane.Bench.Rendering;
 /// milliseconds per frame over all the process's threads (the software rasteriser's included),
 /// then where the main thread's frame went: milliseconds per frame in the draw calls (the driver's
 /// triangle set-up) and in presenting (rasterising and showing), the rest being our own frame work.
-/// Arguments: sprites|ellipses --count N [--frames F] [--msaa 0|4] [--width W] [--height H] [--headless].
+/// Arguments: sprites|ellipses --count N [--frames F] [--msaa 0|4] [--width W] [--height H] [--headless]
+/// [--screenshot PATH] (one more frame after the timed ones, written as a PNG, to compare pictures of two builds).
 /// </summary>
 internal static class SpriteRun
 {
@@ -18,11 +19,17 @@ internal static class SpriteRun
     {
         int count = 1000, frames = 600, msaa = 0, width = 800, height = 600;
         var headless = args.Contains("--headless");
+        string? screenshot = null;
         for (var i = 1; i + 1 < args.Count; i += 2)
         {
             if (args[i] == "--headless")
             {
                 i--;
+                continue;
+            }
+            if (args[i] == "--screenshot")
+            {
+                screenshot = args[i + 1];
                 continue;
             }
             var value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -63,6 +70,12 @@ internal static class SpriteRun
         var seconds = clock.Elapsed.TotalSeconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        if (screenshot is not null && scene.Window is { } window)
+        {
+            window.WindowRenderer.KeepLastFrame = true;
+            scene.Frame(1f / 60f);
+            window.WindowRenderer.Screenshot(screenshot);
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ours-{args[0]}\t{count}\t{msaa}\t{frames / seconds:F1}\t{seconds * 1000 / frames:F3}\t{bytes / (double)frames:F1}\t{scene.DrawCalls}\t{cpuMs:F2}\t{submit / frames:F3}\t{present / frames:F3}"));
         return 0;

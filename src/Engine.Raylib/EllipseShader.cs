@@ -22,7 +22,7 @@ internal sealed class EllipseShader : IDisposable
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec2 local;
+        noperspective out vec2 local;
         flat out vec4 fillColor;
         flat out vec4 lineColor;
         flat out vec2 innerScale;
@@ -44,7 +44,7 @@ internal sealed class EllipseShader : IDisposable
 
     private const string Fragment = """
         #version 330
-        in vec2 local;
+        noperspective in vec2 local;
         flat in vec4 fillColor;
         flat in vec4 lineColor;
         flat in vec2 innerScale;

@@ -28,8 +28,8 @@ internal sealed unsafe class VertexBatch : IDisposable
     // is always white here, a cost a software rasteriser measurably pays on every pixel.
     private const string TexturedFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+        noperspective in vec2 fragTexCoord;
+        noperspective in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
 
@@ -74,7 +74,7 @@ internal sealed unsafe class VertexBatch : IDisposable
         Rlgl.DisableVertexArray();
         try
         {
-            _default = FragmentShader.Compile(TexturedFragment, "textured");
+            _default = FragmentShader.Compile(TexturedFragment, "textured", FragmentShader.LinearVertex);
             _ownDefault = true;
         }
         catch (InvalidOperationException e)
