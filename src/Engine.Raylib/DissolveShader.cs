@@ -15,8 +15,8 @@ internal sealed unsafe class DissolveShader : IDisposable
     // above the cut glow as a burning edge.
     private const string Fragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+        noperspective in vec2 fragTexCoord;
+        noperspective in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float dissolve;

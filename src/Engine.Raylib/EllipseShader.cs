@@ -1,4 +1,3 @@
-using System.Text;
 using Raylib_cs;
 
 namespace Orvane.Engine.Raylib;
@@ -81,16 +80,7 @@ internal sealed class EllipseShader : IDisposable
 
     private readonly Shader _shader;
 
-    public unsafe EllipseShader()
-    {
-        byte[] vs = Encoding.UTF8.GetBytes(Vertex + "\0");
-        byte[] fs = Encoding.UTF8.GetBytes(Fragment + "\0");
-        fixed (byte* v = vs)
-        fixed (byte* f = fs)
-            _shader = Raylib_cs.Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
-        if (!Raylib_cs.Raylib.IsShaderValid(_shader))
-            throw new InvalidOperationException("The ellipse shader did not compile.");
-    }
+    public EllipseShader() => _shader = FragmentShader.Compile(Fragment, "ellipse", Vertex);
 
     public Shader Shader => _shader;
 

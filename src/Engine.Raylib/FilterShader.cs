@@ -8,8 +8,8 @@ internal sealed class FilterShader : IDisposable
     // The blur takes 7 x 7 taps spread over the radius, weighted like a Gaussian.
     private const string Fragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+        noperspective in vec2 fragTexCoord;
+        noperspective in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform mat4 colorMatrix;

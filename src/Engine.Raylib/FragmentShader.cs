@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Orvane.Engine.Raylib;
 
-/// <summary>Compiles a fragment stage over a vertex stage of ours or the native library's default one.</summary>
+/// <summary>Compiles a fragment stage over <see cref="LinearVertex"/> or a vertex stage of its own.</summary>
 internal static class FragmentShader
 {
     /// <summary>
@@ -29,12 +29,12 @@ internal static class FragmentShader
         }
         """;
 
-    /// <summary>The compiled shader (<paramref name="vertex"/> null: the native default vertex stage);
+    /// <summary>The compiled shader (<paramref name="vertex"/> null: <see cref="LinearVertex"/>);
     /// refuses source that does not compile, naming <paramref name="name"/>.</summary>
     public static unsafe Shader Compile(string source, string name, string? vertex = null)
     {
         byte[] fsBytes = Encoding.UTF8.GetBytes(source + "\0");
-        byte[]? vsBytes = vertex is null ? null : Encoding.UTF8.GetBytes(vertex + "\0");
+        byte[] vsBytes = Encoding.UTF8.GetBytes((vertex ?? LinearVertex) + "\0");
         Shader shader;
         fixed (byte* fs = fsBytes)
         fixed (byte* vs = vsBytes)

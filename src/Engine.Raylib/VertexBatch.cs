@@ -74,7 +74,7 @@ internal sealed unsafe class VertexBatch : IDisposable
         Rlgl.DisableVertexArray();
         try
         {
-            _default = FragmentShader.Compile(TexturedFragment, "textured", FragmentShader.LinearVertex);
+            _default = FragmentShader.Compile(TexturedFragment, "textured");
             _ownDefault = true;
         }
         catch (InvalidOperationException e)
