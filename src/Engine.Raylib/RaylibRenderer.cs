@@ -68,7 +68,8 @@ public sealed partial class RaylibRenderer : IRenderer, IRenderTargetReader, IDi
 
     /// <summary>
     /// Milliseconds the last presented frame spent presenting: the driver finishes drawing what was
-    /// submitted (a software rasteriser does all its pixel work here) and shows the picture.
+    /// submitted (a software rasteriser does all its pixel work here) and shows the picture. With
+    /// <see cref="KeepLastFrame"/> on, reading the frame back finishes the drawing first.
     /// </summary>
     public double PresentMillisecondsLastFrame { get; private set; }
 
