@@ -174,6 +174,39 @@ public sealed class GameScriptTests : IDisposable
         Assert.Contains(Lines(), l => l.EndsWith("bundle ran", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Script_hooks_keep_the_frame_order_and_a_failing_update_hook_ends_that_frame_s_updates_with_its_module_and_line()
+    {
+        var game = StartHost(resources => Write(resources, "js/bundle.mjs", """
+            const game = native.Pellam.Game.Instance;
+            globalThis.trace = [];
+            setInterval(() => trace.push('timer'), 0);
+            game.ScheduleFixedUpdate(() => trace.push('fixed'));
+            game.ScheduleUpdate(() => trace.push('update'));
+            game.ScheduleUpdate(() => {
+                if (globalThis.fault) throw new Error('update fault');
+            });
+            game.ScheduleUpdate(() => trace.push('late update'));
+            game.NextFrameCall(() => trace.push('next'));
+            """));
+        _engine!.Frame(0.001f);
+        Environment.Execute("trace.length = 0");
+
+        game.RunOnMainThread(() => Environment.Execute("trace.push('queued')"));
+        _engine.Frame(Time.FixedDeltaTime);
+        Assert.Equal("fixed,timer,queued,update,late update", Environment.Evaluate("trace.join(',')"));
+
+        Environment.Execute("trace.length = 0; globalThis.fault = true; native.Pellam.Game.Instance.NextFrameCall(() => trace.push('next'));");
+        _engine.Frame(0.001f);
+        Assert.Equal("timer,update", Environment.Evaluate("trace.join(',')"));
+        Assert.Contains(_engine.Log.Entries, e => e.Level >= LogLevel.Error
+            && e.Text.Contains("Error: update fault", StringComparison.Ordinal) && e.Text.Contains("bundle.mjs [temp]:7:", StringComparison.Ordinal));
+
+        Environment.Execute("trace.length = 0; globalThis.fault = false;");
+        _engine.Frame(0.001f);
+        Assert.Equal("timer,update,late update,next", Environment.Evaluate("trace.join(',')"));
+    }
+
     // What the script engine library allocates on the managed heap for any entry into V8 (a
     // property read of an empty accessor, a call, even direct access to an array buffer): no entry
     // it offers costs less, so a frame that runs scripts costs this per entry.
