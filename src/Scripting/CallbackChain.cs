@@ -93,7 +93,7 @@ public sealed class CallbackChain : IDisposable
             {
                 if (!environment.IsDisposed)
                 {
-                    environment.RunChain(step.Chain, 0);
+                    environment.RunChain(step.Chain, 0, 0);
                 }
             }
             else
@@ -118,7 +118,7 @@ public sealed class CallbackChain : IDisposable
             {
                 if (!environment.IsDisposed)
                 {
-                    environment.RunChain(step.Chain, value);
+                    environment.RunChain(step.Chain, 1, value);
                 }
             }
             else

@@ -5,7 +5,7 @@ public sealed partial class ScriptEnvironment
     // Timers, console and promise helpers, installed once per environment. The returned functions
     // are called by the environment; scripts see only the globals.
     private const string RuntimeScript = """
-        (function (now, write, due, bindType, describeType, moduleFailed, arg, argCount, fail, chainValue, takeTimers) {
+        (function (now, write, due, bindType, describeType, moduleFailed, arg, argCount, fail) {
             const timers = new Map();
             let nextId = 1;
             let reported = Infinity;
@@ -213,15 +213,15 @@ public sealed partial class ScriptEnvironment
                     delete calls[5 * id + k];
                 }
             }
-            // Callback chains: reading `chains[id]` runs the chain's functions in order in one entry
-            // from the host, first the due timers when the host deferred them to this entry. A chain
-            // of kind 1 passes each function the host's chain value. The first error ends the run.
+            // Callback chains: chain id has slots 2 * id and 2 * id + 1, the second running the due
+            // timers first. Reading a slot runs a chain of kind 0, writing a value runs one of kind 1
+            // with that value: one entry from the host, no crossing back for the value. The chain's
+            // functions run in order; the first error ends the run.
             const chains = {};
             function defineChain(id, kind, ...list) {
                 const count = list.length;
                 const run = kind === 1
-                    ? () => {
-                        const value = chainValue();
+                    ? (value) => {
                         for (let i = 0; i < count; i++) {
                             const fn = list[i];
                             fn(value);
@@ -233,22 +233,25 @@ public sealed partial class ScriptEnvironment
                             fn();
                         }
                     };
-                Object.defineProperty(chains, id, {
-                    configurable: true,
-                    get: () => {
-                        if (takeTimers()) {
-                            api.tick(now());
-                        }
-                        try {
-                            run();
-                        } catch (error) {
-                            handOver(error);
-                        }
-                    },
-                });
+                const enter = (timersFirst, value) => {
+                    if (timersFirst) {
+                        api.tick(now());
+                    }
+                    try {
+                        run(value);
+                    } catch (error) {
+                        handOver(error);
+                    }
+                };
+                for (const timersFirst of [false, true]) {
+                    Object.defineProperty(chains, 2 * id + (timersFirst ? 1 : 0), kind === 1
+                        ? { configurable: true, set: (value) => enter(timersFirst, value) }
+                        : { configurable: true, get: () => enter(timersFirst, undefined) });
+                }
             }
             function forgetChain(id) {
-                delete chains[id];
+                delete chains[2 * id];
+                delete chains[2 * id + 1];
             }
             const api = {
                 wrap,

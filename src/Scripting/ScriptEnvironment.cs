@@ -60,8 +60,8 @@ public sealed partial class ScriptEnvironment : IDisposable
     private TaskCompletionSource? _debuggerWait;
     private double _nextTimerDue = double.PositiveInfinity;
     private bool _timersDeferred;
-    private double _chainValue;
     private CallFrame? _chainFrame;
+    private object? _chainValueBox;
     private int _nextChainId;
     private volatile bool _debuggerAttached;
     private bool _disposed;
@@ -133,14 +133,7 @@ public sealed partial class ScriptEnvironment : IDisposable
             => result.Set(CallFrame.Current?.Count ?? 0));
         var fail = new V8FastHostFunction("fail", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
             => CallFrame.Current?.Fail(args.GetString(0, "message"), args.GetString(1, "stack")));
-        var chainValue = new V8FastHostFunction("chainValue", (bool asConstructor, in V8FastArgs args, in V8FastResult result)
-            => result.Set(_chainValue));
-        var takeTimers = new V8FastHostFunction("takeTimers", (bool asConstructor, in V8FastArgs args, in V8FastResult result) =>
-        {
-            result.Set(_timersDeferred);
-            _timersDeferred = false;
-        });
-        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due, bindType, describeType, moduleFailed, arg, argCount, fail, chainValue, takeTimers);
+        var api = (ScriptObject)runtime.InvokeAsFunction(now, write, due, bindType, describeType, moduleFailed, arg, argCount, fail);
         // Read by index: a function read by property name is called through a far dearer path
         // of the script engine (about 32 KB of managed allocations per call, against 0.3 KB).
         _wrap = (ScriptObject)api.GetProperty(0);
@@ -637,7 +630,7 @@ public sealed partial class ScriptEnvironment : IDisposable
 
     /// <summary>
     /// Makes a chain of script functions on the script side: <see cref="RunChain"/> calls them in
-    /// order in one entry, with no argument (<paramref name="kind"/> 0) or the chain value (1).
+    /// order in one entry, with no argument (<paramref name="kind"/> 0) or one number (1).
     /// </summary>
     internal int DefineChain(int kind, IReadOnlyList<ScriptObject> functions)
     {
@@ -655,20 +648,38 @@ public sealed partial class ScriptEnvironment : IDisposable
     }
 
     /// <summary>
-    /// Runs chain <paramref name="id"/> with <paramref name="value"/> (for a chain of kind 1), after
-    /// the deferred due timers; the first error a function raises ends the run and is thrown here.
+    /// Runs chain <paramref name="id"/> (of <paramref name="kind"/> 1: with <paramref name="value"/>),
+    /// after the deferred due timers; the first error a function raises ends the run and is thrown here.
     /// </summary>
-    internal void RunChain(int id, double value)
+    internal void RunChain(int id, int kind, double value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var slot = (2 * id) + (_timersDeferred ? 1 : 0);
+        _timersDeferred = false;
         var frame = Interlocked.Exchange(ref _chainFrame, null) ?? new CallFrame(1);
         var previousFrame = CallFrame.Current;
-        var previousValue = _chainValue;
         CallFrame.Current = frame;
-        _chainValue = value;
         try
         {
-            _chains.GetProperty(id);
+            if (kind == 1)
+            {
+                // The value goes as a reused box, which the engine reads during the write.
+                var box = Interlocked.Exchange(ref _chainValueBox, null) ?? 0.0;
+                Unsafe.Unbox<double>(box) = value;
+                try
+                {
+                    _chains.SetProperty(slot, box);
+                }
+                finally
+                {
+                    _chainValueBox = box;
+                }
+            }
+            else
+            {
+                _chains.GetProperty(slot);
+            }
+
             if (frame.Error is { } error)
             {
                 throw new ScriptEngineException(error);
@@ -677,7 +688,6 @@ public sealed partial class ScriptEnvironment : IDisposable
         finally
         {
             CallFrame.Current = previousFrame;
-            _chainValue = previousValue;
             frame.Clear();
             _chainFrame = frame;
         }
