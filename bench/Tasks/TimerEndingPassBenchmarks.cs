@@ -6,7 +6,8 @@ namespace Orvane.Bench.Tasks;
 /// <summary>
 /// A timer pass in which every one of N one-shot timers fires and ends, against a normal pass
 /// over N running interval timers (a tenth firing, none ending) and a pass in which all N
-/// interval timers fire but none ends (the same callbacks, without the ending). Each iteration is one pass, so
+/// interval timers fire but none ends (the same callbacks, without the ending), and a pass in which all fire
+/// and a tenth of the callbacks stop other timers by id. Each iteration is one pass, so
 /// the one-shot timers can be registered again (from the manager's cache) before it. So few passes
 /// would run on the first tiers of the JIT, so the set-up first runs enough small passes for the
 /// optimised code of a running game to be in place.
@@ -18,7 +19,10 @@ public class TimerEndingPassBenchmarks
     private readonly TimerMgr normal = new();
     private readonly TimerMgr ending = new();
     private readonly TimerMgr firing = new();
+    private readonly TimerMgr stopping = new();
     private readonly Action action = () => { };
+    private Action[] stoppers = [];
+    private int[] stoppingIds = [];
 
     [Params(10_000, 20_000)]
     public int Timers { get; set; }
@@ -48,6 +52,25 @@ public class TimerEndingPassBenchmarks
             normal.Loop(0.16f, action, false);
             firing.Loop(0.01f, action, false);
         }
+
+        // The first tenth of the timers each stop one of the last tenth, from the far end inwards.
+        stoppingIds = new int[Timers];
+        stoppers = new Action[Timers / 10];
+        for (var i = 0; i < stoppers.Length; i++)
+        {
+            var target = Timers - 1 - i;
+            stoppers[i] = () => stopping.Stop(stoppingIds[target]);
+        }
+    }
+
+    [IterationSetup(Target = nameof(PassWhereCallbacksStopOthers))]
+    public void RegisterStoppers()
+    {
+        stopping.StopAll();
+        for (var i = 0; i < Timers; i++)
+        {
+            stoppingIds[i] = stopping.Loop(0.01f, i < stoppers.Length ? stoppers[i] : action, false);
+        }
     }
 
     [IterationSetup(Target = nameof(PassWhereAllEnd))]
@@ -67,4 +90,8 @@ public class TimerEndingPassBenchmarks
 
     [Benchmark]
     public void PassWhereAllEnd() => ending.timerUpdateEvent(0.016f);
+
+    /// <summary>All fire; a tenth of the callbacks each stop another running timer by its id.</summary>
+    [Benchmark]
+    public void PassWhereCallbacksStopOthers() => stopping.timerUpdateEvent(0.016f);
 }

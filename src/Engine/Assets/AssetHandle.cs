@@ -7,8 +7,9 @@ namespace Orvane.Engine.Assets;
 /// </summary>
 public sealed class AssetHandle<T> : IAssetCompletion where T : class
 {
-    private readonly ManualResetEventSlim _done = new(false);
     private readonly Lock _gate = new();
+    // Made only when a thread other than the main thread waits (most loads are never waited on).
+    private ManualResetEventSlim? _done;
     private Action<AssetHandle<T>>? _completed;
     private (T? Result, Exception? Error)? _pending;
 
@@ -72,11 +73,18 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
         if (EngineRuntime.IsMainThread)
         {
             AssetSystem.CompleteNow(this);
+            return Result;
         }
-        else
+        ManualResetEventSlim done;
+        lock (_gate)
         {
-            _done.Wait();
+            if (IsDone || !IsValid)
+            {
+                return Result;
+            }
+            done = _done ??= new ManualResetEventSlim(false);
         }
+        done.Wait();
         return Result;
     }
 
@@ -119,8 +127,11 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
     // Released: a thread waiting for a load that will no longer complete stops waiting.
     internal void Abandon()
     {
-        IsValid = false;
-        _done.Set();
+        lock (_gate)
+        {
+            IsValid = false;
+        }
+        _done?.Set();
     }
 
     internal void Succeed(T result) => Finish(AssetStatus.Succeeded, result, null);
@@ -142,7 +153,8 @@ public sealed class AssetHandle<T> : IAssetCompletion where T : class
             subscribers = _completed;
             _completed = null;
         }
-        _done.Set();
+        // A waiter makes the event under the lock before it checks again, so it is seen here.
+        _done?.Set();
         if (subscribers is null)
         {
             return;

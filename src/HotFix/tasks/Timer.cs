@@ -22,6 +22,12 @@ public sealed class Timer
     // manager's id map may still hold an ended timer's id for a while; this tells it apart.
     internal bool listed;
 
+    // This object's number among the timers its manager made (its cache queues numbers).
+    internal int cacheNumber;
+
+    // Its registration number in its manager's run list while listed.
+    internal int listOrder;
+
     /// <summary>Starts an interval timer under a new id; a negative <paramref name="num"/> repeats without end.</summary>
     public void Start(float interval, Action action, int num = -1, bool ignoreTimeScale = false)
     {

@@ -5,38 +5,46 @@ namespace HotFix_Orvane.Manager;
 /// <summary>
 /// Running timers by id: open addressing with Robin Hood linear probing on the id's low bits. Ids
 /// come from one counter, so a manager's ids are mostly consecutive and sit in their own home
-/// slots: a pass that looks up its timers in start order reads the table front to back, and a
-/// removal (backward shift, no tombstones) stops at the next entry that is at home.
+/// slots: a removal (backward shift, no tombstones) stops at the next entry that is at home. Each
+/// key carries the map's generation, so clearing is a new generation rather than a pass over the
+/// table.
 /// </summary>
 internal sealed class TimerIdMap
 {
-    private int[] _ids;
+    private long[] _keys;
     private Timer?[] _timers;
     private int _mask;
+    private long _generation = 1L << 32;
 
     public TimerIdMap()
     {
-        _ids = new int[16];
+        _keys = new long[16];
         _timers = new Timer?[16];
         _mask = 15;
     }
 
     public int Count { get; private set; }
 
+    // Generation in the high half, id in the low half; a slot is free unless its generation is the
+    // current one (0 is never a generation, so a new table is all free).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Live(long key) => (key & ~0xFFFF_FFFFL) == _generation;
+
     public bool TryGetValue(int id, out Timer timer)
     {
-        var ids = _ids;
+        var keys = _keys;
         var mask = _mask;
+        var want = _generation | (uint)id;
         for (var slot = id & mask; ; slot = (slot + 1) & mask)
         {
-            var found = ids[slot];
-            if (found == id)
+            var found = keys[slot];
+            if (found == want)
             {
                 timer = _timers[slot]!;
                 return true;
             }
 
-            if (found == 0)
+            if (!Live(found))
             {
                 timer = null!;
                 return false;
@@ -44,7 +52,7 @@ internal sealed class TimerIdMap
         }
     }
 
-    /// <summary>Adds a timer under an id that is not in the map (id 0 is never given out).</summary>
+    /// <summary>Adds a timer under an id that is not in the map.</summary>
     public void Add(int id, Timer timer)
     {
         if (TryGetValue(id, out _))
@@ -52,9 +60,9 @@ internal sealed class TimerIdMap
             throw new ArgumentException($"Timer id {id} is already running.", nameof(id));
         }
 
-        if ((Count + 1) * 2 > _ids.Length)
+        if ((Count + 1) * 2 > _keys.Length)
         {
-            Resize(_ids.Length * 2);
+            Resize(_keys.Length * 2);
         }
 
         Insert(id, timer);
@@ -64,12 +72,13 @@ internal sealed class TimerIdMap
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Remove(int id, out Timer timer)
     {
-        var ids = _ids;
+        var keys = _keys;
         var mask = _mask;
+        var want = _generation | (uint)id;
         var slot = id & mask;
-        while (ids[slot] != id)
+        while (keys[slot] != want)
         {
-            if (ids[slot] == 0)
+            if (!Live(keys[slot]))
             {
                 timer = null!;
                 return false;
@@ -80,42 +89,55 @@ internal sealed class TimerIdMap
 
         timer = _timers[slot]!;
         // Backward shift: entries after the gap that are away from their home slot move back one;
-        // the run ends at an empty slot or at an entry in its home slot.
+        // the run ends at a free slot or at an entry in its home slot.
         var gap = slot;
-        for (var next = (gap + 1) & mask; ids[next] != 0 && (ids[next] & mask) != next; next = (next + 1) & mask)
+        for (var next = (gap + 1) & mask; Live(keys[next]) && ((int)keys[next] & mask) != next; next = (next + 1) & mask)
         {
-            ids[gap] = ids[next];
+            keys[gap] = keys[next];
             _timers[gap] = _timers[next];
             gap = next;
         }
 
-        ids[gap] = 0;
+        keys[gap] = 0;
         _timers[gap] = null;
         Count--;
         return true;
     }
 
+    /// <summary>
+    /// Empties the map without touching the table: entries of older generations read as free
+    /// slots. The timers they name stay referenced until overwritten; the manager keeps every
+    /// timer it made anyway.
+    /// </summary>
     public void Clear()
     {
-        Array.Clear(_ids);
-        Array.Clear(_timers);
+        _generation += 1L << 32;
+        if (_generation == 0)
+        {
+            // After 2^32 clears a key of the first generation would read as live again.
+            Array.Clear(_keys);
+            _generation = 1L << 32;
+        }
+
         Count = 0;
     }
+
 
     // Robin Hood insertion: an entry further from its home slot takes the slot of one nearer to
     // its own, which keeps probe runs short and lets removal stop at the first entry at home.
     private void Insert(int id, Timer timer)
     {
-        var ids = _ids;
+        var keys = _keys;
         var mask = _mask;
         var slot = id & mask;
+        var key = _generation | (uint)id;
         var distance = 0;
-        while (ids[slot] != 0)
+        while (Live(keys[slot]))
         {
-            var resident = (slot - (ids[slot] & mask)) & mask;
+            var resident = (slot - ((int)keys[slot] & mask)) & mask;
             if (resident < distance)
             {
-                (ids[slot], id) = (id, ids[slot]);
+                (keys[slot], key) = (key, keys[slot]);
                 (_timers[slot], timer) = (timer, _timers[slot]!);
                 distance = resident;
             }
@@ -124,22 +146,22 @@ internal sealed class TimerIdMap
             distance++;
         }
 
-        ids[slot] = id;
+        keys[slot] = key;
         _timers[slot] = timer;
     }
 
     private void Resize(int capacity)
     {
-        var ids = _ids;
+        var keys = _keys;
         var timers = _timers;
-        _ids = new int[capacity];
+        _keys = new long[capacity];
         _timers = new Timer?[capacity];
         _mask = capacity - 1;
-        for (var i = 0; i < ids.Length; i++)
+        for (var i = 0; i < keys.Length; i++)
         {
-            if (ids[i] != 0)
+            if (Live(keys[i]))
             {
-                Insert(ids[i], timers[i]!);
+                Insert((int)keys[i], timers[i]!);
             }
         }
     }

@@ -16,6 +16,11 @@ public class TimerMgr
     // instead of looking each id up.
     private readonly List<Timer?> runListTimers = new();
 
+    // The registration number of each entry of runListIds. Registration appends and removal keeps
+    // the order, so the numbers ascend (holes keep theirs) and a timer's index is a binary search.
+    private readonly List<int> runListOrder = new();
+    private int registrations;
+
     // Index of the timer being advanced by the current pass.
     private int passIndex = -1;
 
@@ -51,6 +56,9 @@ public class TimerMgr
     internal int CachedCount => cacheList.Count;
 
     internal IReadOnlyList<int> RunningIds => runListIds;
+
+    // Where registration numbering starts (tests take it near the top of the range).
+    internal int Registrations { set => registrations = value; }
 
     /// <summary>
     /// Repeats <paramref name="action"/> every <paramref name="interval"/> seconds, <paramref name="num"/>
@@ -96,18 +104,22 @@ public class TimerMgr
         if (passDepth > 0)
         {
             // Most stops during a pass come from the timer being advanced.
-            var at = passIndex >= 0 && passIndex < runListIds.Count && runListIds[passIndex] == id ? passIndex : runListIds.IndexOf(id);
+            var at = passIndex >= 0 && passIndex < runListIds.Count && runListIds[passIndex] == id ? passIndex : IndexOf(timer);
             Remove(at, id, timer);
             return;
         }
         timer.Stop();
         timer.listed = false;
         runList.Remove(id, out _);
-        var index = runListIds.IndexOf(id);
+        var index = IndexOf(timer);
         runListIds.RemoveAt(index);
         runListTimers.RemoveAt(index);
+        runListOrder.RemoveAt(index);
         cacheList.Enqueue(timer);
     }
+
+    // Index of a listed timer in the run list.
+    private int IndexOf(Timer timer) => CollectionsMarshal.AsSpan(runListOrder).BinarySearch(timer.listOrder);
 
     // Stops a running timer found at index during a pass, leaving a hole.
     private void Remove(int index, int id, Timer timer)
@@ -161,6 +173,7 @@ public class TimerMgr
         staleIds = 0;
         runListIds.Clear();
         runListTimers.Clear();
+        runListOrder.Clear();
         holes = 0;
         firstHole = int.MaxValue;
         passIndex = -1;
@@ -174,7 +187,23 @@ public class TimerMgr
     // map entry counts only while its timer is listed under that id.
     private bool TryGetRunning(int id, out Timer timer) => runList.TryGetValue(id, out timer) && timer.listed && timer.UID == id;
 
-    private Timer getTimer() => cacheList.Count > 0 ? cacheList.Dequeue() : new Timer();
+    private Timer getTimer() => cacheList.Count > 0 ? cacheList.Dequeue() : cacheList.Make();
+
+    // Numbers the run list afresh from 1 before the registration counter would overflow.
+    private void Renumber()
+    {
+        var order = CollectionsMarshal.AsSpan(runListOrder);
+        var timers = CollectionsMarshal.AsSpan(runListTimers);
+        for (var i = 0; i < order.Length; i++)
+        {
+            order[i] = i + 1;
+            if (timers[i] is { } timer)
+            {
+                timer.listOrder = i + 1;
+            }
+        }
+        registrations = order.Length;
+    }
 
     private void Register(Timer timer)
     {
@@ -182,6 +211,12 @@ public class TimerMgr
         timer.listed = true;
         runListIds.Add(timer.UID);
         runListTimers.Add(timer);
+        if (registrations == int.MaxValue)
+        {
+            Renumber();
+        }
+        timer.listOrder = ++registrations;
+        runListOrder.Add(registrations);
     }
 
     /// <summary>
@@ -214,7 +249,14 @@ public class TimerMgr
             var endedIds = CollectionsMarshal.AsSpan(ended)[firstEnded..];
             if (endedIds.Length > 0)
             {
-                StopEnded(endedIds);
+                if (passDepth == 1)
+                {
+                    StopEndedAndCompact(endedIds);
+                }
+                else
+                {
+                    StopEnded(endedIds);
+                }
             }
         }
         finally
@@ -230,12 +272,13 @@ public class TimerMgr
         onUpdate?.Invoke(deltaTime);
     }
 
-    // The ended timers of one pass, in the order they ended (so by increasing index).
+    // The ended timers of a pass run from a callback, in the order they ended (so by increasing
+    // index): they leave holes, as the outer walk still needs the indices.
     private void StopEnded(ReadOnlySpan<(int Index, int Id)> endedIds)
     {
         var ids = CollectionsMarshal.AsSpan(runListIds);
         var timers = CollectionsMarshal.AsSpan(runListTimers);
-        var stopped = 0;
+        var cache = cacheList.Append(endedIds.Length);
         foreach (var (index, id) in endedIds)
         {
             if ((uint)index >= (uint)ids.Length || ids[index] != id)
@@ -247,14 +290,75 @@ public class TimerMgr
             timer.listed = false;
             ids[index] = 0;
             timers[index] = null;
-            cacheList.Enqueue(timer);
-            if (stopped++ == 0 && index < firstHole)
+            cache.Add(timer);
+            if (index < firstHole)
             {
                 firstHole = index;
             }
         }
-        holes += stopped;
-        staleIds += stopped;
+        cacheList.Commit(cache);
+        holes += cache.Written;
+        staleIds += cache.Written;
+    }
+
+    // The ended timers of the outermost pass, stopped in the order they ended while the run list
+    // closes up over them and over the holes left during the pass, in one sweep.
+    private void StopEndedAndCompact(ReadOnlySpan<(int Index, int Id)> endedIds)
+    {
+        var ids = CollectionsMarshal.AsSpan(runListIds);
+        var timers = CollectionsMarshal.AsSpan(runListTimers);
+        var order = CollectionsMarshal.AsSpan(runListOrder);
+        var cache = cacheList.Append(endedIds.Length);
+        // Everything before the first hole or ended timer stays where it is.
+        var kept = Math.Min(Math.Min(firstHole, endedIds[0].Index), ids.Length);
+        var from = kept;
+        foreach (var (index, id) in endedIds)
+        {
+            if ((uint)index >= (uint)ids.Length || ids[index] != id)
+            {
+                continue;
+            }
+            if (index != from)
+            {
+                kept = Keep(ids, timers, order, from, index, kept);
+            }
+            var timer = timers[index]!;
+            timer.Stop();
+            timer.listed = false;
+            cache.Add(timer);
+            from = index + 1;
+        }
+        kept = Keep(ids, timers, order, from, ids.Length, kept);
+        cacheList.Commit(cache);
+        staleIds += cache.Written;
+        Truncate(kept);
+    }
+
+    // Moves the running timers of [from, to) down to kept, in order; returns the new kept count.
+    private int Keep(Span<int> ids, Span<Timer?> timers, Span<int> order, int from, int to, int kept)
+    {
+        if (holes == 0)
+        {
+            // No holes from stops during the pass: the stretch moves as a block.
+            if (kept != from)
+            {
+                ids[from..to].CopyTo(ids[kept..]);
+                timers[from..to].CopyTo(timers[kept..]);
+                order[from..to].CopyTo(order[kept..]);
+            }
+            return kept + to - from;
+        }
+        for (var i = from; i < to; i++)
+        {
+            var id = ids[i];
+            if (id != 0)
+            {
+                ids[kept] = id;
+                timers[kept] = timers[i];
+                order[kept++] = order[i];
+            }
+        }
+        return kept;
     }
 
     private void Compact()
@@ -264,19 +368,19 @@ public class TimerMgr
             return;
         }
         var ids = CollectionsMarshal.AsSpan(runListIds);
-        var timers = CollectionsMarshal.AsSpan(runListTimers);
-        var kept = Math.Min(firstHole, ids.Length);
-        for (var i = kept; i < ids.Length; i++)
-        {
-            var id = ids[i];
-            if (id != 0)
-            {
-                ids[kept] = id;
-                timers[kept++] = timers[i];
-            }
-        }
-        runListIds.RemoveRange(kept, ids.Length - kept);
-        runListTimers.RemoveRange(kept, timers.Length - kept);
+        var start = Math.Min(firstHole, ids.Length);
+        Truncate(Keep(ids, CollectionsMarshal.AsSpan(runListTimers), CollectionsMarshal.AsSpan(runListOrder), start, ids.Length, start));
+    }
+
+    // Drops the run list after its first kept entries and, once the ended ids left in the id map
+    // are as many as the running ones, starts the map afresh.
+    private void Truncate(int kept)
+    {
+        runListIds.RemoveRange(kept, runListIds.Count - kept);
+        runListTimers.RemoveRange(kept, runListTimers.Count - kept);
+        runListOrder.RemoveRange(kept, runListOrder.Count - kept);
+        holes = 0;
+        firstHole = int.MaxValue;
         if (staleIds > 0 && staleIds >= runList.Count - staleIds)
         {
             runList.Clear();
@@ -286,8 +390,6 @@ public class TimerMgr
             }
             staleIds = 0;
         }
-        holes = 0;
-        firstHole = int.MaxValue;
     }
 
     public void Dispose()

@@ -46,6 +46,20 @@ public class TimerIdMapTests
         Assert.Throws<ArgumentException>(() => map.Add(model.Keys.First(), new HotFix_Orvane.Timer()));
         map.Clear();
         Assert.Equal(0, map.Count);
-        Assert.False(map.TryGetValue(model.Keys.First(), out _));
+        Assert.All(model.Keys, id => Assert.False(map.TryGetValue(id, out _)));
+
+        // The table keeps the old entries after a clear: none may come back, and the same ids can
+        // run again next to new ones and be removed.
+        var again = model.Keys.Where((_, i) => i % 2 == 0).ToList();
+        foreach (var id in again)
+        {
+            map.Add(id, model[id]);
+        }
+        map.Add(next * stride, new HotFix_Orvane.Timer());
+        Assert.Equal(again.Count + 1, map.Count);
+        Assert.All(model.Keys, id => Assert.Equal(again.Contains(id), map.TryGetValue(id, out _)));
+        Assert.All(again, id => Assert.True(map.Remove(id, out var removed) && ReferenceEquals(removed, model[id])));
+        Assert.True(map.TryGetValue(next * stride, out _));
+        Assert.Equal(1, map.Count);
     }
 }

@@ -242,6 +242,43 @@ public class TimerMgrTests
     }
 
     [Theory]
+    // Registration numbers far from the top, and about to run past it (the list is renumbered).
+    [InlineData(0)]
+    [InlineData(int.MaxValue - 3)]
+    public void Callbacks_stopping_other_timers_by_id_stop_exactly_those_before_and_after_them(int registrations)
+    {
+        using var scale = new TimeScaleScope(1);
+        var timers = new TimerMgr { Registrations = registrations };
+        var fired = new List<int>();
+        var ids = new int[8];
+        for (var i = 0; i < ids.Length; i++)
+        {
+            var n = i;
+            ids[i] = timers.Loop(0.5f, () =>
+            {
+                fired.Add(n);
+                if (n == 3)
+                {
+                    timers.Stop(ids[1]); // already advanced in this pass
+                    timers.Stop(ids[6]); // not yet advanced
+                }
+            }, false);
+        }
+        timers.Stop(ids[4]);
+
+        timers.timerUpdateEvent(1f);
+        Assert.Equal(new[] { 0, 1, 2, 3, 5, 7 }, fired);
+        Assert.Equal(new[] { ids[0], ids[2], ids[3], ids[5], ids[7] }, timers.RunningIds);
+
+        fired.Clear();
+        timers.Stop(ids[7]);
+        timers.Stop(ids[0]);
+        timers.timerUpdateEvent(1f);
+        Assert.Equal(new[] { 2, 3, 5 }, fired);
+        Assert.Equal(new[] { ids[2], ids[3], ids[5] }, timers.RunningIds);
+    }
+
+    [Theory]
     [InlineData(1, 5f, 1)]
     [InlineData(3, 0.1f, 3)]
     public void A_timer_restarted_on_its_own_object_by_its_action_keeps_its_full_count(int num, float interval, int expectedCalls)
