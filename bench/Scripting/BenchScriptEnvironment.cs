@@ -5,7 +5,7 @@ namespace Orvane.Bench;
 /// <summary>A script environment for benchmarks: no modules to load, no debugger, nothing logged.</summary>
 internal static class BenchScriptEnvironment
 {
-    public static ScriptEnvironment Create() => new(new NoModules(), -1, new SilentLog());
+    public static ScriptEnvironment Create(Func<double>? clockMilliseconds = null) => new(new NoModules(), -1, new SilentLog(), clockMilliseconds);
 
     private sealed class NoModules : IScriptModuleLoader
     {

@@ -20,6 +20,8 @@ public class TimerEndingPassBenchmarks
     private readonly TimerMgr ending = new();
     private readonly TimerMgr firing = new();
     private readonly TimerMgr stopping = new();
+    private readonly TimerMgr between = new();
+    private int[] betweenIds = [];
     private readonly Action action = () => { };
     private Action[] stoppers = [];
     private int[] stoppingIds = [];
@@ -63,6 +65,20 @@ public class TimerEndingPassBenchmarks
         }
     }
 
+    [IterationSetup(Targets = [nameof(StopEachByIdBetweenPasses), nameof(StopAllBetweenPasses)])]
+    public void RegisterForStopping()
+    {
+        if (betweenIds.Length != Timers)
+        {
+            betweenIds = new int[Timers];
+        }
+        between.StopAll();
+        for (var i = 0; i < Timers; i++)
+        {
+            betweenIds[i] = between.Loop(0.16f, action, false);
+        }
+    }
+
     [IterationSetup(Target = nameof(PassWhereCallbacksStopOthers))]
     public void RegisterStoppers()
     {
@@ -94,4 +110,18 @@ public class TimerEndingPassBenchmarks
     /// <summary>All fire; a tenth of the callbacks each stop another running timer by its id.</summary>
     [Benchmark]
     public void PassWhereCallbacksStopOthers() => stopping.timerUpdateEvent(0.016f);
+
+    /// <summary>Every timer stopped by its id between passes, oldest first (as an owner's teardown might).</summary>
+    [Benchmark]
+    public void StopEachByIdBetweenPasses()
+    {
+        foreach (var id in betweenIds)
+        {
+            between.Stop(id);
+        }
+    }
+
+    /// <summary>The same timers stopped at once.</summary>
+    [Benchmark]
+    public void StopAllBetweenPasses() => between.StopAll();
 }

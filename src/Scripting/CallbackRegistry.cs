@@ -80,6 +80,7 @@ internal sealed class CallbackRegistry
         }
 
         var made = GetFactory(delegateType)(target);
+        ScriptCallback.Remember(made, target);
         _delegates[key] = new WeakReference<Delegate>(made);
         return made;
     }

@@ -11,6 +11,10 @@ public sealed class ScriptCallback
     private static readonly object True = true;
     private static readonly object False = false;
 
+    // The delegates made for script functions, to their targets: a compiled delegate's own target
+    // is a closure, not the callback.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, ScriptCallback> Made = new();
+
     private readonly ScriptEnvironment _environment;
     private readonly int _id;
 
@@ -34,7 +38,16 @@ public sealed class ScriptCallback
 
     public ScriptObject Function { get; }
 
+    /// <summary>The environment the script function lives in.</summary>
+    public ScriptEnvironment Environment => _environment;
+
     internal int Id => _id;
+
+    /// <summary>The callback behind a single delegate made from a script function; null for any other delegate.</summary>
+    public static ScriptCallback? FromDelegate(Delegate callback)
+        => Made.TryGetValue(callback, out var target) ? target : null;
+
+    internal static void Remember(Delegate made, ScriptCallback target) => Made.AddOrUpdate(made, target);
 
     /// <summary>
     /// Calls the script function with the native arguments converted to script values. Once its
@@ -167,7 +180,7 @@ public sealed class ScriptCallback
                 args[i] = frame.ToScript(_environment, i);
             }
 
-            return Function.InvokeAsFunction(args);
+            return _environment.CallFunction(Function, args);
         }
         finally
         {
@@ -176,7 +189,7 @@ public sealed class ScriptCallback
     }
 
     /// <summary>Calls the script function with arguments already converted to script values.</summary>
-    internal object? CallWith(object?[] args) => _environment.IsDisposed ? null : Function.InvokeAsFunction(args);
+    internal object? CallWith(object?[] args) => _environment.IsDisposed ? null : _environment.CallFunction(Function, args);
 
     internal object? CallWithFor(object?[] args, Type resultType) => _environment.ToNative(CallWith(args), resultType);
 

@@ -23,14 +23,57 @@ public sealed partial class ScriptEnvironment
                 }
                 const id = nextId++;
                 const time = now() + delay;
-                timers.set(id, { callback, delay, args, repeat, due: time });
+                const timer = spareCount > 0 ? spare[--spareCount] : { callback: null, delay: 0, args: noArgs, repeat: false, due: 0 };
+                spare[spareCount] = undefined;
+                timer.callback = callback;
+                timer.delay = delay;
+                timer.args = args.length === 0 ? noArgs : args;
+                timer.repeat = repeat;
+                timer.due = time;
+                timers.set(id, timer);
                 if (time < reported) {
                     report(time);
                 }
                 return id;
             }
-            function clear(id) {
+            // Records of ended timers are reused, so a timer set again and again makes little garbage.
+            const noArgs = [];
+            const spare = [];
+            let spareCount = 0;
+            function end(id, timer) {
                 timers.delete(id);
+                timer.callback = null;
+                timer.args = noArgs;
+                if (spareCount < 64) {
+                    spare[spareCount++] = timer;
+                }
+            }
+            function clear(id) {
+                const timer = timers.get(id);
+                if (timer !== undefined) {
+                    end(id, timer);
+                }
+            }
+            // The state of a timer pass, kept between passes so that a pass allocates nothing.
+            const dueIds = [];
+            const dueRecords = [];
+            let collectIds = dueIds;
+            let collectRecords = dueRecords;
+            let dueCount = 0;
+            let tickTime = 0;
+            let nextDue = Infinity;
+            let ticking = false;
+            function collectDue(timer, id) {
+                if (timer.due <= tickTime) {
+                    collectIds[dueCount] = id;
+                    collectRecords[dueCount] = timer;
+                    dueCount++;
+                }
+            }
+            function findNext(timer) {
+                if (timer.due < nextDue) {
+                    nextDue = timer.due;
+                }
             }
             function text(value) {
                 if (typeof value === 'string') {
@@ -131,12 +174,15 @@ public sealed partial class ScriptEnvironment
             const calls = {};
             // An error thrown out of an accessor loses its message on the way to the host, so the
             // accessor hands it over itself and the host raises it after the read or write.
+            function handOver(error) {
+                fail(error instanceof Error ? error.name + ': ' + error.message : text(error), error instanceof Error ? String(error.stack) : '');
+            }
             function guard(call) {
                 return () => {
                     try {
                         return call();
                     } catch (error) {
-                        fail(error instanceof Error ? error.name + ': ' + error.message : text(error), error instanceof Error ? String(error.stack) : '');
+                        handOver(error);
                         return undefined;
                     }
                 };
@@ -167,6 +213,46 @@ public sealed partial class ScriptEnvironment
                     delete calls[5 * id + k];
                 }
             }
+            // Callback chains: chain id has slots 2 * id and 2 * id + 1, the second running the due
+            // timers first. Reading a slot runs a chain of kind 0, writing a value runs one of kind 1
+            // with that value: one entry from the host, no crossing back for the value. The chain's
+            // functions run in order; the first error ends the run.
+            const chains = {};
+            function defineChain(id, kind, ...list) {
+                const count = list.length;
+                const run = kind === 1
+                    ? (value) => {
+                        for (let i = 0; i < count; i++) {
+                            const fn = list[i];
+                            fn(value);
+                        }
+                    }
+                    : () => {
+                        for (let i = 0; i < count; i++) {
+                            const fn = list[i];
+                            fn();
+                        }
+                    };
+                const enter = (timersFirst, value) => {
+                    if (timersFirst) {
+                        api.tick(now());
+                    }
+                    try {
+                        run(value);
+                    } catch (error) {
+                        handOver(error);
+                    }
+                };
+                for (const timersFirst of [false, true]) {
+                    Object.defineProperty(chains, 2 * id + (timersFirst ? 1 : 0), kind === 1
+                        ? { configurable: true, set: (value) => enter(timersFirst, value) }
+                        : { configurable: true, get: () => enter(timersFirst, undefined) });
+                }
+            }
+            function forgetChain(id) {
+                delete chains[2 * id];
+                delete chains[2 * id + 1];
+            }
             const api = {
                 wrap,
                 declare,
@@ -177,35 +263,66 @@ public sealed partial class ScriptEnvironment
                         moduleFailed(module, error instanceof Error ? error.name + ': ' + error.message : text(error), stack);
                     });
                 },
+                // A pass makes no garbage once its buffers have grown: a collection of the script
+                // heap costs the host allocations too, so the frame path leaves nothing to collect.
                 tick(time) {
-                    const due = [];
-                    for (const [id, timer] of timers) {
-                        if (timer.due <= time) {
-                            due.push([timer.due, id]);
+                    // A pass started by a timer callback (through the host) gets buffers of its own.
+                    const ids = ticking ? [] : dueIds;
+                    const records = ticking ? [] : dueRecords;
+                    const outer = ticking;
+                    ticking = true;
+                    tickTime = time;
+                    dueCount = 0;
+                    collectIds = ids;
+                    collectRecords = records;
+                    timers.forEach(collectDue);
+                    const count = dueCount;
+                    // By due time, then by id: insertion sort, as few are due at once.
+                    for (let i = 1; i < count; i++) {
+                        const id = ids[i];
+                        const record = records[i];
+                        let j = i - 1;
+                        while (j >= 0 && (records[j].due > record.due || (records[j].due === record.due && ids[j] > id))) {
+                            ids[j + 1] = ids[j];
+                            records[j + 1] = records[j];
+                            j--;
                         }
+                        ids[j + 1] = id;
+                        records[j + 1] = record;
                     }
-                    due.sort((a, b) => a[0] - b[0] || a[1] - b[1]);
-                    for (const [, id] of due) {
-                        const timer = timers.get(id);
-                        if (timer === undefined) {
-                            continue;
+                    try {
+                        for (let i = 0; i < count; i++) {
+                            const id = ids[i];
+                            const timer = records[i];
+                            if (!timers.has(id)) {
+                                continue;
+                            }
+                            const callback = timer.callback;
+                            const args = timer.args;
+                            if (timer.repeat) {
+                                timer.due = time + Math.max(timer.delay, 1);
+                            } else {
+                                end(id, timer);
+                            }
+                            try {
+                                if (args.length === 0) {
+                                    callback();
+                                } else {
+                                    callback(...args);
+                                }
+                            } catch (error) {
+                                write(2, 'Timer callback failed: ' + text(error));
+                            }
                         }
-                        if (timer.repeat) {
-                            timer.due = time + Math.max(timer.delay, 1);
-                        } else {
-                            timers.delete(id);
+                    } finally {
+                        for (let i = 0; i < count; i++) {
+                            records[i] = undefined;
                         }
-                        try {
-                            timer.callback(...timer.args);
-                        } catch (error) {
-                            write(2, 'Timer callback failed: ' + text(error));
-                        }
+                        ticking = outer;
                     }
-                    let next = Infinity;
-                    for (const timer of timers.values()) {
-                        next = Math.min(next, timer.due);
-                    }
-                    report(next);
+                    nextDue = Infinity;
+                    timers.forEach(findNext);
+                    report(nextDue);
                 },
                 deferred() {
                     let resolve;
@@ -227,7 +344,7 @@ public sealed partial class ScriptEnvironment
             // Reading index 0 runs the due timers at the clock's time (the cheapest call into scripts).
             const ticker = {};
             Object.defineProperty(ticker, 0, { get: () => api.tick(now()) });
-            return [api.wrap, api.declare, api.text, api.watchModule, ticker, api.deferred, api.reject, api.isFunction, calls, defineCall, forgetCalls];
+            return [api.wrap, api.declare, api.text, api.watchModule, ticker, api.deferred, api.reject, api.isFunction, calls, defineCall, forgetCalls, chains, defineChain, forgetChain];
         })
         """;
 }

@@ -51,11 +51,18 @@ public sealed partial class ScriptEnvironment : IDisposable
     private readonly ScriptObject _calls;
     private readonly ScriptObject _defineCall;
     private readonly ScriptObject _forgetCalls;
+    private readonly ScriptObject _chains;
+    private readonly ScriptObject _defineChain;
+    private readonly ScriptObject _forgetChain;
     private readonly string _runtimeName;
     private readonly List<(ScriptObject Promise, object? Reason)> _unhandledRejections = new();
     private readonly Func<object, string> _textOf;
     private TaskCompletionSource? _debuggerWait;
     private double _nextTimerDue = double.PositiveInfinity;
+    private bool _timersDeferred;
+    private CallFrame? _chainFrame;
+    private object? _chainValueBox;
+    private int _nextChainId;
     private volatile bool _debuggerAttached;
     private bool _disposed;
 
@@ -140,6 +147,9 @@ public sealed partial class ScriptEnvironment : IDisposable
         _calls = (ScriptObject)api.GetProperty(8);
         _defineCall = (ScriptObject)api.GetProperty(9);
         _forgetCalls = (ScriptObject)api.GetProperty(10);
+        _chains = (ScriptObject)api.GetProperty(11);
+        _defineChain = (ScriptObject)api.GetProperty(12);
+        _forgetChain = (ScriptObject)api.GetProperty(13);
         _textOf = value => describe.InvokeAsFunction(value) as string ?? string.Empty;
 
         lock (Environments)
@@ -249,7 +259,17 @@ public sealed partial class ScriptEnvironment : IDisposable
     /// Runs due timer callbacks and settles the promises of finished native tasks; promise jobs
     /// run after each. Also completes <see cref="WaitForDebuggerAsync"/> once a debugger attached.
     /// </summary>
-    public void Tick()
+    public void Tick() => Tick(deferDueTimers: false);
+
+    /// <summary>
+    /// Ticks as <see cref="Tick"/>, except that due timers wait for the next entry into the scripts:
+    /// a <see cref="CallbackChain"/> run of this environment runs them first within its own entry,
+    /// any other call into the scripts first runs them on their own, and <see cref="RunDueTimers"/>
+    /// runs them at once. The caller runs one of these before anything the timers must precede.
+    /// </summary>
+    public void TickDeferringTimers() => Tick(deferDueTimers: true);
+
+    private void Tick(bool deferDueTimers)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_debuggerAttached && _debuggerWait is { } wait)
@@ -275,6 +295,20 @@ public sealed partial class ScriptEnvironment : IDisposable
         var now = _clockMilliseconds();
         if (now >= _nextTimerDue)
         {
+            _timersDeferred = true;
+            if (!deferDueTimers)
+            {
+                RunDueTimers();
+            }
+        }
+    }
+
+    /// <summary>Runs the timers <see cref="TickDeferringTimers"/> left due; nothing when there are none.</summary>
+    public void RunDueTimers()
+    {
+        if (_timersDeferred && !_disposed)
+        {
+            _timersDeferred = false;
             _tickTimers.GetProperty(0);
         }
     }
@@ -332,10 +366,18 @@ public sealed partial class ScriptEnvironment : IDisposable
     }
 
     /// <summary>Evaluates a classic script and returns its value; script errors are thrown.</summary>
-    public object? Evaluate(string code) => _engine.Evaluate(code);
+    public object? Evaluate(string code)
+    {
+        RunDueTimers();
+        return _engine.Evaluate(code);
+    }
 
     /// <summary>Executes a classic script; script errors are thrown.</summary>
-    public void Execute(string code) => _engine.Execute(code);
+    public void Execute(string code)
+    {
+        RunDueTimers();
+        _engine.Execute(code);
+    }
 
     /// <summary>The handle scripts see for a native object; the same object always gets the same handle.</summary>
     public NativeHandle GetHandle(object target)
@@ -386,7 +428,7 @@ public sealed partial class ScriptEnvironment : IDisposable
                 return value;
             case ScriptCallback callback:
                 return callback.Function;
-            case Delegate { Target: ScriptCallback callback }:
+            case Delegate made when ScriptCallback.FromDelegate(made) is { } callback && callback.Environment == this:
                 return callback.Function;
             case Task task:
                 return ToPromise(task);
@@ -566,10 +608,99 @@ public sealed partial class ScriptEnvironment : IDisposable
     internal void DefineCall(int slot, ScriptObject function, int kind) => _defineCall.InvokeAsFunction(slot, function, kind);
 
     /// <summary>Runs the call of a slot: its getter calls the function with the current frame's arguments.</summary>
-    internal object? CallSlot(int slot) => _calls.GetProperty(slot);
+    internal object? CallSlot(int slot)
+    {
+        RunDueTimers();
+        return _calls.GetProperty(slot);
+    }
 
     /// <summary>Runs the call of a sending slot: its setter calls the function with <paramref name="value"/>.</summary>
-    internal void SendToSlot(int slot, object? value) => _calls.SetProperty(slot, value);
+    internal void SendToSlot(int slot, object? value)
+    {
+        RunDueTimers();
+        _calls.SetProperty(slot, value);
+    }
+
+    /// <summary>Calls a script function with arguments already converted to script values.</summary>
+    internal object? CallFunction(ScriptObject function, object?[] args)
+    {
+        RunDueTimers();
+        return function.InvokeAsFunction(args);
+    }
+
+    /// <summary>
+    /// Makes a chain of script functions on the script side: <see cref="RunChain"/> calls them in
+    /// order in one entry, with no argument (<paramref name="kind"/> 0) or one number (1).
+    /// </summary>
+    internal int DefineChain(int kind, IReadOnlyList<ScriptObject> functions)
+    {
+        var id = _nextChainId++;
+        var args = new object[functions.Count + 2];
+        args[0] = id;
+        args[1] = kind;
+        for (var i = 0; i < functions.Count; i++)
+        {
+            args[i + 2] = functions[i];
+        }
+
+        _defineChain.InvokeAsFunction(args);
+        return id;
+    }
+
+    /// <summary>
+    /// Runs chain <paramref name="id"/> (of <paramref name="kind"/> 1: with <paramref name="value"/>),
+    /// after the deferred due timers; the first error a function raises ends the run and is thrown here.
+    /// </summary>
+    internal void RunChain(int id, int kind, double value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var slot = (2 * id) + (_timersDeferred ? 1 : 0);
+        _timersDeferred = false;
+        var frame = Interlocked.Exchange(ref _chainFrame, null) ?? new CallFrame(1);
+        var previousFrame = CallFrame.Current;
+        CallFrame.Current = frame;
+        try
+        {
+            if (kind == 1)
+            {
+                // The value goes as a reused box, which the engine reads during the write.
+                var box = Interlocked.Exchange(ref _chainValueBox, null) ?? 0.0;
+                Unsafe.Unbox<double>(box) = value;
+                try
+                {
+                    _chains.SetProperty(slot, box);
+                }
+                finally
+                {
+                    _chainValueBox = box;
+                }
+            }
+            else
+            {
+                _chains.GetProperty(slot);
+            }
+
+            if (frame.Error is { } error)
+            {
+                throw new ScriptEngineException(error);
+            }
+        }
+        finally
+        {
+            CallFrame.Current = previousFrame;
+            frame.Clear();
+            _chainFrame = frame;
+        }
+    }
+
+    /// <summary>Drops a chain of <see cref="DefineChain"/>.</summary>
+    internal void ForgetChain(int id)
+    {
+        if (!_disposed)
+        {
+            _forgetChain.InvokeAsFunction(id);
+        }
+    }
 
     /// <summary>Drops the call slots of a callback that is gone.</summary>
     internal void ForgetCalls(int id)

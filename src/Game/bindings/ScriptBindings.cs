@@ -16,7 +16,11 @@ using Orvane.Scripting.Binding;
 [assembly: ScriptBinding(typeof(global::System.IO.Path), 8)]
 [assembly: ScriptBinding(typeof(global::System.Type), 9)]
 [assembly: ScriptBinding(typeof(global::System.Reflection.MemberInfo), 10)]
-[assembly: ScriptBinding(typeof(global::Orvane.Scripting.ScriptEnvironment), 11, Exclude = new[] { nameof(IDisposable.Dispose) })]
+[assembly: ScriptBinding(typeof(global::Orvane.Scripting.ScriptEnvironment), 11, Exclude = new[]
+{
+    nameof(IDisposable.Dispose), nameof(global::Orvane.Scripting.ScriptEnvironment.TickDeferringTimers),
+    nameof(global::Orvane.Scripting.ScriptEnvironment.RunDueTimers),
+})]
 [assembly: ScriptBinding(typeof(global::Orvane.Scripting.IScriptModuleLoader), 12)]
 
 // The engine (13 to 87).

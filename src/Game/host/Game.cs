@@ -27,6 +27,10 @@ public sealed class Game : Behaviour
     private readonly Queue<Action> _executionQueue = new();
     private Action<float>? _updateCallbacks;
     private Action? _fixedUpdateCallbacks;
+    // The lists as run: rebuilt when a list was replaced, so a run of script callbacks enters the
+    // script engine once.
+    private CallbackChain? _updateChain;
+    private CallbackChain? _fixedUpdateChain;
     private Action? _nextFrameCallbacks;
     private Action<string>? _androidMessageHandler;
     private Action<bool>? _pauseCallback;
@@ -126,21 +130,48 @@ public sealed class Game : Behaviour
             PollScriptWatchers();
         }
 
-        TickScriptEnvironment();
+        // Due script timers wait for the first update callbacks when those are the scripts' own, so
+        // timers and callbacks cost one entry into the script engine; they run first otherwise.
+        var scripts = _scriptEnvironment;
+        scripts?.TickDeferringTimers();
         lock (_executionQueue)
         {
+            if (_executionQueue.Count > 0)
+            {
+                scripts?.RunDueTimers();
+            }
+
             while (_executionQueue.Count > 0)
             {
                 _executionQueue.Dequeue()();
             }
         }
-        _updateCallbacks?.Invoke(Time.DeltaTime);
+
+        var updates = Chain(ref _updateChain, _updateCallbacks);
+        if (scripts is not null && updates?.LeadingEnvironment != scripts)
+        {
+            scripts.RunDueTimers();
+        }
+
+        updates?.Invoke(Time.DeltaTime);
         var nextFrame = _nextFrameCallbacks;
         _nextFrameCallbacks = null;
         nextFrame?.Invoke();
     }
 
-    protected override void OnFixedStep() => _fixedUpdateCallbacks?.Invoke();
+    protected override void OnFixedStep() => Chain(ref _fixedUpdateChain, _fixedUpdateCallbacks)?.Invoke();
+
+    // The chain of a callback list, rebuilt when the list was replaced since the last run.
+    private static CallbackChain? Chain(ref CallbackChain? chain, Delegate? callbacks)
+    {
+        if (!ReferenceEquals(chain?.Callbacks, callbacks))
+        {
+            chain?.Dispose();
+            chain = callbacks is null ? null : new CallbackChain(callbacks);
+        }
+
+        return chain;
+    }
 
     protected override void OnPause(bool paused) => _pauseCallback?.Invoke(paused);
 
@@ -166,8 +197,6 @@ public sealed class Game : Behaviour
         _scriptEnvironment.DeclareCallback<Action<bool, string>>();
         _scriptEnvironment.DeclareCallback<Action<Orvane.Engine.Networking.RpcConnectionState>>();
     }
-
-    private void TickScriptEnvironment() => _scriptEnvironment?.Tick();
 
     // ---- live reload of scripts ----
 
@@ -251,7 +280,7 @@ public sealed class Game : Behaviour
         Delegate? kept = null;
         foreach (var callback in callbacks.GetInvocationList())
         {
-            if (callback.Target is not ScriptCallback)
+            if (ScriptCallback.FromDelegate(callback) is null)
             {
                 kept = Delegate.Combine(kept, callback);
             }

@@ -24,9 +24,10 @@ public class TimerMgr
     // Index of the timer being advanced by the current pass.
     private int passIndex = -1;
 
-    // While a pass runs (passDepth > 0), stopped timers leave a 0 in runListIds (id 0 is never
-    // given out) instead of shifting the list, so indices stay valid and a stop costs O(1); the
-    // outermost pass compacts the list once at its end, keeping the order of the rest.
+    // Stopped timers leave a 0 in runListIds (id 0 is never given out) instead of shifting the
+    // list, so indices stay valid during a pass and a stop costs no shift; the outermost pass
+    // compacts the list once at its end (between passes, once holes are half of it), keeping
+    // the order of the rest.
     private int passDepth;
     private int holes;
 
@@ -55,7 +56,7 @@ public class TimerMgr
 
     internal int CachedCount => cacheList.Count;
 
-    internal IReadOnlyList<int> RunningIds => runListIds;
+    internal IReadOnlyList<int> RunningIds => runListIds.Where(id => id != 0).ToList();
 
     // Where registration numbering starts (tests take it near the top of the range).
     internal int Registrations { set => registrations = value; }
@@ -101,32 +102,20 @@ public class TimerMgr
         {
             return;
         }
-        if (passDepth > 0)
-        {
-            // Most stops during a pass come from the timer being advanced.
-            var at = passIndex >= 0 && passIndex < runListIds.Count && runListIds[passIndex] == id ? passIndex : IndexOf(timer);
-            Remove(at, id, timer);
-            return;
-        }
-        timer.Stop();
-        timer.listed = false;
+        // Most stops during a pass come from the timer being advanced.
+        var at = passDepth > 0 && passIndex >= 0 && passIndex < runListIds.Count && runListIds[passIndex] == id ? passIndex : IndexOf(timer);
         runList.Remove(id, out _);
-        var index = IndexOf(timer);
-        runListIds.RemoveAt(index);
-        runListTimers.RemoveAt(index);
-        runListOrder.RemoveAt(index);
-        cacheList.Enqueue(timer);
+        Hole(at, timer);
+        // Between passes the list closes up once holes are half of it (a pass's end closes it anyway),
+        // so stopping timers one by one is not quadratic.
+        if (passDepth == 0 && holes * 2 > runListIds.Count)
+        {
+            Compact();
+        }
     }
 
     // Index of a listed timer in the run list.
     private int IndexOf(Timer timer) => CollectionsMarshal.AsSpan(runListOrder).BinarySearch(timer.listOrder);
-
-    // Stops a running timer found at index during a pass, leaving a hole.
-    private void Remove(int index, int id, Timer timer)
-    {
-        runList.Remove(id, out _);
-        Hole(index, timer);
-    }
 
     private void Hole(int index, Timer timer)
     {

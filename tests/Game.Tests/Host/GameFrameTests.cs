@@ -260,9 +260,10 @@ public class GameFrameTests : IDisposable
     [Fact]
     public void An_idle_frame_step_allocates_nothing()
     {
-        _game.FrameStep();
         _game.ScheduleUpdate(_ => { });
         _game.UnScheduleUpdate(_ => { });
+        // The first step after a list changed builds the list's run once.
+        _game.FrameStep();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
         {

@@ -174,36 +174,87 @@ public sealed class GameScriptTests : IDisposable
         Assert.Contains(Lines(), l => l.EndsWith("bundle ran", StringComparison.Ordinal));
     }
 
-    // What the script engine itself allocates for one call into a script, which no host code avoids.
-    private const int ScriptEngineBytesPerCall = 64;
-    private const int ScriptEngineOccasionalGrowth = 1024;
+    [Fact]
+    public void Script_hooks_keep_the_frame_order_and_a_failing_update_hook_ends_that_frame_s_updates_with_its_module_and_line()
+    {
+        var game = StartHost(resources => Write(resources, "js/bundle.mjs", """
+            const game = native.Pellam.Game.Instance;
+            globalThis.trace = [];
+            setInterval(() => trace.push('timer'), 0);
+            game.ScheduleFixedUpdate(() => trace.push('fixed'));
+            game.ScheduleUpdate(() => trace.push('update'));
+            game.ScheduleUpdate(() => {
+                if (globalThis.fault) throw new Error('update fault');
+            });
+            game.ScheduleUpdate(() => trace.push('late update'));
+            game.NextFrameCall(() => trace.push('next'));
+            """));
+        _engine!.Frame(0.001f);
+        Environment.Execute("trace.length = 0");
+
+        game.RunOnMainThread(() => Environment.Execute("trace.push('queued')"));
+        _engine.Frame(Time.FixedDeltaTime);
+        Assert.Equal("fixed,timer,queued,update,late update", Environment.Evaluate("trace.join(',')"));
+
+        Environment.Execute("trace.length = 0; globalThis.fault = true; native.Pellam.Game.Instance.NextFrameCall(() => trace.push('next'));");
+        _engine.Frame(0.001f);
+        Assert.Equal("timer,update", Environment.Evaluate("trace.join(',')"));
+        Assert.Contains(_engine.Log.Entries, e => e.Level >= LogLevel.Error
+            && e.Text.Contains("Error: update fault", StringComparison.Ordinal) && e.Text.Contains("bundle.mjs [temp]:7:", StringComparison.Ordinal));
+
+        Environment.Execute("trace.length = 0; globalThis.fault = false;");
+        _engine.Frame(0.001f);
+        Assert.Equal("timer,update,late update,next", Environment.Evaluate("trace.join(',')"));
+    }
+
+    // What the script engine library allocates on the managed heap for any entry into V8 (a
+    // property read of an empty accessor, a call, even direct access to an array buffer): no entry
+    // it offers costs less, so a frame that runs scripts costs this per entry.
+    private const int ScriptEngineBytesPerEntry = 48;
 
     [Theory]
-    [InlineData("packaged bundle", null, 0)]
-    [InlineData("update hook", "let t = 0; native.Pellam.Game.Instance.ScheduleUpdate((dt) => { t += dt; });", 1)]
-    [InlineData("fixed-step hook", "let t = 0; native.Pellam.Game.Instance.ScheduleFixedUpdate(() => { t += 1; });", 1)]
-    [InlineData("interval timer", "let t = 0; setInterval(() => { t++; }, 0);", 1)]
-    [InlineData("all three", "let t = 0; const game = native.Pellam.Game.Instance; game.ScheduleUpdate((dt) => { t += dt; }); game.ScheduleFixedUpdate(() => { t += 1; }); setInterval(() => { t = 0; }, 0);", 3)]
-    public void After_warm_up_a_frame_allocates_only_the_script_engine_share_of_each_script_call(string scripts, string? bundle, int callsPerFrame)
+    [InlineData("packaged bundle", null, 0, 0)]
+    [InlineData("update hook", "let t = 0; native.Pellam.Game.Instance.ScheduleUpdate((dt) => { t += dt; });", 1, 0)]
+    [InlineData("fixed-step hook", "let t = 0; native.Pellam.Game.Instance.ScheduleFixedUpdate(() => { t += 1; });", 0, 1)]
+    [InlineData("interval timer", "let t = 0; setInterval(() => { t++; }, 0);", 1, 0)]
+    [InlineData("all three", "let t = 0; const game = native.Pellam.Game.Instance; game.ScheduleUpdate((dt) => { t += dt; }); game.ScheduleFixedUpdate(() => { t += 1; }); setInterval(() => { t = 0; }, 0);", 1, 1)]
+    [InlineData("three update hooks, two fixed-step hooks, an interval and a timeout set again each time", "let t = 0; const game = native.Pellam.Game.Instance; const u = (dt) => { t += dt; }; game.ScheduleUpdate(u); game.ScheduleUpdate((dt) => { t -= dt; }); game.ScheduleUpdate(u); game.ScheduleFixedUpdate(() => { t += 1; }); game.ScheduleFixedUpdate(() => { t -= 1; }); setInterval(() => { t = 0; }, 0); setTimeout(function again() { t++; setTimeout(again, 0); }, 0);", 1, 1)]
+    public void After_warm_up_a_frame_allocates_only_the_script_engine_share_of_each_entry(string scripts, string? bundle, int entriesPerFrame, int entriesPerFixedStep)
     {
-        StartHost(bundle is null ? CopyPackagedScripts : resources => Write(resources, "js/bundle.mjs", bundle));
+        var game = StartHost(bundle is null ? CopyPackagedScripts : resources => Write(resources, "js/bundle.mjs", bundle));
+        var fixedSteps = 0;
+        game.ScheduleFixedUpdate(() => fixedSteps++);
         for (var frame = 0; frame < 400; frame++)
         {
             _engine!.Frame(1f / 60f);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 120; frame++)
+        // The least of a few windows: script code that makes garbage (numbers kept in closures,
+        // timer records) brings a collection of the script heap every few thousand frames, and the
+        // library allocates about 1 KB for each.
+        const int Frames = 120;
+        var excess = long.MaxValue;
+        var report = string.Empty;
+        for (var window = 0; window < 3; window++)
         {
-            _engine!.Frame(1f / 60f);
+            fixedSteps = 0;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < Frames; frame++)
+            {
+                _engine!.Frame(1f / 60f);
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var entries = (Frames * entriesPerFrame) + (fixedSteps * entriesPerFixedStep);
+            Assert.InRange(fixedSteps, Frames / 2, Frames);
+            if (allocated - (entries * ScriptEngineBytesPerEntry) < excess)
+            {
+                excess = allocated - (entries * ScriptEngineBytesPerEntry);
+                report = $"{allocated} bytes in {Frames} frames with {entries} entries into the script engine";
+            }
         }
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
 
         Assert.DoesNotContain(_engine!.Log.Entries, e => e.Level >= LogLevel.Error);
-        // A script call now and then also grows one of the script engine's own tables (seen as ~1 KB
-        // once in 120 frames under load): allowed once per window when scripts are called at all.
-        var allowance = callsPerFrame == 0 ? 0 : ScriptEngineOccasionalGrowth / 120.0;
-        Assert.True(perFrame <= callsPerFrame * ScriptEngineBytesPerCall + allowance, $"{scripts}: {perFrame:F1} bytes per frame");
+        Assert.True(excess <= 0, $"{scripts}: {report}");
     }
 
     private ScriptEnvironment Environment => Pellam.Game.Instance.ScriptEnvironment!;

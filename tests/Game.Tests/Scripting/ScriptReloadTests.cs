@@ -21,6 +21,9 @@ public sealed class ScriptReloadTests : IDisposable
                 const game = native.Pellam.Game.Instance;
                 game.ScheduleUpdate(() => { globalThis.frames = (globalThis.frames ?? 0) + 1; });
                 globalThis.onScriptReload = () => native.Pellam.Log.Debug('reload hook of', version);
+                if (version === 1) {
+                    game.SetAndroidMessageHandler((message) => native.Pellam.Log.Debug('handled by', version, message));
+                }
                 native.Pellam.Log.Debug('bundle ran', version);
                 """);
             File.WriteAllText(Path.Combine(resources, "js", "libs", "part.mjs"), "export const version = 1;");
@@ -52,6 +55,9 @@ public sealed class ScriptReloadTests : IDisposable
         Assert.True(first.IsDisposed);
         Assert.NotSame(first, _game.ScriptEnvironment);
         Assert.True(Logged("reload hook of    1"));
+        // The old scripts' callbacks left the host: the new bundle set no message handler.
+        _game.ReceiveAndroidMessage("after the reload");
+        Assert.Contains(_engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("The Android message not handled.", StringComparison.Ordinal));
         // The new bundle's update callback runs once a frame.
         var frames = Convert.ToInt32(_game.ScriptEnvironment!.Evaluate("globalThis.frames ?? 0"));
         _engine.Frame();

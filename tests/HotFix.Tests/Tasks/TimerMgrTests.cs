@@ -276,6 +276,17 @@ public class TimerMgrTests
         timers.timerUpdateEvent(1f);
         Assert.Equal(new[] { 2, 3, 5 }, fired);
         Assert.Equal(new[] { ids[2], ids[3], ids[5] }, timers.RunningIds);
+
+        // Stopped between passes until holes are most of the list, which then closes up.
+        fired.Clear();
+        timers.Stop(ids[3]);
+        timers.Stop(ids[2]);
+        Assert.Equal(new[] { ids[5] }, timers.RunningIds);
+        var late = timers.Once(0.5f, () => fired.Add(8));
+        timers.timerUpdateEvent(1f);
+        Assert.Equal(new[] { 5, 8 }, fired);
+        Assert.Equal(new[] { ids[5] }, timers.RunningIds);
+        Assert.Null(timers.GetTimer(late));
     }
 
     [Theory]
