@@ -203,17 +203,11 @@ public sealed partial class ScriptEnvironment : IDisposable
     /// </summary>
     public void AddLazyLoader(Type type, Func<TypeRegisterInfo> recordBuilder, int position = int.MaxValue)
     {
-        ArgumentNullException.ThrowIfNull(type);
-        ArgumentNullException.ThrowIfNull(recordBuilder);
-        if (_bindings.ContainsKey(type))
+        if (AddBinding(type, recordBuilder) is not { } binding)
         {
-            _log.Warning($"Script binding for {type.FullName} registered twice; the second is ignored");
             return;
         }
 
-        var binding = new LazyBinding(type, recordBuilder, _bindingsById.Count);
-        _bindings.Add(type, binding);
-        _bindingsById.Add(binding);
         var at = _registered.Count;
         while (at > 0 && _registered[at - 1].Position > position)
         {
@@ -229,19 +223,23 @@ public sealed partial class ScriptEnvironment : IDisposable
     /// its record builder lists, built when a handle first needs them. The type takes no position in
     /// <see cref="Registrations"/> and gets no constructor function in scripts.
     /// </summary>
-    public void AddMemberLoader(Type type, Func<TypeRegisterInfo> recordBuilder)
+    public void AddMemberLoader(Type type, Func<TypeRegisterInfo> recordBuilder) => AddBinding(type, recordBuilder);
+
+    // The binding of a type registered for the first time; null (with a warning) for a second registration.
+    private LazyBinding? AddBinding(Type type, Func<TypeRegisterInfo> recordBuilder)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(recordBuilder);
         if (_bindings.ContainsKey(type))
         {
             _log.Warning($"Script binding for {type.FullName} registered twice; the second is ignored");
-            return;
+            return null;
         }
 
         var binding = new LazyBinding(type, recordBuilder, _bindingsById.Count);
         _bindings.Add(type, binding);
         _bindingsById.Add(binding);
+        return binding;
     }
 
     /// <summary>True once the type's record has been built (a script used it).</summary>
